@@ -1,0 +1,69 @@
+namespace Clearway.Engine;
+
+/// <summary>Mono PCM samples from -1 to 1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        Name = name; Samples = samples; SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+    public override string ToString() => $"AudioClip '{Name}' ({Length:F2} s)";
+}
+
+/// <summary>
+/// Plays a clip. The engine keeps the playback position on the game clock, so headless runs see the same
+/// "is playing" answers as the desktop, where the backend makes the sound.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public float Spread;
+    public bool Loop;
+    public bool PlayOnAwake;
+
+    public bool IsPlaying { get; private set; }
+    public float Position { get; private set; }
+    /// <summary>Raised by every <see cref="Play"/>, so the backend can restart the sound.</summary>
+    public int PlayCount { get; private set; }
+
+    protected internal override void Awake()
+    {
+        Runtime.Current.AddAudioSource(this);
+        if (PlayOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        if (Clip == null) { IsPlaying = false; return; }
+        IsPlaying = true;
+        Position = 0f;
+        PlayCount++;
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        Position = 0f;
+    }
+
+    internal void Advance(float delta)
+    {
+        if (!IsPlaying || Clip == null) return;
+        Position += delta;
+        if (Position < Clip.Length) return;
+        if (Loop) Position %= Math.Max(Clip.Length, 1e-4f);
+        else { IsPlaying = false; Position = Clip.Length; }
+    }
+}
+
+public static class Audio
+{
+    /// <summary>Global output volume: 0 silences everything.</summary>
+    public static float MasterVolume { get => Runtime.Current.MasterVolume; set => Runtime.Current.MasterVolume = Math.Clamp(value, 0f, 1f); }
+}

@@ -1,0 +1,54 @@
+namespace Clearway.Engine;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls the lifecycle methods: <see cref="Awake"/> when it is
+/// created, <see cref="Start"/> before its first frame, <see cref="Update"/> every frame while its object is active,
+/// <see cref="OnDestroy"/> when its object is removed at the end of a frame.
+/// </summary>
+public abstract class Component
+{
+    internal long order;
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+    internal ComponentTraits traits = null!;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>True once the component's object has been removed; such a component no longer takes part.</summary>
+    public bool IsDestroyed => destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnPointerEnter() { }
+    protected internal virtual void OnPointerExit() { }
+    protected internal virtual void OnPointerDown() { }
+    protected internal virtual void OnPointerUpAsButton() { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string method, float delay) => Runtime.Current.Invocations.Add(this, method, delay, -1f);
+
+    /// <summary>Calls the named method first after <paramref name="delay"/>, then every <paramref name="period"/> seconds of game time.</summary>
+    public void InvokeRepeating(string method, float delay, float period) => Runtime.Current.Invocations.Add(this, method, delay, period);
+
+    public void CancelInvoke() => Runtime.Current.Invocations.Cancel(this, null);
+    public void CancelInvoke(string method) => Runtime.Current.Invocations.Cancel(this, method);
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}
+
+/// <summary>True when the reference is set and its object has not been removed.</summary>
+public static class Alive
+{
+    public static bool Is(Component? c) => c is not null && !c.destroyed;
+    public static bool Is(SceneObject? o) => o is not null && !o.IsDestroyed;
+    public static bool IsAlive(this Component? c) => Is(c);
+    public static bool IsAlive(this SceneObject? o) => Is(o);
+}

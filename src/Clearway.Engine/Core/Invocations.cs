@@ -1,0 +1,70 @@
+using System.Reflection;
+
+namespace Clearway.Engine;
+
+/// <summary>Delayed and repeating calls of a component's named method, on the game clock.</summary>
+internal sealed class InvocationQueue
+{
+    private struct Entry
+    {
+        public Component Target;
+        public MethodInfo? Method;
+        public string Name;
+        public float Due;
+        public float Period; // negative: once
+        public bool Cancelled;
+    }
+
+    private readonly Runtime _rt;
+    private readonly List<Entry> _entries = new();
+
+    public InvocationQueue(Runtime rt) => _rt = rt;
+
+    public int Count => _entries.Count;
+
+    public void Add(Component target, string name, float delay, float period)
+    {
+        var m = target.traits.Method(name);
+        if (m == null) Log.Error($"{target.GetType().Name} has no method '{name}' to call.");
+        _entries.Add(new Entry { Target = target, Method = m, Name = name, Due = _rt.Now + Math.Max(0f, delay), Period = period });
+    }
+
+    public void Cancel(Component target, string? name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Target == target && (name == null || e.Name == name)) { e.Cancelled = true; _entries[i] = e; }
+        }
+    }
+
+    public void Cancel(SceneObject o)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Target.SceneObject == o) { e.Cancelled = true; _entries[i] = e; }
+        }
+    }
+
+    public void RunDue()
+    {
+        if (_entries.Count == 0) return;
+        bool removal = false;
+        int n = _entries.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled) { removal = true; continue; }
+            if (e.Due > _rt.Now) continue;
+            if (e.Target.destroyed) { e.Cancelled = true; _entries[i] = e; removal = true; continue; }
+            if (e.Period >= 0f) { e.Due = _rt.Now + Math.Max(e.Period, 0.0001f); }
+            else { e.Cancelled = true; removal = true; }
+            _entries[i] = e;
+            if (e.Method == null || !e.Target.SceneObject.ActiveInHierarchy) continue;
+            try { e.Method.Invoke(e.Target, null); }
+            catch (TargetInvocationException ex) { _rt.ReportFailure(e.Target, e.Name, ex.InnerException ?? ex); }
+        }
+        if (removal) _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

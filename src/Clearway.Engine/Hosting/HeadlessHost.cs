@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Clearway.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: a manual clock, scripted pointer and keys, the draw list kept for
+/// inspection, and a temporary data folder deleted on dispose.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataFolder;
+    private Vector2 _pointer = new(-1, -1);
+    private bool _held, _down, _up, _present;
+    private uint _keys;
+
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, string? resourcePath = null, IAdvertising? advertising = null)
+    {
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("clearway-test-").FullName;
+        Directory.CreateDirectory(DataFolder);
+        Analytics = new CapturedAnalytics();
+        Advertising = advertising ?? new LocalAdvertising();
+        Preferences = SqlitePreferenceStore.Open(DataFolder);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Preferences = Preferences,
+            Analytics = Analytics,
+            Advertising = Advertising,
+            DataPath = DataFolder,
+            RandomSeed = seed,
+            ResourcePath = resourcePath ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+    }
+
+    public Runtime Runtime { get; }
+    public string DataFolder { get; }
+    public IPreferenceStore Preferences { get; }
+    public CapturedAnalytics Analytics { get; }
+    public IAdvertising Advertising { get; }
+    public DrawList DrawList { get; } = new();
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> (default one sixtieth) and builds its draw list.</summary>
+    public void Step(float? seconds = null)
+    {
+        var snap = new InputSnapshot
+        {
+            PointerPosition = _pointer,
+            PointerHeld = _held,
+            PointerWentDown = _down,
+            PointerWentUp = _up,
+            PointerPresent = _present,
+            KeysDown = _keys,
+        };
+        _down = _up = false;
+        _keys = 0;
+        Runtime.RunFrame(seconds ?? FrameTime, snap);
+        Runtime.BuildDrawList(DrawList);
+    }
+
+    public void Steps(int frames, float? seconds = null)
+    {
+        for (int i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void LoadScene(string name) => Runtime.Scenes.LoadNow(name);
+
+    public Vector2 WorldToScreen(Vector3 world) => Camera.Main?.WorldToScreen(world) ?? Vector2.Zero;
+
+    // Pointer, in virtual-screen pixels.
+    public void PointerAt(Vector2 screen) { _pointer = screen; _present = true; }
+    public void PressScreen(Vector2 screen) { PointerAt(screen); _held = true; _down = true; }
+    public void MoveScreen(Vector2 screen) => PointerAt(screen);
+    public void Release() { _held = false; _up = true; }
+    public void PointerLeaves() { _present = false; }
+
+    // Pointer, in world coordinates through the main camera.
+    public void Press(Vector3 world) => PressScreen(WorldToScreen(world));
+    public void Move(Vector3 world) => MoveScreen(WorldToScreen(world));
+    public void Press(float x, float y) => Press(new Vector3(x, y, 0));
+    public void Move(float x, float y) => Move(new Vector3(x, y, 0));
+
+    public void PressKey(Key k) => _keys |= InputSnapshot.Bit(k);
+
+    /// <summary>Click the centre of an interface element: press in one frame, release in the next.</summary>
+    public void Tap(UiElement e)
+    {
+        var (tl, size) = e.ScreenRect;
+        PressScreen(tl + size / 2f);
+        Step();
+        Release();
+        Step();
+    }
+
+    public void Pause() => Runtime.SetPaused(true);
+    public void Resume() => Runtime.SetPaused(false);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Preferences.Dispose();
+        Resources.ClearAssets();
+        if (_ownsDataFolder)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

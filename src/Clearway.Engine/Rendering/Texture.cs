@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Clearway.Engine;
+
+/// <summary>
+/// Pixels kept on the CPU, origin at the bottom-left pixel; <see cref="Apply"/> marks them for upload.
+/// A new texture holds opaque white, so a renderer's tint alone decides its colour.
+/// </summary>
+public sealed class Texture2D
+{
+    private static int _nextId;
+
+    public Texture2D(int width, int height) : this(width, height, new Color32(255, 255, 255, 255)) { }
+
+    public Texture2D(int width, int height, Color32 fill)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Pixels = new Color32[width * height];
+        Array.Fill(Pixels, fill);
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public int Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; set; } = "";
+    /// <summary>Row-major, bottom row first.</summary>
+    public Color32[] Pixels { get; }
+    /// <summary>Raised by every <see cref="Apply"/>; the backend uploads when it changes.</summary>
+    public int Version { get; private set; }
+    /// <summary>Smooth (bilinear) sampling; off for pixel-exact art.</summary>
+    public bool Smooth { get; set; } = true;
+
+    /// <summary>Writes one pixel; coordinates outside the texture are ignored.</summary>
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        Pixels[y * Width + x] = c;
+    }
+
+    public Color32 GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        return Pixels[y * Width + x];
+    }
+
+    public void Apply() => Version++;
+}
+
+/// <summary>A rectangle of a texture with a pivot, drawn at <see cref="PixelsPerUnit"/> pixels per world unit.</summary>
+public sealed class Sprite
+{
+    public const float DefaultPixelsPerUnit = 100f;
+
+    public Sprite(Texture2D texture, RectInt rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit)
+    {
+        Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public static Sprite Create(Texture2D texture, RectInt rect, Vector2 pivot) => new(texture, rect, pivot);
+    public static Sprite Whole(Texture2D t, float pixelsPerUnit = DefaultPixelsPerUnit) =>
+        new(t, new RectInt(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    public Texture2D Texture { get; }
+    public RectInt Rect { get; }
+    /// <summary>Fraction of the rectangle, (0, 0) bottom-left.</summary>
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    public string Name { get; set; } = "";
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+}
+
+public readonly record struct RectInt(int X, int Y, int Width, int Height);
