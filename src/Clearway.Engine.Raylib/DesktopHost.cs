@@ -1,0 +1,27 @@
+using Clearway.Engine;
+
+namespace Clearway.Engine.Raylib;
+
+public sealed class DesktopOptions
+{
+    public string Title = "Clearway";
+    public int Width = 540, Height = 960;
+    public bool Fullscreen;
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames;
+    /// <summary>Save the last frame as a PNG here.</summary>
+    public string? Screenshot;
+    /// <summary>Lets a caller replace or add to the input of each frame (synthesized pointer input goes here).</summary>
+    public Func<InputSnapshot, InputSnapshot>? InputHook;
+    /// <summary>Runs after each frame has been stepped and drawn.</summary>
+    public Action? AfterFrame;
+    /// <summary>Checked after each frame; true ends the run.</summary>
+    public Func<bool>? ShouldStop;
+}
+
+/// <summary>The desktop window: runs the engine's frames, draws them and plays their sound.</summary>
+public static partial class DesktopHost
+{
+    /// <summary>Runs until the game quits, the window closes or the frame limit is reached. Returns the exit code.</summary>
+    public static partial int Run(Runtime runtime, DesktopOptions options);
+}

@@ -1,0 +1,79 @@
+using Clearway.Engine;
+using Clearway.Engine.Raylib;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine("Clearway: " + error);
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        string dataDir = DataFolder.Resolve(cl.DataDir);
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"Clearway: the data folder '{dataDir}' is a file; give a folder with --data-dir.");
+            return 2;
+        }
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (!Directory.Exists(resources))
+        {
+            Console.Error.WriteLine($"Clearway: the game's resource folder is missing ('{resources}'); reinstall the game.");
+            return 1;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) { Log.Error($"Data folder '{dataDir}' cannot be created ({e.Message}); progress will not be kept."); }
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "clearway.log"));
+        Log.AddSink(fileLog);
+
+        using var prefs = SqlitePreferenceStore.Open(dataDir);
+        var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Preferences = prefs,
+            Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")),
+            Advertising = advertising,
+            DataPath = dataDir,
+            ResourcePath = resources,
+            RandomSeed = cl.Seed,
+        });
+
+        GameSetup.Register(runtime, cl);
+        GameSetup.Boot(runtime, cl);
+
+        int code;
+        if (cl.Headless)
+        {
+            code = GameSetup.RunHeadless(runtime, cl);
+        }
+        else
+        {
+            var options = new DesktopOptions
+            {
+                Width = cl.WindowWidth,
+                Height = cl.WindowHeight,
+                Fullscreen = cl.Fullscreen,
+                Frames = cl.Frames,
+                Screenshot = cl.Screenshot,
+            };
+            GameSetup.ConfigureDesktop(runtime, cl, options);
+            code = DesktopHost.Run(runtime, options);
+        }
+        code = GameSetup.Finish(runtime, cl, code);
+        Log.RemoveSink(fileLog);
+        Log.RemoveSink(console);
+        return code;
+    }
+}

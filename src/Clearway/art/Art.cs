@@ -1,0 +1,84 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// Every sprite of the game, painted at start-up. Painters are small and deterministic; the same call
+/// gives the same pixels on every machine.
+/// </summary>
+public static partial class Art
+{
+    public const int Cell = 100; // pixels per board cell, one world unit
+
+    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock }
+
+    private static bool _ready;
+
+    /// <summary>Ordinary two-cell blocks, one per colour, painted upright (1 × 2 cells).</summary>
+    public static Sprite[] Block2 { get; private set; } = Array.Empty<Sprite>();
+    /// <summary>Ordinary three-cell blocks, upright (1 × 3 cells).</summary>
+    public static Sprite[] Block3 { get; private set; } = Array.Empty<Sprite>();
+    /// <summary>The main block of each region, upright (1 × 2 cells).</summary>
+    public static Sprite[] MainBlock { get; private set; } = Array.Empty<Sprite>();
+    public static Sprite Light { get; private set; } = null!;
+    public static Sprite Board { get; private set; } = null!;
+    public static Sprite Gate { get; private set; } = null!;
+    public static Sprite StarOn { get; private set; } = null!;
+    public static Sprite StarOff { get; private set; } = null!;
+    public static Sprite LevelTile { get; private set; } = null!;
+    public static Sprite RegionTile { get; private set; } = null!;
+    public static Sprite ButtonRound { get; private set; } = null!;
+    public static Sprite ButtonWide { get; private set; } = null!;
+    public static Sprite Panel { get; private set; } = null!;
+    public static Sprite Background { get; private set; } = null!;
+    public static Sprite Dim { get; private set; } = null!;
+    public static Sprite Title { get; private set; } = null!;
+    private static Dictionary<Icon, Sprite> _icons = new();
+
+    public static Sprite IconSprite(Icon i) => _icons[i];
+    public static IReadOnlyDictionary<Icon, Sprite> Icons => _icons;
+
+    /// <summary>Region colours, used by tiles and headings too.</summary>
+    public static readonly Color32[] RegionColors =
+    {
+        new(231, 76, 60), new(52, 152, 219), new(46, 204, 113), new(155, 89, 182),
+    };
+
+    public static void Init()
+    {
+        if (_ready) return;
+        _ready = true;
+        Paint();
+    }
+
+    /// <summary>Every sprite with a name, for the showcase and the painters' tests.</summary>
+    public static IEnumerable<(string Name, Sprite Sprite)> All()
+    {
+        Init();
+        for (int i = 0; i < Block2.Length; i++) yield return ($"block2-{i}", Block2[i]);
+        for (int i = 0; i < Block3.Length; i++) yield return ($"block3-{i}", Block3[i]);
+        for (int i = 0; i < MainBlock.Length; i++) yield return ($"main-{i + 1}", MainBlock[i]);
+        yield return ("light", Light);
+        yield return ("board", Board);
+        yield return ("gate", Gate);
+        yield return ("star-on", StarOn);
+        yield return ("star-off", StarOff);
+        yield return ("level-tile", LevelTile);
+        yield return ("region-tile", RegionTile);
+        yield return ("button-round", ButtonRound);
+        yield return ("button-wide", ButtonWide);
+        yield return ("panel", Panel);
+        yield return ("background", Background);
+        yield return ("dim", Dim);
+        foreach (var (k, v) in _icons) yield return ("icon-" + k.ToString().ToLowerInvariant(), v);
+    }
+
+    private static Sprite Make(Texture2D t, Vector2 pivot, string name)
+    {
+        t.Name = name;
+        t.Apply();
+        return new Sprite(t, new RectInt(0, 0, t.Width, t.Height), pivot) { Name = name };
+    }
+
+    /// <summary>Upright block of <paramref name="cells"/> cells, pivot in the middle of the bottom (anchor) cell.</summary>
+    private static Vector2 BlockPivot(int cells) => new(0.5f, 0.5f / cells);
+}
