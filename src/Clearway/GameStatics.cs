@@ -1,0 +1,11 @@
+/// <summary>
+/// The game's process-wide state, put back to its start values. Tests call it between cases; the game
+/// itself never does (a run starts once).
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        // Each subsystem adds the reset of its own static state here.
+    }
+}

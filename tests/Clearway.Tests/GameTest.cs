@@ -1,0 +1,31 @@
+using Clearway.Engine;
+using Clearway.Engine.Hosting;
+
+/// <summary>
+/// A headless engine with the game's content registered and its process-wide state reset. Derive from it,
+/// or create one per test with <c>using var t = new GameTest();</c>.
+/// </summary>
+public class GameTest : IDisposable
+{
+    public GameTest() : this(null) { }
+
+    public GameTest(string? dataFolder, int seed = 12345)
+    {
+        GameStatics.Reset();
+        Log = new LogCapture();
+        Host = new HeadlessHost(dataFolder, seed);
+        GameSetup.Register(Host.Runtime);
+    }
+
+    public HeadlessHost Host { get; }
+    public LogCapture Log { get; }
+    public Runtime Runtime => Host.Runtime;
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        GameStatics.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
