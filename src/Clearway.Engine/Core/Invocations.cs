@@ -10,7 +10,7 @@ internal sealed class InvocationQueue
         public Component Target;
         public MethodInfo? Method;
         public string Name;
-        public float Due;
+        public double Due;
         public float Period; // negative: once
         public bool Cancelled;
     }
@@ -26,7 +26,7 @@ internal sealed class InvocationQueue
     {
         var m = target.traits.Method(name);
         if (m == null) Log.Error($"{target.GetType().Name} has no method '{name}' to call.");
-        _entries.Add(new Entry { Target = target, Method = m, Name = name, Due = _rt.Now + Math.Max(0f, delay), Period = period });
+        _entries.Add(new Entry { Target = target, Method = m, Name = name, Due = _rt.NowPrecise + Math.Max(0f, delay), Period = period });
     }
 
     public void Cancel(Component target, string? name)
@@ -56,9 +56,14 @@ internal sealed class InvocationQueue
         {
             var e = _entries[i];
             if (e.Cancelled) { removal = true; continue; }
-            if (e.Due > _rt.Now) continue;
+            if (e.Due > _rt.NowPrecise + 1e-6) continue;
             if (e.Target.destroyed) { e.Cancelled = true; _entries[i] = e; removal = true; continue; }
-            if (e.Period >= 0f) { e.Due = _rt.Now + Math.Max(e.Period, 0.0001f); }
+            if (e.Period >= 0f)
+            {
+                // Keep to the schedule; a frame that came late does not push later calls back.
+                e.Due += Math.Max(e.Period, 0.0001f);
+                if (e.Due <= _rt.NowPrecise) e.Due = _rt.NowPrecise + Math.Max(e.Period, 0.0001f);
+            }
             else { e.Cancelled = true; removal = true; }
             _entries[i] = e;
             if (e.Method == null || !e.Target.SceneObject.ActiveInHierarchy) continue;

@@ -52,6 +52,8 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Game clock in seconds since start; one value per frame.</summary>
     public float Now { get; private set; }
+    /// <summary>The clock kept in double precision, so long runs and small steps do not drift.</summary>
+    public double NowPrecise { get; private set; }
     /// <summary>Duration of the last frame in seconds.</summary>
     public float Delta { get; private set; }
     public long FrameCount { get; private set; }
@@ -152,7 +154,8 @@ public sealed partial class Runtime : IDisposable
     {
         // 1. The clock.
         Delta = delta;
-        Now += delta;
+        NowPrecise += delta;
+        Now = (float)NowPrecise;
         FrameCount++;
         // 2. Input, read once.
         Input = input;
