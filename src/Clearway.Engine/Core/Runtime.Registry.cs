@@ -205,9 +205,18 @@ public struct DrawItem
 /// <summary>A reusable buffer of draw items; building it each frame allocates nothing once it has grown.</summary>
 public sealed class DrawList
 {
+    private struct SortKey
+    {
+        public long Primary;   // layer and order
+        public float Depth;
+        public long Sequence;
+        public int Index;
+    }
+
     private DrawItem[] _items = new DrawItem[256];
-    private static readonly WorldOrder WorldComparer = new();
-    private static readonly UiOrder UiComparer = new();
+    private DrawItem[] _sorted = new DrawItem[256];
+    private SortKey[] _keys = new SortKey[256];
+    private static readonly Comparison<SortKey> WorldComparison = CompareWorld;
 
     public int Count { get; private set; }
     public int UiStart { get; internal set; }
@@ -220,35 +229,46 @@ public sealed class DrawList
 
     internal ref DrawItem Add()
     {
-        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _sorted, _items.Length);
+            Array.Resize(ref _keys, _items.Length);
+        }
         _items[Count] = default;
         return ref _items[Count++];
     }
 
     internal void RemoveLast() => Count--;
 
-    internal void SortWorld() => Array.Sort(_items, 0, Count, WorldComparer);
-    internal void SortUi() => Array.Sort(_items, UiStart, Count - UiStart, UiComparer);
+    internal void SortWorld() => SortRange(0, Count, world: true);
+    internal void SortUi() => SortRange(UiStart, Count - UiStart, world: false);
 
-    private sealed class WorldOrder : IComparer<DrawItem>
+    // Sorting small keys and moving each item once is much cheaper than sorting the wide items themselves.
+    private void SortRange(int start, int length, bool world)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (length < 2) return;
+        for (int i = 0; i < length; i++)
         {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth); // farther (larger z) first
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            ref var it = ref _items[start + i];
+            _keys[i] = new SortKey
+            {
+                Primary = world ? ((long)it.Layer << 32) + ((long)it.Order + int.MaxValue / 2) : (long)it.Order,
+                Depth = world ? it.Depth : 0f,
+                Sequence = it.Sequence,
+                Index = start + i,
+            };
         }
+        _keys.AsSpan(0, length).Sort(WorldComparison);
+        for (int i = 0; i < length; i++) _sorted[i] = _items[_keys[i].Index];
+        Array.Copy(_sorted, 0, _items, start, length);
     }
 
-    private sealed class UiOrder : IComparer<DrawItem>
+    private static int CompareWorld(SortKey a, SortKey b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        int c = a.Primary.CompareTo(b.Primary);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth); // farther (larger z) first
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }
