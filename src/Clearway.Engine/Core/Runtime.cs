@@ -46,6 +46,8 @@ public sealed partial class Runtime : IDisposable
     public IAdvertising Advertising { get; }
     public string DataPath { get; }
     public System.Random Random { get; set; }
+    /// <summary>Where checked links go instead of the desktop's opener (see <see cref="RuntimeOptions.LinkLauncher"/>).</summary>
+    public Func<Uri, bool>? LinkLauncher => Options.LinkLauncher;
     public SceneManager Scenes { get; }
     internal InvocationQueue Invocations { get; }
     internal PointerRouter Pointer { get; }
@@ -332,4 +334,6 @@ public sealed class RuntimeOptions
     public string DataPath { get; init; } = Path.GetTempPath();
     public string ResourcePath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
     public int? RandomSeed { get; init; }
+    /// <summary>Opens an already checked http or https link; unset, the desktop's opener does.</summary>
+    public Func<Uri, bool>? LinkLauncher { get; init; }
 }

@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
             DataPath = DataFolder,
             RandomSeed = seed,
             ResourcePath = resourcePath ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+            LinkLauncher = uri => { OpenedLinks.Add(uri); return true; },
         });
     }
 
@@ -38,6 +39,8 @@ public sealed class HeadlessHost : IDisposable
     public CapturedAnalytics Analytics { get; }
     public IAdvertising Advertising { get; }
     public DrawList DrawList { get; } = new();
+    /// <summary>Links the game asked to open; a headless run never starts the desktop's opener.</summary>
+    public List<Uri> OpenedLinks { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
 
     /// <summary>Runs one frame of <paramref name="seconds"/> (default one sixtieth) and builds its draw list.</summary>

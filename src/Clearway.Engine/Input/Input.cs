@@ -63,7 +63,7 @@ public static class App
     public static string DataPath => Runtime.Current.DataPath;
     public static int TargetFrameRate { get => Runtime.Current.TargetFrameRate; set => Runtime.Current.TargetFrameRate = value; }
     public static void Quit() => Runtime.Current.Quit();
-    public static bool OpenUrl(string url) => LinkOpener.Open(url);
+    public static bool OpenUrl(string url) => LinkOpener.Open(url, Runtime.Current.LinkLauncher);
     public static string ActiveSceneName => Runtime.Current.Scenes.ActiveName;
     public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
     public static void KeepAcrossLoads(SceneObject o) => Runtime.Current.KeepAcrossLoads(o);

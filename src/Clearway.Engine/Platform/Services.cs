@@ -109,13 +109,20 @@ public static class LinkOpener
         return true;
     }
 
-    public static bool Open(string? url)
+    public static bool Open(string? url) => Open(url, null);
+
+    /// <summary>
+    /// Checks the link, then hands it to <paramref name="launch"/> when one is given (a headless host records
+    /// links instead of starting the desktop's opener), else to the desktop's opener.
+    /// </summary>
+    public static bool Open(string? url, Func<Uri, bool>? launch)
     {
         if (!IsAllowed(url, out var uri))
         {
             Log.Error($"Refused to open link '{url}': only http and https links are opened.");
             return false;
         }
+        if (launch != null) return launch(uri!);
         try
         {
             var psi = new ProcessStartInfo { UseShellExecute = false };
