@@ -1,0 +1,30 @@
+using Clearway.Engine;
+
+/// <summary>
+/// A sound played once on a scene object of its own, which removes itself when the clip has ended, so no
+/// caller has to own an audio source.
+/// </summary>
+public sealed class FastAudio : Component
+{
+    public AudioSource? AS;
+
+    /// <summary>Plays <paramref name="audioClip"/> once. Every one-shot sound plays at full volume (only the master
+    /// volume scales it), so <paramref name="volume"/> is accepted and not used.</summary>
+    public static void Play2D(AudioClip audioClip, float volume)
+    {
+        var obj = new SceneObject("FastAudio");
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = audioClip;
+        source.Volume = 1f;
+        source.Spread = 0f;
+        source.Play();
+        obj.AddComponent<FastAudio>();
+    }
+
+    protected override void Start() => AS = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (AS != null && !AS.IsPlaying) SceneObject.Destroy();
+    }
+}

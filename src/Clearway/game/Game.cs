@@ -1,0 +1,488 @@
+using System.Globalization;
+using System.Numerics;
+using Clearway.Engine;
+using Clearway.Puzzles;
+
+/// <summary>
+/// The puzzle in play, on the board's scene object: the board grid and the blocks of the loaded level,
+/// loading levels from their files, dragging and dropping blocks, the level end with its stars, and hints.
+/// </summary>
+public sealed class Game : Component
+{
+    private const int BoardSize = 6;
+    private const float Tilt = 20f;
+    private const float ThreeStarSeconds = 90f;
+    private const float TwoStarSeconds = 120f;
+    private const int LevelsPerRegion = 128;
+    private const int HintsPerLevel = 2;
+    private const int HintNeedsMoreThan = 3;
+    private const float HintedBlockLifetime = 3f;
+    private const string FreeHintsKey = "FreeHints";
+    private const string FreeHintsAddedKey = "FreeHintsAdded";
+
+    public static Game? instance;
+
+    public Template[] mainObjects = Array.Empty<Template>();
+    public Template[] slide2X = Array.Empty<Template>();
+    public Template[] slide3X = Array.Empty<Template>();
+    public SlideObject? mainObject;
+    public List<SlideObject> slideObjects = new();
+    public int[,] grid = new int[BoardSize, BoardSize];
+    public int minX, minY, maxX, maxY;
+    public Vector3 oldPos;
+    public bool isSelected;
+    public SlideObject? selectedObject;
+    public float timeLevel;
+    public float timeTo3Stars, timeTo2Stars;
+    public SceneObject? EndLevelObj;
+    public UiImage[] Stars = Array.Empty<UiImage>();
+    public Color32 disabColorStar = new(70, 70, 80, 255);
+    public Color32 normalColorStar = new(255, 255, 255, 255);
+    private int hintCounts;
+    public UiText? NumHints;
+    public int numSteps;
+    public UiText? numStepsText, numTimeText;
+    public Animator? hBaum;
+
+    /// <summary>The region and level, shown above the board.</summary>
+    public UiText? headingText;
+    /// <summary>Live move counter while playing.</summary>
+    public UiText? movesText;
+    /// <summary>The level's least number of moves, on the end panel.</summary>
+    public UiText? parText;
+    /// <summary>Says so on the board when the level file is missing or has no playable main block.</summary>
+    public UiText? unplayableText;
+
+    private int shownSteps = -1;
+    private IReadOnlyDictionary<int, int>? pars;
+    private bool parsRead;
+
+    public int HintCounts
+    {
+        get => hintCounts;
+        set
+        {
+            hintCounts = value;
+            if (NumHints != null) NumHints.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Whether the loaded level can end: a horizontal main block stands on the board.</summary>
+    public bool IsPlayable => Alive.Is(mainObject) && mainObject!.type == SlideObject.eType.Horizontal;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        slideObjects = new List<SlideObject>();
+        grid = new int[BoardSize, BoardSize];
+        var router = MouseClick.instance;
+        router.OnMouseDown += OnMouseDown;
+        router.OnMouseUp += OnMouseUp;
+        LoadLevel(Config.GetNumLevel());
+    }
+
+    // The router outlives the play scene; a Game that is gone must not hear its events.
+    protected override void OnDestroy()
+    {
+        var router = MouseClick.Existing;
+        if (router != null)
+        {
+            router.OnMouseDown -= OnMouseDown;
+            router.OnMouseUp -= OnMouseUp;
+        }
+        if (instance == this) instance = null;
+    }
+
+    // ---- Board and level file ----
+
+    /// <summary>Replaces the current level by the blocks of level file <paramref name="num"/>.</summary>
+    public void LoadLevel(int num)
+    {
+        hBaum?.SetTrigger("close");
+        if (Prefs.GetInt(FreeHintsAddedKey) == 0)
+        {
+            Prefs.SetInt(FreeHintsAddedKey, 1);
+            Prefs.SetInt(FreeHintsKey, 2);
+        }
+        HintCounts = HintsPerLevel;
+        UnLoadObjects();
+        SetTimeStars();
+        Transform.LocalRotation = Quaternion.Identity;
+
+        string path = "Levels/" + num.ToString(CultureInfo.InvariantCulture);
+        string? text = Resources.LoadText(path);
+        if (text == null) Log.Error($"Level file '{path}' is missing; the level cannot be played.");
+        else if (text.Length > 0) CreateBlocks(path, text);
+
+        ReGrid();
+        Transform.Rotate(new Vector3(Tilt, 0f, 0f));
+        App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
+        ShowLevelTexts(num, text != null);
+    }
+
+    private void CreateBlocks(string path, string text)
+    {
+        var data = LevelReader.Parse(text);
+        foreach (var d in data.Diagnostics)
+        {
+            string where = d.Line > 0 ? $"{path} line {d.Line}" : path;
+            if (d.IsError) Log.Error($"{where}: {d.Message}");
+            else Log.Info($"{where}: {d.Message}");
+        }
+        foreach (var b in data.Blocks)
+        {
+            // The grid has no cells outside the board; such a block cannot take part (already logged).
+            if (!b.IsInsideBoard) continue;
+            CreateBlock(path, b);
+        }
+    }
+
+    private void CreateBlock(string path, BlockSpec b)
+    {
+        var type = b.Horizontal ? SlideObject.eType.Horizontal : SlideObject.eType.Vertical;
+        var rotation = b.Horizontal ? Transform.Euler(0f, 0f, 90f) : Quaternion.Identity;
+        Template? template = null;
+        if (b.IsMain)
+        {
+            if (b.Size == 2) template = Pick(mainObjects, Config.numRegion - 1, path, b, "main");
+        }
+        else if (b.Size == 2) template = PickRandom(slide2X, path, b, "two-cell");
+        else if (b.Size == 3) template = PickRandom(slide3X, path, b, "three-cell");
+        if (template == null) return;
+
+        var obj = template.Instantiate(Vector3.Zero, rotation);
+        var block = obj.GetComponent<SlideObject>();
+        if (block == null)
+        {
+            Log.Error($"{path} line {b.Line}: template '{template.Name}' has no block component; line skipped.");
+            obj.Destroy();
+            return;
+        }
+        block.type = type;
+        obj.Transform.SetParent(Transform, keepWorld: true);
+        obj.Transform.LocalPosition = new Vector3(b.X, b.Y, 0f);
+        block.x = b.X;
+        block.y = b.Y;
+        block.num = b.Line;
+        if (b.IsMain) block.isMain = true;
+        slideObjects.Add(block);
+        if (b.IsMain) mainObject = block;
+    }
+
+    private static Template? Pick(Template[] templates, int index, string path, BlockSpec b, string kind)
+    {
+        if ((uint)index < (uint)templates.Length && templates[index] != null) return templates[index];
+        Log.Error($"{path} line {b.Line}: no {kind} block template for region {Config.numRegion}; line skipped.");
+        return null;
+    }
+
+    private static Template? PickRandom(Template[] templates, string path, BlockSpec b, string kind) =>
+        templates.Length == 0
+            ? Pick(templates, 0, path, b, kind)
+            : Pick(templates, App.RandomRange(0, templates.Length), path, b, kind);
+
+    /// <summary>Removes every block of the level; blocks a hint has already taken go on their own timer.</summary>
+    public void UnLoadObjects()
+    {
+        foreach (var block in slideObjects)
+            if (block != null) SceneObject.Destroy(block.SceneObject);
+        slideObjects.Clear();
+        mainObject = null;
+    }
+
+    /// <summary>Rebuilds the board grid from the blocks; where blocks overlap, the later one owns the cell.</summary>
+    public void ReGrid()
+    {
+        Array.Clear(grid);
+        foreach (var block in slideObjects)
+        {
+            if (block.type == SlideObject.eType.Horizontal)
+            {
+                for (int i = block.x; i > block.x - block.size; i--) Mark(i, block.y, block.num);
+            }
+            else if (block.type == SlideObject.eType.Vertical)
+            {
+                for (int j = block.y; j < block.y + block.size; j++) Mark(block.x, j, block.num);
+            }
+        }
+    }
+
+    private void Mark(int cx, int cy, int num)
+    {
+        if ((uint)cx < BoardSize && (uint)cy < BoardSize) grid[cx, cy] = num;
+    }
+
+    private void ShowLevelTexts(int num, bool found)
+    {
+        if (headingText != null)
+            headingText.Text = string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
+        if (unplayableText != null)
+            unplayableText.Text = IsPlayable ? "" : "This level cannot be played";
+        if (!IsPlayable && found) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
+        if (parText != null)
+            parText.Text = Par(num) is int par ? string.Create(CultureInfo.InvariantCulture, $"Best: {par} {(par == 1 ? "move" : "moves")}") : "";
+        shownSteps = -1;
+        UpdateMovesText();
+    }
+
+    /// <summary>The least number of moves of a level file from the pack's index, when the index lists it.</summary>
+    public int? Par(int num)
+    {
+        if (!parsRead)
+        {
+            parsRead = true;
+            string path = "Levels/" + LevelIndex.FileName;
+            string? text = Resources.LoadText(path);
+            if (text != null)
+            {
+                try { pars = LevelIndex.Parse(text); }
+                catch (FormatException e) { Log.Error($"{path}: {e.Message}; no par shown."); }
+            }
+        }
+        return pars != null && pars.TryGetValue(num, out int moves) ? moves : null;
+    }
+
+    private void UpdateMovesText()
+    {
+        if (movesText == null || shownSteps == numSteps) return;
+        shownSteps = numSteps;
+        movesText.Text = string.Create(CultureInfo.InvariantCulture, $"Moves: {numSteps}");
+    }
+
+    // ---- Pointer input and dragging ----
+
+    /// <summary>Picks the first block among the hits, finds how far it may slide and lights it.</summary>
+    public void OnMouseDown(RaycastHit2D[] objs)
+    {
+        SlideObject? block = null;
+        foreach (var hit in objs)
+        {
+            if (!Alive.Is(hit.Collider)) continue;
+            block = hit.Collider.SceneObject.GetComponent<SlideObject>();
+            if (block != null) break;
+        }
+        if (block == null) return;
+
+        int x = block.x, y = block.y, s = block.size, num = block.num;
+        if (block.type == SlideObject.eType.Horizontal)
+        {
+            minX = -1;
+            for (int j = x; j >= 0; j--)
+            {
+                minX = j;
+                if (Blocked(j, y, num)) break;
+                if (j == 0) minX = -1;
+            }
+            if (x < BoardSize)
+            {
+                maxX = BoardSize;
+                for (int i = x; i < BoardSize; i++)
+                {
+                    if (Blocked(i, y, num)) { maxX = i; break; }
+                }
+            }
+            minX += s;
+            maxX -= 1;
+            minY = maxY = y;
+        }
+        else
+        {
+            minY = -1;
+            for (int j = y; j >= 0; j--)
+            {
+                minY = j;
+                if (Blocked(x, j, num)) break;
+                if (j == 0) minY = -1;
+            }
+            if (y < BoardSize)
+            {
+                maxY = BoardSize;
+                for (int j = y; j < BoardSize; j++)
+                {
+                    if (Blocked(x, j, num)) { maxY = j; break; }
+                }
+            }
+            minY += 1;
+            maxY -= s;
+            minX = maxX = x;
+        }
+
+        block.isSelected = true;
+        selectedObject = block;
+        oldPos = PointerWorld();
+        isSelected = true;
+        block.LightOn();
+    }
+
+    private bool Blocked(int cx, int cy, int num)
+    {
+        if ((uint)cx >= BoardSize || (uint)cy >= BoardSize) return true;
+        int v = grid[cx, cy];
+        return v > 0 && v != num;
+    }
+
+    /// <summary>The pointer was released: nothing is held any more; the drop follows in the next frame step.</summary>
+    public void OnMouseUp(RaycastHit2D[] obj)
+    {
+        foreach (var block in slideObjects) block.isSelected = false;
+        isSelected = false;
+    }
+
+    private static Vector3 PointerWorld()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return Vector3.Zero;
+        var p = Input.PointerPosition;
+        return cam.ScreenToWorld(new Vector3(p.X, p.Y, 0f));
+    }
+
+    protected override void Update()
+    {
+        Drag();
+        UpdateMovesText();
+    }
+
+    private void Drag()
+    {
+        if (selectedObject == null) return;
+        if (!Alive.Is(selectedObject) || selectedObject.SceneObject.IsDestroyed)
+        {
+            // Its level was unloaded under the pointer: the drag ends without a drop.
+            selectedObject = null;
+            isSelected = false;
+            return;
+        }
+        var block = selectedObject;
+        var t = block.Transform;
+        var local = t.LocalPosition;
+        var w = PointerWorld();
+        // The world delta goes onto the board-local position unturned, tilt or not.
+        float px = local.X + (w.X - oldPos.X);
+        float py = local.Y + (w.Y - oldPos.Y);
+        oldPos = w;
+        px = MathF.Max(px, minX);
+        py = MathF.Max(py, minY);
+        px = MathF.Min(px, maxX);
+        py = MathF.Min(py, maxY);
+        t.LocalPosition = new Vector3(px, py, local.Z);
+        if (isSelected) return;
+
+        // Half to even: 2.5 goes to 2, 3.5 to 4.
+        float rx = MathF.Min(MathF.Max(MathF.Round(px, MidpointRounding.ToEven), minX), maxX);
+        float ry = MathF.Min(MathF.Max(MathF.Round(py, MidpointRounding.ToEven), minY), maxY);
+        int nx = (int)rx, ny = (int)ry;
+        if (nx != block.x || ny != block.y) numSteps++;
+        block.x = nx;
+        block.y = ny;
+        block.SetLerp();
+        selectedObject = null;
+        isSelected = false;
+        ReGrid();
+        if (IsFreeWay())
+        {
+            mainObject!.SetFinish();
+            hBaum?.SetTrigger("open");
+        }
+    }
+
+    /// <summary>Whether the main block's row is free from its anchor to the exit (its own cells count as free).</summary>
+    public bool IsFreeWay()
+    {
+        // Without a main block that can drive out there is no way to free.
+        if (!IsPlayable) return false;
+        var main = mainObject!;
+        if (main.x > BoardSize - 1) return false;
+        if ((uint)main.y >= BoardSize) return false;
+        for (int i = Math.Max(main.x, 0); i < BoardSize; i++)
+        {
+            int v = grid[i, main.y];
+            if (v != 0 && v != main.num) return false;
+        }
+        return true;
+    }
+
+    // ---- Level end, stars and progress ----
+
+    public void SetTimeStars()
+    {
+        float c = Time.Now;
+        timeLevel = c;
+        timeTo2Stars = c + TwoStarSeconds;
+        timeTo3Stars = c + ThreeStarSeconds;
+    }
+
+    /// <summary>The main block has left: shows the end panel, rates and stores the level, clears the board.</summary>
+    public void EndLevel()
+    {
+        EndLevelObj?.GetComponent<Animator>()?.SetTrigger("Open");
+        if (numStepsText != null) numStepsText.Text = numSteps.ToString(CultureInfo.InvariantCulture);
+
+        int stars = StarsAt(Time.Now);
+        for (int i = 0; i < Stars.Length; i++)
+            if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
+        Prefs.SetInt(StarKey(Config.numRegion, Config.numLevel), stars);
+
+        timeLevel = Time.Now - timeLevel;
+        if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
+
+        UnLoadObjects();
+        App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
+    }
+
+    /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
+    /// exactly still earns three: the player made it in time.</summary>
+    public int StarsAt(float c) => c <= timeTo3Stars ? 3 : c <= timeTo2Stars ? 2 : 1;
+
+    /// <summary>Preference key of a level's stars, e.g. Region2Level17.</summary>
+    public static string StarKey(int region, int level) =>
+        "Region" + region.ToString(CultureInfo.InvariantCulture) + "Level" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whole seconds as hours:minutes:seconds, each with at least two digits.</summary>
+    public static string FormatTime(float seconds)
+    {
+        int s = (int)seconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600:00}:{s / 60 % 60:00}:{s % 60:00}");
+    }
+
+    public void RestartLevel()
+    {
+        numSteps = 0;
+        LoadLevel(Config.GetNumLevel());
+    }
+
+    public void NextLevel()
+    {
+        numSteps = 0;
+        Config.numLevel++;
+        if (Config.numLevel > LevelsPerRegion)
+        {
+            App.LoadScene("RegionSelect");
+            return;
+        }
+        LoadLevel(Config.GetNumLevel());
+    }
+
+    // ---- Hints ----
+
+    public bool IsTryHintAll() => hintCounts > 0 && slideObjects.Count > HintNeedsMoreThan;
+
+    /// <summary>Takes a random block other than the main block off the board: it leaves the grid at once and
+    /// disappears after its animation.</summary>
+    public void Hint()
+    {
+        if (!IsTryHintAll()) return;
+        int index;
+        do index = App.RandomRange(0, slideObjects.Count);
+        while (slideObjects[index] == mainObject);
+        var block = slideObjects[index];
+
+        int free = Prefs.GetInt(FreeHintsKey);
+        Prefs.SetInt(FreeHintsKey, free > 0 ? free - 1 : free);
+        HintCounts = HintCounts - 1;
+        block.GetComponent<Animator>()?.SetTrigger("hint");
+        block.SceneObject.Destroy(HintedBlockLifetime);
+        slideObjects.RemoveAt(index);
+        ReGrid();
+    }
+}
