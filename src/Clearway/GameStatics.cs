@@ -7,5 +7,6 @@ public static class GameStatics
     public static void Reset()
     {
         // Each subsystem adds the reset of its own static state here.
+        Config.ResetForTests();
     }
 }

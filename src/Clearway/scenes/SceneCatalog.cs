@@ -6,5 +6,6 @@ public static class SceneCatalog
     public static void Register(SceneManager scenes)
     {
         scenes.Register("Boot", BootScene.Build);
+        scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

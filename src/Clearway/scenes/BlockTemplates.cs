@@ -1,0 +1,74 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// The block templates of the play scene. A block is drawn upright with its pivot in the middle of its
+/// anchor cell and its body towards +y; the loader turns horizontal ones by 90° about Z.
+/// </summary>
+public static class BlockTemplates
+{
+    public const float HintClipSeconds = 0.6f;
+
+    /// <summary>Main block of each region (entry r − 1 for region r).</summary>
+    public static Template[] MainBlocks() =>
+        Enumerable.Range(0, Art.MainBlock.Length)
+            .Select(i => new Template("MainBlock" + (i + 1), () => Block("MainBlock" + (i + 1), Art.MainBlock[i], 2, Sounds.CarAway)))
+            .ToArray();
+
+    public static Template[] TwoCellBlocks() =>
+        Enumerable.Range(0, Art.Block2.Length)
+            .Select(i => new Template("Block2-" + i, () => Block("Block2-" + i, Art.Block2[i], 2, null)))
+            .ToArray();
+
+    public static Template[] ThreeCellBlocks() =>
+        Enumerable.Range(0, Art.Block3.Length)
+            .Select(i => new Template("Block3-" + i, () => Block("Block3-" + i, Art.Block3[i], 3, null)))
+            .ToArray();
+
+    private static SceneObject Block(string name, Sprite sprite, int size, AudioClip? carAway)
+    {
+        var obj = new SceneObject(name);
+        var body = obj.AddComponent<SpriteRenderer>();
+        body.Sprite = sprite;
+        body.SortingLayerName = "Blocks";
+
+        var collider = obj.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(0.9f, size - 0.1f);
+        collider.Offset = new Vector2(0f, (size - 1) / 2f);
+
+        var block = obj.AddComponent<SlideObject>();
+        block.size = size;
+        block.carAway = carAway;
+        // Front light on the anchor cell (nearest the exit once turned), back light at the far end.
+        block.lightFlare = Light(obj, new Vector3(0f, -0.3f, 0f));
+        block.stopFlare = Light(obj, new Vector3(0f, size - 0.7f, 0f));
+
+        var animator = obj.AddComponent<Animator>();
+        animator.Clips["hint"] = new AnimClip(HintClipSeconds, HintFade);
+        return obj;
+    }
+
+    private static SpriteRenderer Light(SceneObject block, Vector3 at)
+    {
+        var obj = new SceneObject("Light");
+        obj.Transform.SetParent(block.Transform, keepWorld: false);
+        obj.Transform.LocalPosition = at;
+        obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = Art.Light;
+        r.SortingLayerName = "Blocks";
+        r.SortingOrder = 1;
+        return r;
+    }
+
+    // The hinted block is off the grid at once, so it must not be picked up again: its collider goes
+    // with the first pose, and the block fades out.
+    private static void HintFade(SceneObject obj, float p)
+    {
+        var collider = obj.GetComponent<BoxCollider2D>();
+        if (collider != null) collider.Enabled = false;
+        float a = 1f - p;
+        foreach (var r in obj.GetComponentsInChildren<SpriteRenderer>())
+            r.Color = new Color(r.Color.r, r.Color.g, r.Color.b, a);
+    }
+}

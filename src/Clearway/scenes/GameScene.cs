@@ -1,0 +1,223 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// The play scene: the tilted board with its blocks and exit gate, the heading, the move counter, the hint
+/// and back buttons, and the end panel with stars, moves, time, par and the restart and next buttons.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    /// <summary>World units from the screen's centre to its top edge; the board then fills the width.</summary>
+    public const float CameraHalfHeight = 7.5f;
+    /// <summary>Where the board object (the centre of cell (0, 0)) stands in the world.</summary>
+    public static readonly Vector3 BoardOrigin = new(-2.5f, -2.8f, 0f);
+
+    private static readonly Color Ink = new(0.15f, 0.17f, 0.22f, 1f);
+    private static readonly Color Accent = new(0.91f, 0.30f, 0.24f, 1f);
+
+    public static void Build()
+    {
+        var cam = new SceneObject("Main Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().OrthographicSize = CameraHalfHeight;
+
+        var bg = new SceneObject("Background");
+        var bgr = bg.AddComponent<SpriteRenderer>();
+        bgr.Sprite = Art.Background;
+        bgr.SortingLayerName = "Background";
+        bg.Transform.LocalScale = new Vector3(10, 10, 1);
+
+        var board = new SceneObject("Board");
+        board.Transform.Position = BoardOrigin;
+        var game = board.AddComponent<Game>();
+        game.mainObjects = BlockTemplates.MainBlocks();
+        game.slide2X = BlockTemplates.TwoCellBlocks();
+        game.slide3X = BlockTemplates.ThreeCellBlocks();
+
+        // Cell (x, y) of the board's local space is at (x, y, 0): the picture's centre is the middle of the grid.
+        var boardSprite = new SceneObject("BoardSprite");
+        boardSprite.Transform.SetParent(board.Transform, keepWorld: false);
+        boardSprite.Transform.LocalPosition = new Vector3(2.5f, 2.5f, 0.05f);
+        var bsr = boardSprite.AddComponent<SpriteRenderer>();
+        bsr.Sprite = Art.Board;
+        bsr.SortingLayerName = "Board";
+
+        game.hBaum = Gate(board);
+
+        // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
+        game.headingText = Text("Heading", null, new Vector2(270, 64), "", 34, Color.White, bold: true);
+        game.movesText = Text("Moves", null, new Vector2(270, 118), "", 24, new Color(1, 1, 1, 0.8f));
+        game.unplayableText = Text("Unplayable", null, new Vector2(270, 510), "", 28, Color.White, bold: true);
+        game.unplayableText.Size = new Vector2(480, 60);
+        game.unplayableText.SortingOrder = 5;
+
+        var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
+        back.Shortcut = Key.Escape;
+        back.OnClick.Add(static () => App.LoadScene("LevelSelect"));
+
+        var hintButton = Button("HintButton", null, new Vector2(270, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
+        var hint = hintButton.SceneObject.AddComponent<Hint>();
+        hint.button = hintButton;
+        hintButton.OnClick.Add(hint.ClickHint);
+        var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
+        badge.SortingOrder = 1;
+        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, "2", 26, Color.White, bold: true);
+        game.NumHints.SortingOrder = 2;
+
+        EndPanel(game);
+    }
+
+    private static Animator Gate(SceneObject board)
+    {
+        const float closedY = 2f, openY = 3.1f;
+        var gate = new SceneObject("Gate");
+        gate.Transform.SetParent(board.Transform, keepWorld: false);
+        gate.Transform.LocalPosition = new Vector3(5.62f, closedY, 0f);
+        var r = gate.AddComponent<SpriteRenderer>();
+        r.Sprite = Art.Gate;
+        r.SortingLayerName = "Blocks";
+        r.SortingOrder = 2;
+        var animator = gate.AddComponent<Animator>();
+        animator.Clips["open"] = Slide(0.35f, openY);
+        animator.Clips["close"] = Slide(0.35f, closedY);
+        return animator;
+    }
+
+    // The gate moves from wherever it is, so closing a closed gate does not make it jump.
+    private static AnimClip Slide(float seconds, float toY)
+    {
+        float fromY = 0f;
+        return new AnimClip(seconds, (o, p) =>
+        {
+            var lp = o.Transform.LocalPosition;
+            if (p <= 0f) fromY = lp.Y;
+            float e = 1f - (1f - p) * (1f - p);
+            o.Transform.LocalPosition = new Vector3(lp.X, fromY + (toY - fromY) * e, lp.Z);
+        });
+    }
+
+    private static void EndPanel(Game game)
+    {
+        var root = new SceneObject("EndLevel");
+        root.Transform.Position = new Vector3(270, 480, 0);
+        var dim = root.AddComponent<UiImage>();
+        dim.Size = new Vector2(540, 960);
+        dim.Color = new Color(0, 0, 0, 0);
+        dim.SortingOrder = 20;
+
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(root.Transform, keepWorld: false);
+        panel.Transform.LocalPosition = new Vector3(0, 20, 0);
+        var img = panel.AddComponent<UiImage>();
+        img.Sprite = Art.Panel;
+        img.Size = new Vector2(460, 540);
+        img.SortingOrder = 21;
+
+        Text("Title", panel, new Vector2(0, -222), "Level complete", 34, Ink, bold: true);
+        var stars = new UiImage[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2((i - 1) * 112, i == 1 ? -140 : -122);
+            stars[i] = Image("Star" + (i + 1), panel, at, i == 1 ? new Vector2(104, 104) : new Vector2(88, 88), Art.StarOn, Color.White);
+        }
+        game.Stars = stars;
+
+        Text("MovesLabel", panel, new Vector2(-90, -36), "Moves", 28, Ink).Align = TextAlign.Left;
+        game.numStepsText = Text("MovesValue", panel, new Vector2(90, -36), "0", 28, Ink, bold: true);
+        game.numStepsText.Align = TextAlign.Right;
+        Text("TimeLabel", panel, new Vector2(-90, 12), "Time", 28, Ink).Align = TextAlign.Left;
+        game.numTimeText = Text("TimeValue", panel, new Vector2(90, 12), "00:00:00", 28, Ink, bold: true);
+        game.numTimeText.Align = TextAlign.Right;
+        game.parText = Text("Par", panel, new Vector2(0, 64), "", 24, new Color(Ink.r, Ink.g, Ink.b, 0.7f));
+
+        var animator = root.AddComponent<Animator>();
+        animator.Clips["Open"] = new AnimClip(0.35f, (o, p) => PosePanel(o, p, opening: true));
+        animator.Clips["Close"] = new AnimClip(0.25f, (o, p) => PosePanel(o, p, opening: false));
+        game.EndLevelObj = root;
+
+        var restart = Button("Restart", panel, new Vector2(-96, 180), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Restart);
+        var next = Button("Next", panel, new Vector2(96, 180), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
+        Operation(restart, LevelOperation.eType.RestartLevel, animator);
+        Operation(next, LevelOperation.eType.NextLevel, animator);
+        restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
+        next.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.18f, 0.80f, 0.44f, 1f);
+
+        root.SetActive(false);
+    }
+
+    private static void Operation(UiButton button, LevelOperation.eType type, Animator panel)
+    {
+        var op = button.SceneObject.AddComponent<LevelOperation>();
+        op.type = type;
+        op.EndLevel = panel;
+        button.OnClick.Add(op.Click_Operation);
+    }
+
+    // Opening pops the panel in over a darkening screen; closing shrinks it away and hides the whole panel.
+    private static void PosePanel(SceneObject root, float p, bool opening)
+    {
+        if (opening && p <= 0f) root.SetActive(true);
+        float shown = opening ? EaseOutBack(p) : 1f - p * p;
+        var dim = root.GetComponent<UiImage>();
+        if (dim != null) dim.Color = new Color(0, 0, 0, 0.55f * Math.Clamp(opening ? p : 1f - p, 0f, 1f));
+        var panel = root.Transform.Find("Panel");
+        if (panel != null)
+        {
+            float s = 0.6f + 0.4f * shown;
+            panel.LocalScale = new Vector3(s, s, 1f);
+        }
+        if (!opening && p >= 1f) root.SetActive(false);
+    }
+
+    private static float EaseOutBack(float t)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float u = t - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
+
+    private static UiText Text(string name, SceneObject? parent, Vector2 at, string text, float size, Color color, bool bold = false)
+    {
+        var obj = Place(name, parent, at);
+        var t = obj.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = bold;
+        t.Size = new Vector2(220, size * 1.4f);
+        return t;
+    }
+
+    private static UiImage Image(string name, SceneObject? parent, Vector2 at, Vector2 size, Sprite sprite, Color color)
+    {
+        var obj = Place(name, parent, at);
+        var img = obj.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.Size = size;
+        img.Color = color;
+        return img;
+    }
+
+    private static UiButton Button(string name, SceneObject? parent, Vector2 at, Vector2 size, Sprite sprite, Art.Icon icon)
+    {
+        var obj = Image(name, parent, at, size, sprite, Color.White).SceneObject;
+        var button = obj.AddComponent<UiButton>();
+        button.Size = size;
+        var ic = Image(name + "Icon", obj, Vector2.Zero, size * 0.5f, Art.IconSprite(icon), Color.White);
+        ic.SortingOrder = 1;
+        return button;
+    }
+
+    private static SceneObject Place(string name, SceneObject? parent, Vector2 at)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent.Transform, keepWorld: false);
+            obj.Transform.LocalPosition = new Vector3(at, 0);
+        }
+        else obj.Transform.Position = new Vector3(at, 0);
+        return obj;
+    }
+}
