@@ -12,12 +12,16 @@ public static class GameSetup
         Art.Init();
         Sounds.Init();
         SceneCatalog.Register(runtime.Scenes);
+        // Template objects instantiated once at start-up, before the first scene.
+        Resources.RegisterAsset(StaticInstaller.PrefabAssetName, () => new PrefabAssetRunInstaller { Prefabs = new List<Template>() });
     }
 
     /// <summary>Runs the start-up routine and loads the first scene.</summary>
     public static void Boot(Runtime runtime, CommandLine? cl = null)
     {
         string first = cl?.Scene ?? (cl?.Showcase == true ? "Showcase" : FirstScene);
+        // The global managers exist, injected and initialised, before the first scene's container looks for them.
+        StaticInstaller.Init();
         runtime.Scenes.LoadNow(first);
     }
 

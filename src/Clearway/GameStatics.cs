@@ -8,5 +8,8 @@ public static class GameStatics
     {
         // Each subsystem adds the reset of its own static state here.
         Config.ResetForTests();
+        Music.ResetForTests();
+        Quillar.ResetForTests();
+        StaticInstaller.ResetForTests();
     }
 }
