@@ -9,7 +9,7 @@ public sealed class DesktopOptions
     public bool Fullscreen;
     /// <summary>Quit after this many frames.</summary>
     public int? Frames;
-    /// <summary>Save the last frame as a PNG here.</summary>
+    /// <summary>Save the last frame as a PNG here: the virtual screen as the window shows it, without the bars.</summary>
     public string? Screenshot;
     /// <summary>Lets a caller replace or add to the input of each frame (synthesized pointer input goes here).</summary>
     public Func<InputSnapshot, InputSnapshot>? InputHook;
@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public Action? AfterFrame;
     /// <summary>Checked after each frame; true ends the run.</summary>
     public Func<bool>? ShouldStop;
+    /// <summary>Open no sound device even where one exists (benchmarks and silent runs).</summary>
+    public bool NoSound;
 }
 
 /// <summary>The desktop window: runs the engine's frames, draws them and plays their sound.</summary>

@@ -69,6 +69,7 @@ public static partial class Art
         yield return ("panel", Panel);
         yield return ("background", Background);
         yield return ("dim", Dim);
+        yield return ("title", Title);
         foreach (var (k, v) in _icons) yield return ("icon-" + k.ToString().ToLowerInvariant(), v);
     }
 

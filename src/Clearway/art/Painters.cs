@@ -1,43 +1,315 @@
 using System.Numerics;
 using Clearway.Engine;
+using static Shapes;
 
 public static partial class Art
 {
-    // Placeholder painters: flat rounded shapes. Replaced by the finished art.
+    /// <summary>Colours of the ordinary blocks: warm, muted tones that never meet a region's main colour.</summary>
+    public static readonly Color32[] BlockColors =
+    {
+        new(242, 181, 68), new(233, 139, 82), new(230, 214, 179), new(135, 151, 174), new(166, 149, 135),
+    };
+
+    /// <summary>Transparent border of a block sprite, so neighbouring blocks read apart.</summary>
+    public const int BlockMargin = 6;
+    /// <summary>Frame of the board sprite around the 6 × 6 cells, in pixels.</summary>
+    public const int BoardFrame = 40;
+    public const int BoardCells = 6;
+    /// <summary>Row of the exit, counted from the bottom; the opening is on the right, beside x = 5.</summary>
+    public const int ExitRow = 2;
+
+    private static readonly Rgba Ink = Rgba.Hex(0x0E1320);
+    private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
+
     private static void Paint()
     {
-        var blockColors = new Color32[] { new(241, 196, 15), new(26, 188, 156), new(230, 126, 34), new(52, 73, 94), new(149, 165, 166) };
-        Block2 = blockColors.Select((c, i) => Make(Rounded(Cell, 2 * Cell, 18, c), BlockPivot(2), $"block2-{i}")).ToArray();
-        Block3 = blockColors.Select((c, i) => Make(Rounded(Cell, 3 * Cell, 18, c), BlockPivot(3), $"block3-{i}")).ToArray();
-        MainBlock = RegionColors.Select((c, i) => Make(Rounded(Cell, 2 * Cell, 18, c), BlockPivot(2), $"main-{i + 1}")).ToArray();
-        Light = Make(Rounded(40, 40, 20, new Color32(255, 255, 200)), new Vector2(0.5f, 0.5f), "light");
-        Board = Make(Rounded(700, 700, 30, new Color32(60, 64, 72)), new Vector2(0.5f, 0.5f), "board");
-        Gate = Make(Rounded(20, 100, 6, new Color32(220, 60, 60)), new Vector2(0.5f, 0.5f), "gate");
-        StarOn = Make(Rounded(64, 64, 32, new Color32(255, 215, 0)), new Vector2(0.5f, 0.5f), "star-on");
-        StarOff = Make(Rounded(64, 64, 32, new Color32(90, 90, 90)), new Vector2(0.5f, 0.5f), "star-off");
-        LevelTile = Make(Rounded(220, 220, 28, new Color32(255, 255, 255)), new Vector2(0.5f, 0.5f), "level-tile");
-        RegionTile = Make(Rounded(600, 200, 36, new Color32(255, 255, 255)), new Vector2(0.5f, 0.5f), "region-tile");
-        ButtonRound = Make(Rounded(120, 120, 60, new Color32(255, 255, 255)), new Vector2(0.5f, 0.5f), "button-round");
-        ButtonWide = Make(Rounded(400, 120, 40, new Color32(255, 255, 255)), new Vector2(0.5f, 0.5f), "button-wide");
-        Panel = Make(Rounded(480, 560, 40, new Color32(250, 250, 250)), new Vector2(0.5f, 0.5f), "panel");
-        Background = Make(Rounded(90, 160, 0, new Color32(30, 36, 48)), new Vector2(0.5f, 0.5f), "background");
-        Dim = Make(new Texture2D(400, 400), new Vector2(0.5f, 0.5f), "dim");
-        _icons = Enum.GetValues<Icon>().ToDictionary(i => i, i => Make(Rounded(64, 64, 12, new Color32(40, 40, 40)), new Vector2(0.5f, 0.5f), "icon-" + i));
+        // Every painter is independent and deterministic, so they run side by side; the sprites are made in a fixed order.
+        var jobs = new List<(string Name, Func<Texture2D> Paint, Vector2 Pivot)>();
+        for (int i = 0; i < BlockColors.Length; i++)
+        {
+            var c = Rgba.From(BlockColors[i]);
+            jobs.Add(($"block2-{i}", () => PaintBlock(2, c, main: false), BlockPivot(2)));
+        }
+        for (int i = 0; i < BlockColors.Length; i++)
+        {
+            var c = Rgba.From(BlockColors[i]);
+            jobs.Add(($"block3-{i}", () => PaintBlock(3, c, main: false), BlockPivot(3)));
+        }
+        for (int i = 0; i < RegionColors.Length; i++)
+        {
+            var c = Rgba.From(RegionColors[i]);
+            jobs.Add(($"main-{i + 1}", () => PaintBlock(2, c, main: true), BlockPivot(2)));
+        }
+        var centre = new Vector2(0.5f, 0.5f);
+        jobs.Add(("light", PaintLight, centre));
+        jobs.Add(("board", PaintBoard, centre)); // the middle of the grid: cell (x, y) is 2.5 − x cells from it
+        jobs.Add(("gate", PaintGate, centre));
+        jobs.Add(("star-on", () => PaintStar(lit: true), centre));
+        jobs.Add(("star-off", () => PaintStar(lit: false), centre));
+        jobs.Add(("level-tile", () => PaintTile(200, 200, 34), centre));
+        jobs.Add(("region-tile", () => PaintTile(480, 200, 40), centre));
+        jobs.Add(("button-round", PaintRoundButton, centre));
+        jobs.Add(("button-wide", PaintWideButton, centre));
+        jobs.Add(("panel", PaintPanel, centre));
+        jobs.Add(("background", PaintBackground, centre));
+        jobs.Add(("dim", PaintDim, centre));
+        jobs.Add(("title", PaintTitle, centre));
+        foreach (var icon in Enum.GetValues<Icon>())
+            jobs.Add(("icon-" + icon.ToString().ToLowerInvariant(), () => PaintIcon(icon), centre));
+
+        var textures = new Texture2D[jobs.Count];
+        Parallel.For(0, jobs.Count, i => textures[i] = jobs[i].Paint());
+        var sprites = new Dictionary<string, Sprite>();
+        for (int i = 0; i < jobs.Count; i++) sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
+
+        Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
+        Block3 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block3-{i}"]).ToArray();
+        MainBlock = Enumerable.Range(1, RegionColors.Length).Select(i => sprites[$"main-{i}"]).ToArray();
+        Light = sprites["light"];
+        Board = sprites["board"];
+        Gate = sprites["gate"];
+        StarOn = sprites["star-on"];
+        StarOff = sprites["star-off"];
+        LevelTile = sprites["level-tile"];
+        RegionTile = sprites["region-tile"];
+        ButtonRound = sprites["button-round"];
+        ButtonWide = sprites["button-wide"];
+        Panel = sprites["panel"];
+        Background = sprites["background"];
+        Dim = sprites["dim"];
+        Title = sprites["title"];
+        _icons = Enum.GetValues<Icon>().ToDictionary(i => i, i => sprites["icon-" + i.ToString().ToLowerInvariant()]);
     }
 
-    internal static Texture2D Rounded(int w, int h, int radius, Color32 c)
+    /// <summary>A soft shadow under a shape, in ink.</summary>
+    private static void Shadow(Canvas c, Shape s, float soft, float alpha) => c.Fill(s, Ink.WithAlpha(alpha), soft);
+
+    /// <summary>Darker towards the edge of <paramref name="s"/>, lighter on its plateau: a bevel that reads the same turned any way.</summary>
+    private static Paint Bevel(Shape s, Rgba baseColor, float width, float rim = -0.3f, float top = 0.05f) => (x, y) =>
     {
-        var t = new Texture2D(w, h, new Color32(0, 0, 0, 0));
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        float depth = Math.Clamp(-s(x, y) / width, 0f, 1f);
+        return Rgba.Mix(baseColor.Shade(rim), baseColor.Shade(top), depth * depth * (3 - 2 * depth));
+    };
+
+    private static Texture2D PaintBlock(int cells, Rgba color, bool main)
+    {
+        int w = Cell, h = cells * Cell, m = BlockMargin;
+        var c = new Canvas(w, h);
+        Shadow(c, RoundRect(m - 1, m - 1, w - m + 1, h - m + 1, 22), 6f, 0.45f);
+        var body = RoundRect(m, m, w - m, h - m, 20);
+        c.Fill(body, Bevel(body, color, 9f));
+
+        // The top face: a gentle sheen across the width, the same from either end.
+        var face = RoundRect(m + 10, m + 10, w - m - 10, h - m - 10, 12);
+        c.Fill(face, (x, _) => Rgba.Mix(color.Shade(0.16f), color.Shade(-0.04f), MathF.Abs(x - w / 2f) / (w / 2f - m - 10)));
+        c.Fill(Subtract(Offset(face, 1.4f), face), new Rgba(1, 1, 1, 0.30f));
+        c.Fill(Subtract(face, Offset(face, -1.4f)), color.Shade(-0.35f).WithAlpha(0.35f));
+
+        if (main)
         {
-            float dx = Math.Max(Math.Max(radius - x - 0.5f, x + 0.5f - (w - radius)), 0);
-            float dy = Math.Max(Math.Max(radius - y - 0.5f, y + 0.5f - (h - radius)), 0);
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-            if (radius == 0) a = 1f;
-            if (a > 0) t.SetPixel(x, y, new Color32(c.r, c.g, c.b, (byte)(c.a * a)));
+            // Two chevrons point at the anchor end, which faces the exit once the block lies horizontal.
+            for (int k = 0; k < 2; k++)
+            {
+                float tip = h - m - 30 - k * 34;
+                var chevron = Union(
+                    Line(new Vector2(w / 2f - 20, tip - 18), new Vector2(w / 2f, tip), 11f),
+                    Line(new Vector2(w / 2f + 20, tip - 18), new Vector2(w / 2f, tip), 11f));
+                c.Fill(Offset(chevron, 1.5f), color.Shade(-0.45f).WithAlpha(0.35f), 3f);
+                c.Fill(chevron, new Rgba(1, 1, 1, k == 0 ? 0.95f : 0.6f));
+            }
+            // A stripe along the body end.
+            c.Fill(RoundRect(w / 2f - 5, m + 22, w / 2f + 5, h - m - 92, 5), new Rgba(1, 1, 1, 0.55f));
         }
-        return t;
+        else
+        {
+            // A short embossed grip in the middle.
+            for (int k = -1; k <= 1; k += 2)
+            {
+                float gy = h / 2f + k * 7f;
+                c.Fill(Line(new Vector2(w / 2f - 16, gy), new Vector2(w / 2f + 16, gy), 5f), color.Shade(-0.3f).WithAlpha(0.55f));
+                c.Fill(Line(new Vector2(w / 2f - 16, gy + 2.5f), new Vector2(w / 2f + 16, gy + 2.5f), 2f), new Rgba(1, 1, 1, 0.22f));
+            }
+        }
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintLight()
+    {
+        const int s = 64;
+        var c = new Canvas(s, s);
+        c.Fill(Circle(s / 2f, s / 2f, 10f), Rgba.Hex(0xFFE9B0, 0.35f), 40f);
+        c.Fill(Circle(s / 2f, s / 2f, 7f), Rgba.Hex(0xFFF3D6, 0.7f), 14f);
+        c.Fill(Circle(s / 2f, s / 2f, 4.5f), Rgba.Hex(0xFFFDF5), 3f);
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintBoard()
+    {
+        int f = BoardFrame, size = 2 * f + BoardCells * Cell;
+        var c = new Canvas(size, size);
+        float laneTop = f + (BoardCells - 1 - ExitRow) * Cell, laneBottom = laneTop + Cell;
+        var lane = RoundRect(size - f - 20, laneTop + 4, size + 40, laneBottom - 4, 10);
+
+        Shadow(c, Subtract(RoundRect(6, 12, size - 6, size - 2, 46), lane), 18f, 0.5f);
+        var frame = Subtract(RoundRect(8, 8, size - 8, size - 8, 42), lane);
+        var frameColor = Rgba.Hex(0x435068);
+        c.Fill(frame, (x, y) =>
+        {
+            var b = Bevel(frame, frameColor, 10f, rim: -0.25f, top: 0.08f)(x, y);
+            return Rgba.Mix(b.Shade(0.1f), b.Shade(-0.12f), y / size);
+        });
+        // A fine light line along the frame's inner face.
+        var well = RoundRect(f - 8, f - 8, size - f + 8, size - f + 8, 20);
+        c.Fill(Subtract(Offset(well, 2f), well), new Rgba(1, 1, 1, 0.10f));
+        var floor = Union(well, RoundRect(size - f - 20, laneTop + 6, size + 40, laneBottom - 6, 8));
+        c.Fill(floor, Bevel(floor, Rgba.Hex(0x1A2232), 12f, rim: -0.35f, top: 0f));
+
+        for (int gx = 0; gx < BoardCells; gx++)
+        for (int gy = 0; gy < BoardCells; gy++)
+        {
+            float x0 = f + gx * Cell, y0 = f + gy * Cell;
+            bool exitRow = gy == BoardCells - 1 - ExitRow;
+            var cellShape = RoundRect(x0 + 5, y0 + 5, x0 + Cell - 5, y0 + Cell - 5, 12);
+            var tone = exitRow ? Rgba.Hex(0x273348) : Rgba.Hex(0x232D3F);
+            c.Fill(cellShape, Shapes.Vertical(y0, tone.Shade(0.05f), y0 + Cell, tone.Shade(-0.05f)), 1f, (x0, y0, x0 + Cell, y0 + Cell));
+        }
+        // The exit lane: marks that lead out through the opening.
+        for (int k = 0; k < 3; k++)
+        {
+            float x = size - f - 70 + k * 26, y = (laneTop + laneBottom) / 2f;
+            var chevron = Union(Line(new Vector2(x, y - 12), new Vector2(x + 10, y), 5f), Line(new Vector2(x, y + 12), new Vector2(x + 10, y), 5f));
+            c.Fill(chevron, Teal.WithAlpha(0.25f + 0.2f * k));
+        }
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintGate()
+    {
+        const int w = 28, h = 120;
+        var c = new Canvas(w, h);
+        var bar = RoundRect(4, 4, w - 4, h - 4, 10);
+        Shadow(c, Offset(bar, 2f), 5f, 0.45f);
+        var red = Rgba.Hex(0xE0574A);
+        var cream = Rgba.Hex(0xF4EEDF);
+        c.Fill(bar, (x, y) =>
+        {
+            bool stripe = ((int)MathF.Floor((y + x * 0.6f) / 18f) & 1) == 0;
+            var b = stripe ? red : cream;
+            float across = MathF.Abs(x - w / 2f) / (w / 2f - 4);
+            return Rgba.Mix(b.Shade(0.1f), b.Shade(-0.25f), across * across);
+        });
+        c.Fill(Subtract(Offset(bar, 1f), bar), Ink.WithAlpha(0.4f));
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintStar(bool lit)
+    {
+        const int s = 96;
+        var c = new Canvas(s, s);
+        var star = Offset(Star(s / 2f, s / 2f + 3, 38, 16), 4f); // grown a little: soft, rounded points
+        Shadow(c, Offset(star, 1f), 6f, lit ? 0.35f : 0.25f);
+        if (lit)
+        {
+            c.Fill(star, Shapes.Vertical(8, Rgba.Hex(0xFFE58A), s - 8, Rgba.Hex(0xF2A127)));
+            var inner = Offset(Star(s / 2f, s / 2f + 3, 38, 16), -5f);
+            c.Fill(inner, Shapes.Vertical(12, Rgba.Hex(0xFFF1B8, 0.9f), s / 2f + 10, Rgba.Hex(0xFFD25C, 0f)));
+            c.Fill(Subtract(Offset(star, 1f), star), Rgba.Hex(0xB86F10, 0.5f));
+        }
+        else
+        {
+            c.Fill(star, Shapes.Vertical(8, Rgba.Hex(0x4E5A70), s - 8, Rgba.Hex(0x394357)));
+            var inner = Offset(Star(s / 2f, s / 2f + 3, 38, 16), -3f);
+            c.Fill(Subtract(Offset(inner, 1.5f), inner), new Rgba(1, 1, 1, 0.10f));
+        }
+        return c.ToTexture();
+    }
+
+    /// <summary>A light tile with a raised lip; menus tint it (region colour, locked grey).</summary>
+    private static Texture2D PaintTile(int w, int h, float r)
+    {
+        var c = new Canvas(w, h);
+        const float m = 10f, lip = 7f;
+        Shadow(c, RoundRect(m - 2, m + 2, w - m + 2, h - m + 4, r + 2), 10f, 0.45f);
+        c.Fill(RoundRect(m, m + lip, w - m, h - m, r), Rgba.Hex(0xB9C2D1));
+        var top = RoundRect(m, m, w - m, h - m - lip, r);
+        c.Fill(top, Shapes.Vertical(m, Rgba.Hex(0xFFFFFF), h - m - lip, Rgba.Hex(0xE4E9F1)));
+        c.Fill(Subtract(top, Offset(top, -2f)), new Rgba(1, 1, 1, 0.9f));
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintRoundButton()
+    {
+        const int s = 128;
+        var c = new Canvas(s, s);
+        const float r = 54f, lip = 6f;
+        Shadow(c, Circle(s / 2f, s / 2f + lip, r + 2), 10f, 0.45f);
+        c.Fill(Circle(s / 2f, s / 2f + lip / 2f, r), Teal.Shade(-0.35f));
+        var face = Circle(s / 2f, s / 2f - lip / 2f, r);
+        c.Fill(face, Shapes.Vertical(s / 2f - r, Teal.Shade(0.18f), s / 2f + r, Teal.Shade(-0.06f)));
+        c.Fill(Subtract(face, Offset(face, -2f)), new Rgba(1, 1, 1, 0.28f));
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintWideButton()
+    {
+        const int w = 400, h = 120;
+        var c = new Canvas(w, h);
+        const float m = 10f, lip = 7f, r = 46f;
+        Shadow(c, RoundRect(m - 2, m + 2, w - m + 2, h - m + 4, r), 10f, 0.45f);
+        c.Fill(RoundRect(m, m + lip, w - m, h - m, r), Teal.Shade(-0.35f));
+        var face = RoundRect(m, m, w - m, h - m - lip, r);
+        c.Fill(face, Shapes.Vertical(m, Teal.Shade(0.18f), h - m - lip, Teal.Shade(-0.06f)));
+        c.Fill(Subtract(face, Offset(face, -2f)), new Rgba(1, 1, 1, 0.28f));
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintPanel()
+    {
+        const int w = 480, h = 600;
+        var c = new Canvas(w, h);
+        const float m = 16f, r = 40f;
+        Shadow(c, RoundRect(m - 4, m + 2, w - m + 4, h - m + 8, r + 4), 22f, 0.55f);
+        var body = RoundRect(m, m, w - m, h - m, r);
+        c.Fill(body, Shapes.Vertical(m, Rgba.Hex(0x2F3A4F), h - m, Rgba.Hex(0x232C3D)));
+        c.Fill(Subtract(body, Offset(body, -2f)), new Rgba(1, 1, 1, 0.12f));
+        c.Fill(RoundRect(m + 40, m + 10, w - m - 40, m + 13, 1.5f), new Rgba(1, 1, 1, 0.10f));
+        return c.ToTexture();
+    }
+
+    private static Texture2D PaintBackground()
+    {
+        const int w = 90, h = 160;
+        var c = new Canvas(w, h);
+        c.Fill((_, _) => -1e6f, Shapes.Vertical(0, Rgba.Hex(0x26385A), h, Rgba.Hex(0x111726)));
+        c.Fill(Circle(w * 0.5f, h * 0.18f, 10f), Teal.WithAlpha(0.16f), 110f);
+        c.Fill(Circle(w * 0.85f, h * 0.8f, 6f), Rgba.Hex(0x8A6FC9, 0.10f), 70f);
+        return c.ToTexture();
+    }
+
+    /// <summary>Dark all over except a soft round window in the middle, for pointing at one thing.</summary>
+    private static Texture2D PaintDim()
+    {
+        const int s = 512;
+        var c = new Canvas(s, s);
+        c.Fill((x, y) => -Circle(s / 2f, s / 2f, 110f)(x, y), Ink.WithAlpha(0.72f), 70f);
+        return c.ToTexture();
+    }
+
+    /// <summary>The game's emblem: the main block leaving through the exit.</summary>
+    private static Texture2D PaintTitle()
+    {
+        const int s = 256;
+        var c = new Canvas(s, s);
+        var plate = RoundRect(16, 16, s - 16, s - 16, 48);
+        Shadow(c, Offset(plate, 2f), 16f, 0.5f);
+        c.Fill(plate, Bevel(plate, Rgba.Hex(0x3A4760), 12f, -0.3f, 0.06f));
+        var lane = RoundRect(40, 104, s - 16, 152, 12);
+        c.Fill(lane, Rgba.Hex(0x1A2232));
+        var red = Rgba.From(RegionColors[0]);
+        var car = RoundRect(70, 108, 170, 148, 14);
+        c.Fill(car, Bevel(car, red, 6f));
+        c.Fill(Union(Line(new(190, 116), new(206, 128), 8f), Line(new(190, 140), new(206, 128), 8f)), new Rgba(1, 1, 1, 0.9f));
+        c.Fill(Union(Line(new(214, 116), new(230, 128), 8f), Line(new(214, 140), new(230, 128), 8f)), new Rgba(1, 1, 1, 0.5f));
+        return c.ToTexture();
     }
 }

@@ -6,6 +6,11 @@ public static class SceneCatalog
     public static void Register(SceneManager scenes)
     {
         scenes.Register("Boot", BootScene.Build);
+        scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(PreloaderScene.Name, PreloaderScene.Build);
+        scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        scenes.Register(RegionSelectScene.Name, RegionSelectScene.Build);
+        scenes.Register(LevelSelectScene.Name, LevelSelectScene.Build);
     }
 }

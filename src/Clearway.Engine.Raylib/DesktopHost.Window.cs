@@ -1,0 +1,167 @@
+using System.Numerics;
+using Clearway.Engine;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Clearway.Engine.Raylib;
+
+public static partial class DesktopHost
+{
+    public const int MinWidth = 360, MinHeight = 640;
+    /// <summary>Longest frame the game clock is told about; a stall (a dragged window, a breakpoint) must not fling blocks.</summary>
+    public const float MaxDelta = 0.1f;
+
+    public static partial int Run(Runtime runtime, DesktopOptions options)
+    {
+        var fontFiles = TextRenderer.StartLookup();
+        if (!OpenWindow(options.Title, options.Width, options.Height)) return 1;
+        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+
+        var list = new DrawList();
+        using var textures = new TextureCache();
+        using var text = new TextRenderer(fontFiles);
+        using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
+        var painter = new DrawListPainter(textures, text);
+        var focus = new FocusWatch();
+        int appliedFps = -1, frames = 0;
+        bool shot = false;
+        Letterbox box = default;
+
+        try
+        {
+            while (!Rl.WindowShouldClose())
+            {
+                if (runtime.TargetFrameRate != appliedFps)
+                {
+                    appliedFps = runtime.TargetFrameRate;
+                    Rl.SetTargetFPS(Math.Max(appliedFps, 0));
+                }
+                box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
+                var input = ReadInput(box);
+                if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
+                if (focus.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized()) is bool pause) runtime.SetPaused(pause);
+                if (options.InputHook != null) input = options.InputHook(input);
+
+                runtime.RunFrame(Math.Clamp(Rl.GetFrameTime(), 0f, MaxDelta), input);
+                runtime.BuildDrawList(list);
+                sound.Update(runtime);
+
+                frames++;
+                bool last = runtime.QuitRequested || (options.Frames is int n && frames >= n);
+                Rl.BeginDrawing();
+                painter.Draw(list, box);
+                if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
+                Rl.EndDrawing();
+
+                options.AfterFrame?.Invoke();
+                if (last || options.ShouldStop?.Invoke() == true) break;
+            }
+            if (!shot && options.Screenshot != null)
+            {
+                // The run ended without warning (window closed, caller stopped it): show the last picture once more to keep it.
+                Rl.BeginDrawing();
+                painter.Draw(list, box);
+                SaveScreenshot(options.Screenshot, box);
+                Rl.EndDrawing();
+            }
+        }
+        finally
+        {
+            textures.Dispose();
+            text.Dispose();
+            sound.Dispose();
+            Rl.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>Opens the window, or says on standard error why there is none.</summary>
+    internal static bool OpenWindow(string title, int width, int height)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Clearway: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). Start it from a desktop session, or use --headless.");
+            return false;
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("Clearway: the window could not be opened (the display refused it or OpenGL 3.3 is missing).");
+            return false;
+        }
+        Rl.SetWindowMinSize(MinWidth, MinHeight);
+        Rl.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back buttons), not to the window.
+        return true;
+    }
+
+    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Backspace, Key.Backspace),
+    };
+
+    private static InputSnapshot ReadInput(Letterbox box)
+    {
+        uint keys = 0;
+        foreach (var (rk, k) in KeyMap)
+            if (Rl.IsKeyPressed(rk)) keys |= InputSnapshot.Bit(k);
+
+        // A touch screen drives the same primary pointer as the mouse; the first finger wins.
+        bool touch = Rl.GetTouchPointCount() > 0;
+        var window = touch ? Rl.GetTouchPosition(0) : Rl.GetMousePosition();
+        bool onScreen = touch || Rl.IsCursorOnScreen();
+        return new InputSnapshot
+        {
+            PointerPosition = box.ToVirtual(window),
+            PointerPresent = onScreen && box.Contains(window),
+            PointerHeld = touch || Rl.IsMouseButtonDown(MouseButton.Left),
+            PointerWentDown = Rl.IsMouseButtonPressed(MouseButton.Left),
+            PointerWentUp = Rl.IsMouseButtonReleased(MouseButton.Left),
+            KeysDown = keys,
+        };
+    }
+
+    private static unsafe void SaveScreenshot(string path, Letterbox box)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // the picture must be in the frame buffer before it is read back
+            var image = Rl.LoadImageFromScreen();
+            var size = box.PictureSize;
+            Rl.ImageCrop(&image, new Rectangle(box.Offset.X, box.Offset.Y, MathF.Floor(size.X), MathF.Floor(size.Y)));
+            bool ok = Rl.ExportImage(image, path);
+            Rl.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to '{path}'.");
+            else Log.Error($"Screenshot could not be written to '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+}
+
+/// <summary>
+/// Turns the window's focus and minimised state into pause and resume. A window that never had focus (a
+/// display without a window manager) is not treated as having lost it.
+/// </summary>
+internal sealed class FocusWatch
+{
+    private bool _hadFocus, _paused;
+
+    /// <summary>The pause state to apply, or null when nothing changed.</summary>
+    public bool? Update(bool focused, bool minimised)
+    {
+        if (focused) _hadFocus = true;
+        bool away = minimised || (_hadFocus && !focused);
+        if (away == _paused) return null;
+        _paused = away;
+        return away;
+    }
+}
