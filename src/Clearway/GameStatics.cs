@@ -8,6 +8,7 @@ public static class GameStatics
     {
         // Each subsystem adds the reset of its own static state here.
         Config.ResetForTests();
+        SaveSystem.ResetForTests();
         Music.ResetForTests();
         Quillar.ResetForTests();
         StaticInstaller.ResetForTests();

@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text;
+using Clearway.Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
+
+/// <summary>
+/// The older form of the store: the whole map as JSON with embedded type names and reference ids. Type
+/// names are resolved only through the save store's allow-list (<see cref="SaveTypes"/>): a text that
+/// names any other type is refused, whatever that type is.
+/// </summary>
+internal static class LegacySaveText
+{
+    private static readonly AllowListBinder Binder = new();
+
+    private static readonly JsonSerializer Writer = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        TypeNameHandling = TypeNameHandling.All,
+        PreserveReferencesHandling = PreserveReferencesHandling.All,
+        SerializationBinder = Binder,
+        Converters =
+        {
+            new ColorConverter(typeof(Color)),
+            new Color32Converter(typeof(Color32)),
+            new Vector2Converter(typeof(Vector2)),
+            new Vector3Converter(typeof(Vector3)),
+        },
+    });
+
+    private static readonly JsonSerializer Reader = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        TypeNameHandling = TypeNameHandling.All,
+        PreserveReferencesHandling = PreserveReferencesHandling.All,
+        // Member order is not significant: "$type" may come after the fields it governs.
+        MetadataPropertyHandling = MetadataPropertyHandling.ReadAhead,
+        MissingMemberHandling = MissingMemberHandling.Error,
+        SerializationBinder = Binder,
+        CheckAdditionalContent = true,
+        MaxDepth = 32,
+        DateParseHandling = DateParseHandling.None,
+    });
+
+    internal static string Write(Dictionary<string, ISaveItem> items)
+    {
+        var sb = new StringBuilder(256);
+        using (var sw = new StringWriter(sb, System.Globalization.CultureInfo.InvariantCulture))
+            Writer.Serialize(sw, items, typeof(Dictionary<string, ISaveItem>));
+        return sb.ToString();
+    }
+
+    /// <summary>The map of the text, or null for a text that holds no map (JSON null). Throws on anything else.</summary>
+    internal static Dictionary<string, ISaveItem>? Read(string text)
+    {
+        Dictionary<string, ISaveItem>? parsed;
+        using (var jr = new JsonTextReader(new StringReader(text)))
+            parsed = Reader.Deserialize<Dictionary<string, ISaveItem>>(jr);
+        if (parsed == null) return null;
+        var items = new Dictionary<string, ISaveItem>(parsed.Count, StringComparer.Ordinal);
+        foreach (var (key, record) in parsed)
+        {
+            if (record == null) throw new JsonSerializationException($"The entry '{key}' holds no record.");
+            if (record.Key != key) throw new JsonSerializationException($"The record under '{key}' names the key '{record.Key}'.");
+            if (SaveTypes.ForRecord(record) == null) throw new JsonSerializationException($"The record under '{key}' is not a save type.");
+            items.Add(key, record);
+        }
+        return items;
+    }
+
+    /// <summary>
+    /// Writes names in the serializer's usual simple form (full type name and the assembly's short name,
+    /// generic arguments in brackets) and reads back only the names of the store's own types.
+    /// </summary>
+    private sealed class AllowListBinder : ISerializationBinder
+    {
+        private Dictionary<string, Type>? allowed;
+        private int allowedVersion = -1;
+
+        public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            assemblyName = serializedType.Assembly.GetName().Name;
+            typeName = NameWithoutAssembly(serializedType);
+        }
+
+        public Type BindToType(string? assemblyName, string typeName)
+        {
+            string name = assemblyName == null ? typeName : typeName + ", " + assemblyName;
+            if (Allowed().TryGetValue(name, out var t)) return t;
+            throw new JsonSerializationException($"The type '{name}' is not a save type.");
+        }
+
+        private Dictionary<string, Type> Allowed()
+        {
+            if (allowed != null && allowedVersion == SaveTypes.Version) return allowed;
+            var map = new Dictionary<string, Type>(StringComparer.Ordinal);
+            void Allow(Type t) => map[QualifiedName(t)] = t;
+            Allow(typeof(Dictionary<string, ISaveItem>));
+            foreach (var kind in SaveTypes.All)
+            {
+                Allow(kind.RecordType);
+                Allow(kind.ValueType);
+            }
+            allowedVersion = SaveTypes.Version;
+            return allowed = map;
+        }
+
+        private static string QualifiedName(Type t) => NameWithoutAssembly(t) + ", " + t.Assembly.GetName().Name;
+
+        private static string NameWithoutAssembly(Type t)
+        {
+            if (t.IsArray && t.GetArrayRank() == 1) return NameWithoutAssembly(t.GetElementType()!) + "[]";
+            if (t.IsGenericType && !t.IsGenericTypeDefinition)
+                return t.GetGenericTypeDefinition().FullName + "[" +
+                    string.Join(",", t.GetGenericArguments().Select(a => "[" + QualifiedName(a) + "]")) + "]";
+            return t.FullName ?? t.Name;
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using Clearway.Engine;
+
+/// <summary>
+/// The process-wide store of typed values under text keys, kept in memory and written whole to "saves.bin"
+/// in the persistent data folder after every committed change. It loads itself on first use and then
+/// migrates the legacy save text (JSON under the preference key "Save") into the file once.
+/// </summary>
+/// <remarks>
+/// Faults never reach the caller: an unreadable file or text, a value asked for under the wrong type, or a
+/// write that fails each give one error line in the log, and the store keeps working with what it held.
+/// Main thread only; no locks.
+/// </remarks>
+public static class SaveSystem
+{
+    public const string FileName = "saves.bin";
+    public const string LegacyKey = "Save";
+
+    private static Dictionary<string, ISaveItem>? items;
+    private static bool isInit;
+    // A migrated legacy text is deleted only once its items are safely in the file; until then it stays,
+    // so a failed write cannot lose them.
+    private static bool legacyAwaitingWrite;
+
+    /// <summary>Opens the temporary file of a save; tests swap it to simulate a full disk or a torn write.</summary>
+    internal static Func<string, Stream> openTempFile = DefaultOpenTempFile;
+
+    private static string FilePath => Path.Join(App.DataPath, FileName);
+
+    /// <summary>First call only: starts an empty store and loads the legacy text and the file into it.</summary>
+    public static void Init()
+    {
+        if (isInit) return;
+        // Set before loading: the save inside the migration must not start a second initialisation.
+        isInit = true;
+        items = new Dictionary<string, ISaveItem>(StringComparer.Ordinal);
+        LoadStore();
+    }
+
+    /// <summary>
+    /// Migrates the legacy save text if there is one, then reads the save file if it exists. On a store not
+    /// yet initialised this is its initialisation (which loads once).
+    /// </summary>
+    public static void Load()
+    {
+        if (!isInit) Init();
+        else LoadStore();
+    }
+
+    /// <summary>Writes the whole store to the save file.</summary>
+    public static void Save()
+    {
+        EnsureInit();
+        TryWriteFile();
+    }
+
+    /// <summary>Writes the whole store as the legacy JSON text under the preference key "Save".</summary>
+    public static void SaveToJson()
+    {
+        EnsureInit();
+        try
+        {
+            Prefs.SetString(LegacyKey, LegacySaveText.Write(items!));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The save store could not be written as text: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Stores <paramref name="item"/> under <paramref name="key"/> as a new record, replacing any entry of
+    /// that key whatever its type, and writes the file unless <paramref name="commitSave"/> is false.
+    /// </summary>
+    /// <exception cref="NotSupportedException"><typeparamref name="T"/> is not a save type (see <see cref="RegisterType{T}"/>).</exception>
+    public static void Set<T>(string key, T item, bool commitSave = true)
+    {
+        if (SaveTypes.ForValueType(typeof(T)) == null)
+            throw new NotSupportedException($"{typeof(T)} is not a save type; register it with SaveSystem.RegisterType first.");
+        EnsureInit();
+        items![key] = new SaveItem<T>(key, item);
+        if (commitSave) TryWriteFile();
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/> if it was stored as <typeparamref name="T"/>; the default of
+    /// <typeparamref name="T"/> if the key is absent, or (with an error line) if it holds another type.
+    /// </summary>
+    public static T Get<T>(string key)
+    {
+        EnsureInit();
+        if (!items!.TryGetValue(key, out var record)) return default!;
+        if (record is SaveItem<T> typed) return typed.item;
+        Log.Error("Error key: " + key + ": " + $"the item is stored as {SaveTypes.Describe(ValueTypeOf(record))}, not as {SaveTypes.Describe(typeof(T))}");
+        return default!;
+    }
+
+    /// <summary>Removes the entry and writes the file; an absent key changes nothing and writes nothing.</summary>
+    public static void Remove(string key)
+    {
+        EnsureInit();
+        if (items!.Remove(key)) TryWriteFile();
+    }
+
+    /// <summary>The live map itself, not a copy; null before the store is first initialised (this does not initialise it).</summary>
+    public static Dictionary<string, ISaveItem>? GetItems() => items;
+
+    /// <summary>
+    /// Adds a value type the store may keep, under a stable <paramref name="tag"/> written into the save file
+    /// in place of a type name. Registering the same pair again does nothing; a tag or type already taken
+    /// by another pair is refused. Types reached inside a registered value that the JSON text would name
+    /// (nested objects, collections) need registering too.
+    /// </summary>
+    public static void RegisterType<T>(string tag) => SaveTypes.Register<T>(tag);
+
+    /// <summary>
+    /// Decodes a save file's bytes without touching the store. False (with the reason) for anything that
+    /// is not a well-formed map of allow-listed records; never throws.
+    /// </summary>
+    public static bool TryReadFile(ReadOnlyMemory<byte> data, out Dictionary<string, ISaveItem>? result, out string? error)
+    {
+        try
+        {
+            result = SaveFileFormat.Read(data);
+            error = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            result = null;
+            error = Describe(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Parses a legacy save text without touching the store. True with a null map for a text that holds no
+    /// map (JSON null); false (with the reason) for anything unreadable or naming a type outside the list.
+    /// </summary>
+    public static bool TryReadLegacy(string text, out Dictionary<string, ISaveItem>? result, out string? error)
+    {
+        try
+        {
+            result = LegacySaveText.Read(text);
+            error = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            result = null;
+            error = Describe(e);
+            return false;
+        }
+    }
+
+    /// <summary>Back to the start of a process: uninitialised, no map, only the built-in save types.</summary>
+    internal static void ResetForTests()
+    {
+        items = null;
+        isInit = false;
+        legacyAwaitingWrite = false;
+        openTempFile = DefaultOpenTempFile;
+        SaveTypes.Reset();
+    }
+
+    private static void EnsureInit()
+    {
+        if (!isInit) Init();
+    }
+
+    private static void LoadStore()
+    {
+        string path = FilePath;
+        RemoveLeftoverTemps();
+        bool readFile = true;
+        if (Prefs.HasKey(LegacyKey))
+        {
+            if (TryReadLegacy(Prefs.GetString(LegacyKey), out var legacy, out var error))
+            {
+                if (legacy != null) items = legacy;
+                legacyAwaitingWrite = true;
+                Log.Info("Migration to binary SaveSystem");
+                // Reading back a file that was not replaced would bring back the items the text overrides.
+                readFile = TryWriteFile();
+            }
+            else
+            {
+                Log.Error($"The legacy save text cannot be read ({error}); it is kept for the next start.");
+            }
+        }
+        if (readFile) ReadFile(path);
+    }
+
+    private static void ReadFile(string path)
+    {
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > SaveFileFormat.MaxFileBytes)
+            {
+                Log.Error($"The save file '{path}' cannot be read ({info.Length} bytes is not a save file); the store keeps {items!.Count} items.");
+                return;
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The save file '{path}' cannot be read ({Describe(e)}); the store keeps {items!.Count} items.");
+            return;
+        }
+        if (TryReadFile(data, out var read, out var error)) items = read;
+        else Log.Error($"The save file '{path}' cannot be read ({error}); the store keeps {items!.Count} items.");
+    }
+
+    /// <summary>
+    /// Writes the store to a temporary file beside the save file, forces it to disk and renames it over the
+    /// save file, so a process killed at any moment leaves either the old file or the new one.
+    /// </summary>
+    private static bool TryWriteFile()
+    {
+        string path = FilePath;
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            var bytes = SaveFileFormat.Write(items!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var s = openTempFile(temp))
+            {
+                s.Write(bytes.Span);
+                if (s is FileStream fs) fs.Flush(flushToDisk: true);
+                else s.Flush();
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The save file '{path}' could not be written ({Describe(e)}); the change is kept in memory only.");
+            TryDelete(temp);
+            return false;
+        }
+        if (legacyAwaitingWrite)
+        {
+            legacyAwaitingWrite = false;
+            Prefs.DeleteKey(LegacyKey);
+        }
+        return true;
+    }
+
+    private static Stream DefaultOpenTempFile(string path) =>
+        new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
+    /// <summary>A write killed before its rename leaves its temporary file; it holds nothing the store needs.</summary>
+    private static void RemoveLeftoverTemps()
+    {
+        try
+        {
+            string folder = App.DataPath;
+            if (!Directory.Exists(folder)) return;
+            foreach (var f in Directory.EnumerateFiles(folder, FileName + ".*.tmp")) TryDelete(f);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static Type ValueTypeOf(ISaveItem record)
+    {
+        var t = record.GetType();
+        return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SaveItem<>) ? t.GetGenericArguments()[0] : t;
+    }
+
+    private static string Describe(Exception e) =>
+        e.InnerException != null && e is not IOException ? e.Message + " " + e.InnerException.Message : e.Message;
+}
