@@ -4,7 +4,7 @@ using Clearway.Engine.Raylib;
 /// <summary>Wires the game's content into the engine: art, sound, scenes, data assets and the start-up order.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "Boot";
+    public const string FirstScene = "Preloader";
 
     /// <summary>Paints the art, synthesizes the sound and registers every scene and data asset.</summary>
     public static void Register(Runtime runtime, CommandLine? cl = null)
@@ -25,15 +25,41 @@ public static class GameSetup
         runtime.Scenes.LoadNow(first);
     }
 
+    private static Autoplayer? _autoplayer;
+
     public static int RunHeadless(Runtime runtime, CommandLine cl)
     {
-        int frames = cl.Frames ?? 600;
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
-            runtime.RunFrame(1f / 60f, InputSnapshot.Empty);
+        _autoplayer = cl.Autoplay is int n ? new Autoplayer(n) : null;
+        // An autoplay ends by itself; the frame limit only guards against a run that never does.
+        long frames = cl.Frames ?? (_autoplayer != null ? 60L * 60 * 60 : 600);
+        for (long i = 0; i < frames && !runtime.QuitRequested; i++)
+        {
+            var input = _autoplayer?.Next(InputSnapshot.Empty) ?? InputSnapshot.Empty;
+            runtime.RunFrame(1f / 60f, input);
+            if (_autoplayer?.Done == true) break;
+        }
         return 0;
     }
 
-    public static void ConfigureDesktop(Runtime runtime, CommandLine cl, DesktopOptions options) { }
+    public static void ConfigureDesktop(Runtime runtime, CommandLine cl, DesktopOptions options)
+    {
+        if (cl.Autoplay is not int n) return;
+        _autoplayer = new Autoplayer(n);
+        options.InputHook = real => _autoplayer.Next(real);
+        options.ShouldStop = () => _autoplayer.Done;
+    }
 
-    public static int Finish(Runtime runtime, CommandLine cl, int code) => code;
+    /// <summary>The exit code: an autoplay that did not finish every level fails with its reason.</summary>
+    public static int Finish(Runtime runtime, CommandLine cl, int code)
+    {
+        if (_autoplayer == null || code != 0) return code;
+        if (!_autoplayer.Done) _autoplayer.Next(InputSnapshot.Empty);
+        if (_autoplayer.Failure != null || _autoplayer.LevelsFinished < cl.Autoplay)
+        {
+            Console.Error.WriteLine("Clearway autoplay failed: " + (_autoplayer.Failure ?? $"only {_autoplayer.LevelsFinished} of {cl.Autoplay} levels finished"));
+            return 3;
+        }
+        Console.WriteLine($"Clearway autoplay: {_autoplayer.LevelsFinished} levels finished, {_autoplayer.MovesMade} moves.");
+        return 0;
+    }
 }

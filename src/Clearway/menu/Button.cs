@@ -1,0 +1,86 @@
+using Clearway.Engine;
+
+namespace OLDBUTTON
+{
+    /// <summary>
+    /// A menu button made of a world sprite: it tints on press, plays its animations and click, and once the
+    /// release animation has run out sends "MouseDown" to the target's object. Acting at the end of the
+    /// animation, not at the release, is what lets the player see the press before the screen changes.
+    /// </summary>
+    public class Button : Component
+    {
+        public Color32 NormalColor = new(255, 255, 255, 255);
+        /// <summary>Kept for the scene data; hovering deliberately does not tint.</summary>
+        public Color32 OverColor = new(203, 203, 203, 255);
+        public Color32 PushColor = new(137, 137, 137, 255);
+        public Color32 DisabColor = new(100, 100, 100, 255);
+        /// <summary>The message goes to this component's scene object.</summary>
+        public Component? Script;
+        public SpriteRenderer? spr;
+        public Animator? anim;
+        public bool isFocus;
+        public bool isDisable_;
+        public float speedAnim = 1.2f;
+        public AudioClip? click;
+
+        public bool isDisable
+        {
+            get => isDisable_;
+            set
+            {
+                isDisable_ = value;
+                SetColor(value ? DisabColor : NormalColor);
+            }
+        }
+
+        protected override void Awake()
+        {
+            spr ??= GetComponent<SpriteRenderer>();
+            anim ??= GetComponent<Animator>();
+            if (anim != null) anim.Speed = speedAnim;
+            // Scene data may mark a button disabled before it has found its sprite.
+            if (isDisable_) SetColor(DisabColor);
+        }
+
+        protected override void OnPointerEnter()
+        {
+            if (isDisable_) return;
+            isFocus = true;
+        }
+
+        protected override void OnPointerExit()
+        {
+            if (isDisable_) return;
+            anim?.SetTrigger("normal");
+            SetColor(NormalColor);
+            isFocus = false;
+        }
+
+        protected override void OnPointerDown()
+        {
+            if (isDisable_ || !Config.isMouseTry) return;
+            SetColor(PushColor);
+            anim?.SetTrigger("over");
+        }
+
+        protected override void OnPointerUpAsButton()
+        {
+            if (isDisable_ || !isFocus || !Config.isMouseTry) return;
+            anim?.SetTrigger("push");
+            SetColor(NormalColor);
+            if (click != null) FastAudio.Play2D(click, 1f);
+        }
+
+        /// <summary>Called by the event at the end of the "push" animation.</summary>
+        public void EndAnimAndSend()
+        {
+            if (isDisable_ || !Script.IsAlive()) return;
+            Script!.SceneObject.SendMessage("MouseDown");
+        }
+
+        private void SetColor(Color32 c)
+        {
+            if (spr != null) spr.Color = c;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Clearway.Engine;
+
+/// <summary>A region tile: shows the stars earned in the region and opens its level selection.</summary>
+public class OpenRegion : Component
+{
+    public const int MaxStars = LevelStars.MaxStars * LevelStars.LevelsPerRegion;
+
+    public int numRegion = 1;
+    public string scene = "LevelSelect";
+    public TextLabel? starCounter;
+    public bool isLock;
+
+    protected override void Start()
+    {
+        int sum = 0;
+        for (int level = 1; level <= LevelStars.LevelsPerRegion; level++) sum += LevelStars.Of(numRegion, level);
+        if (starCounter != null) starCounter.Text = MaxStars + "/" + sum;
+        isLock = false;
+    }
+
+    public void MouseDown()
+    {
+        if (isLock) return;
+        Config.numRegion = numRegion;
+        App.LoadScene(scene);
+    }
+}

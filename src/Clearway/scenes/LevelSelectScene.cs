@@ -1,0 +1,67 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>The levels of the current region, sixteen to a page, with page buttons and the way back.</summary>
+public static class LevelSelectScene
+{
+    public const string Name = "LevelSelect";
+    public const int MaxPage = 8;
+
+    /// <summary>Tile colour of an open level not yet completed; completed tiles turn white.</summary>
+    public static readonly Color32 OpenTile = new(255, 214, 110);
+    /// <summary>A star not earned: the star shape, faint.</summary>
+    public static readonly Color32 UnlitStar = new(40, 44, 56, 110);
+
+    public static void Build()
+    {
+        int region = Math.Clamp(Config.numRegion, 1, Art.RegionColors.Length);
+        MenuWidgets.Container<GameInstaller>();
+        MenuWidgets.Camera();
+        MenuWidgets.Background();
+        MenuWidgets.BackButton(RegionSelectScene.Name);
+        Color32 rc = Art.RegionColors[region - 1];
+        MenuWidgets.Label("Heading", "Region " + Config.numRegion, new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, rc, bold: true);
+
+        var container = new SceneObject("Levels");
+        container.Transform.Position = new Vector3(-1.5f * SelectLevelSystem.Spacing, 5.3f, 0);
+
+        float row = -6.4f;
+        var pageNum = MenuWidgets.Label("PageNum", "1", new Vector3(0, row + 0.15f, 0), 1.0f, MenuWidgets.Paper, bold: true);
+        MenuWidgets.Label("PageCaption", "page of " + MaxPage, new Vector3(0, row - 0.85f, 0), 0.38f, MenuWidgets.Muted);
+
+        var system = new SceneObject("SelectLevelSystem").AddComponent<SelectLevelSystem>();
+        system.levelPref = LevelTile();
+        system.container = container;
+        system.pageNum = pageNum;
+        system.maxPage = MaxPage;
+
+        Pager("PrevPage", Art.Icon.PrevPage, new Vector3(-3.3f, row, 0), PageControl.eType.PrevPage, system);
+        Pager("NextPage", Art.Icon.NextPage, new Vector3(3.3f, row, 0), PageControl.eType.NextPage, system);
+    }
+
+    private static void Pager(string name, Art.Icon icon, Vector3 position, PageControl.eType type, SelectLevelSystem system)
+    {
+        var b = MenuWidgets.IconButton(name, icon, position, 1.2f);
+        var pc = MenuWidgets.Target<PageControl>(b);
+        pc.button = b;
+        pc.type = type;
+        pc.selectLevelSysem = system;
+    }
+
+    /// <summary>A level tile: number, three stars (faint until earned) and a lock shown while it is locked.</summary>
+    public static Template LevelTile() => new("LevelTile", () =>
+    {
+        var b = MenuWidgets.SpriteButton("LevelTile", Art.LevelTile, Vector3.Zero, 1f, OpenTile);
+        var tile = MenuWidgets.Target<OpenLevel>(b);
+        tile.scene = GameScene.Name;
+        tile.button = b;
+        tile.numLevel = MenuWidgets.Label("Num", "", new Vector3(0, 0.28f, 0), 0.85f, MenuWidgets.Ink, bold: true, parent: b.Transform);
+        tile.stars = new SpriteRenderer[3];
+        for (int i = 0; i < 3; i++)
+            tile.stars[i] = MenuWidgets.Sprite("Star" + i, Art.StarOn, new Vector3(-0.52f + 0.52f * i, -0.58f, 0), 0.5f, UnlitStar, b.Transform, order: 2);
+        var lockIcon = MenuWidgets.Sprite("Lock", Art.IconSprite(Art.Icon.Lock), new Vector3(0, -0.58f, 0), 0.55f, Color.White, b.Transform, order: 2);
+        tile.lockIcon = lockIcon.SceneObject;
+        tile.lockIcon.SetActive(false);
+        return b.SceneObject;
+    });
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// The pieces the menu scenes are made of: camera and backdrop, labels, legacy sprite buttons with their
+/// press animation, the back button and key, the music player and the scene container. Keeping them here
+/// keeps every menu scene a short list of what stands where.
+/// </summary>
+public static class MenuWidgets
+{
+    /// <summary>Half the screen's height in world units: 4 tiles 2.6 apart fit the width (20 × 9 / 16 = 11.25).</summary>
+    public const float HalfHeight = 10f;
+    public const float HalfWidth = HalfHeight * 9f / 16f;
+
+    public static readonly Color Ink = new(0.13f, 0.15f, 0.20f, 1f);
+    public static readonly Color Paper = new(0.96f, 0.97f, 0.99f, 1f);
+    public static readonly Color Muted = new(0.72f, 0.76f, 0.84f, 1f);
+    public static readonly Color32 Accent = new(255, 196, 61);
+    public static readonly Color32 Plain = new(236, 240, 246);
+
+    /// <summary>Length of the press bounce before the button acts, at speed 1 (the button plays it 1.2 × faster).</summary>
+    public const float PushSeconds = 0.25f;
+
+    public static Camera Camera()
+    {
+        var cam = new SceneObject("Main Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var c = cam.AddComponent<Camera>();
+        c.OrthographicSize = HalfHeight;
+        c.Background = new Color(0.10f, 0.12f, 0.16f, 1f);
+        return c;
+    }
+
+    public static void Background()
+    {
+        var bg = new SceneObject("Background");
+        var r = bg.AddComponent<SpriteRenderer>();
+        r.Sprite = Art.Background;
+        r.SortingLayerName = "Background";
+        var size = Art.Background.WorldSize;
+        // A little larger than the screen so no edge shows in any window shape.
+        bg.Transform.LocalScale = new Vector3(2.2f * HalfWidth / size.X, 2.2f * HalfHeight / size.Y, 1);
+    }
+
+    /// <summary>The scene container with its installer, on an object of its own.</summary>
+    public static Quillar Container<TInstaller>() where TInstaller : AbstractInstaller, new() =>
+        Quillar.AddTo<TInstaller>(new SceneObject("Quillar"));
+
+    public static TextLabel Label(string name, string text, Vector3 position, float size, Color color,
+        bool bold = false, Transform? parent = null, int order = 1, TextAlign align = TextAlign.Center)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = position;
+        var t = o.AddComponent<TextLabel>();
+        t.Text = text;
+        t.Size = size;
+        t.Color = color;
+        t.Bold = bold;
+        t.SortingOrder = order;
+        t.Align = align;
+        return t;
+    }
+
+    public static SpriteRenderer Sprite(string name, Sprite sprite, Vector3 position, float scale, Color color,
+        Transform? parent = null, int order = 1)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Color = color;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    /// <summary>
+    /// A legacy sprite button: sprite, collider of the sprite's size, animator with the press clips and the
+    /// button itself, tinted <paramref name="normal"/> at rest. Its target is set with <see cref="Target{T}"/>.
+    /// </summary>
+    public static OLDBUTTON.Button SpriteButton(string name, Sprite sprite, Vector3 position, float scale, Color32 normal,
+        Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Color = normal;
+        o.AddComponent<BoxCollider2D>().Size = sprite.WorldSize;
+        AddPressClips(o.AddComponent<Animator>());
+        var b = o.AddComponent<OLDBUTTON.Button>();
+        b.NormalColor = normal;
+        b.click = Sounds.Click;
+        return b;
+    }
+
+    /// <summary>Adds the component that receives the button's "MouseDown" to the button's own object.</summary>
+    public static T Target<T>(OLDBUTTON.Button button) where T : Component, new()
+    {
+        var t = button.SceneObject.AddComponent<T>();
+        button.Script = t;
+        return t;
+    }
+
+    /// <summary>A round button with an icon and, when given, a caption under it.</summary>
+    public static OLDBUTTON.Button IconButton(string name, Art.Icon icon, Vector3 position, float scale = 1.3f,
+        string? caption = null, Color32? color = null)
+    {
+        var b = SpriteButton(name, Art.ButtonRound, position, scale, color ?? Plain);
+        Sprite("Icon", Art.IconSprite(icon), Vector3.Zero, 0.9f, Color.White, b.Transform);
+        if (caption != null)
+            Label("Caption", caption, new Vector3(position.X, position.Y - 1.25f * scale, 0), 0.42f, Muted);
+        return b;
+    }
+
+    /// <summary>A wide button with a word on it.</summary>
+    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float scale, Color32 color)
+    {
+        var b = SpriteButton(name, Art.ButtonWide, position, scale, color);
+        Label("Text", text, Vector3.Zero, 0.62f, Ink, bold: true, parent: b.Transform);
+        return b;
+    }
+
+    /// <summary>The back button in the top-left corner, and Esc doing the same.</summary>
+    public static OpenScene BackButton(string scene)
+    {
+        var b = IconButton("Back", Art.Icon.Back, new Vector3(-HalfWidth + 1.25f, HalfHeight - 1.25f, 0), 1.0f);
+        var open = Target<OpenScene>(b);
+        open.scene = scene;
+        new SceneObject("BackKey").AddComponent<BackKey>().scene = scene;
+        return open;
+    }
+
+    /// <summary>A music player; the first one made lives for the rest of the run, later copies remove themselves.</summary>
+    public static Music MusicPlayer()
+    {
+        var o = new SceneObject("Music");
+        var source = o.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.Volume = 0.6f;
+        var m = o.AddComponent<Music>();
+        m.mainMenu = Sounds.MenuLoop;
+        m.inGame = Sounds.GameLoop;
+        return m;
+    }
+
+    /// <summary>
+    /// "normal" eases back to rest, "over" sinks on press, "push" bounces and then, at its end, makes the
+    /// button act. Each clip starts from the pose the previous one left, so cutting one short never jumps.
+    /// </summary>
+    public static void AddPressClips(Animator animator)
+    {
+        Vector3? rest = null;
+        float factor = 1f, from = 1f;
+        void Pose(SceneObject o, float p, Func<float, float> target)
+        {
+            rest ??= o.Transform.LocalScale;
+            if (p <= 0f) from = factor;
+            factor = target(p);
+            o.Transform.LocalScale = new Vector3(rest.Value.X * factor, rest.Value.Y * factor, rest.Value.Z);
+        }
+        static float Lerp(float a, float b, float t) => a + (b - a) * t;
+        static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
+
+        animator.Clips["normal"] = new AnimClip(0.12f, (o, p) => Pose(o, p, t => Lerp(from, 1f, EaseOut(t))));
+        animator.Clips["over"] = new AnimClip(0.08f, (o, p) => Pose(o, p, t => Lerp(from, 0.92f, EaseOut(t))));
+        animator.Clips["push"] = new AnimClip(PushSeconds, (o, p) => Pose(o, p, t =>
+                t < 0.45f ? Lerp(from, 1.07f, EaseOut(t / 0.45f)) : Lerp(1.07f, 1f, EaseOut((t - 0.45f) / 0.55f))))
+            .WithEvent(1f, "EndAnimAndSend");
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// Whole runs of the game: the preloader's two paths and a player's walk from the first start through a
+/// level and the menus, then a second start on the same data folder. Level files are small fixtures.
+/// </summary>
+public sealed class FlowTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("clearway-flow-data-").FullName;
+    private readonly string _resources = Directory.CreateTempSubdirectory("clearway-flow-levels-").FullName;
+
+    public FlowTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_resources, "Levels"));
+        // Level 1: the main block at the left of the exit row, one upright block in its way at x = 3.
+        // Level 2: the same blocker one column further.
+        File.WriteAllText(Path.Combine(_resources, "Levels", "1"), "4 2 1 1 2\n2 2 0 0 2");
+        File.WriteAllText(Path.Combine(_resources, "Levels", "2"), "4 2 1 1 2\n1 2 0 0 2");
+    }
+
+    private GameTest Start()
+    {
+        var t = new GameTest(_data);
+        Resources.Root = _resources;
+        GameSetup.Boot(t.Runtime);
+        t.Host.Step();
+        t.Host.Step();
+        return t;
+    }
+
+    private string SavePath => Path.Combine(_data, SaveSystem.FileName);
+
+    [Fact]
+    public void The_first_start_goes_into_level_1_with_the_flag_saved_first_and_later_starts_reach_the_menu()
+    {
+        Assert.Equal(PreloaderScene.Name, GameSetup.FirstScene);
+        bool savedBeforePlay = false;
+        using (var t = new GameTest(_data))
+        {
+            Resources.Root = _resources;
+            t.Runtime.Scenes.Loaded += name => { if (name == GameScene.Name) savedBeforePlay = File.Exists(SavePath); };
+            GameSetup.Boot(t.Runtime);
+            t.Host.Step();
+            t.Host.Step();
+            Assert.Equal(GameScene.Name, t.Runtime.Scenes.ActiveName);
+            Assert.True(savedBeforePlay);
+            Assert.Equal((1, 1), (Config.numRegion, Config.numLevel));
+        }
+        for (int run = 0; run < 2; run++)
+        {
+            using var t = Start();
+            Assert.Equal(MainMenuScene.Name, t.Runtime.Scenes.ActiveName);
+        }
+    }
+
+    [Fact]
+    public void A_player_finishes_level_1_goes_on_and_finds_the_stars_in_the_menus()
+    {
+        using (var t = Start())
+        {
+            var host = t.Host;
+            Assert.Equal(GameScene.Name, t.Runtime.Scenes.ActiveName);
+            Assert.Same(Sounds.GameLoop, Music.instance!.AS!.Clip);
+
+            FinishLevel(host);
+            Assert.Equal(3, host.Preferences.GetInt("Region1Level1"));
+
+            host.Tap(Ui("Next"));
+            Settle(host);
+            Assert.Equal(2, Config.numLevel);
+            Assert.Equal(GameScene.Name, t.Runtime.Scenes.ActiveName);
+
+            host.Tap(Ui("Back"));
+            Settle(host);
+            Assert.Equal(LevelSelectScene.Name, t.Runtime.Scenes.ActiveName);
+            Assert.Same(Sounds.MenuLoop, Music.instance!.AS!.Clip);
+            var tiles = t.Runtime.FindAll<OpenLevel>();
+            var first = tiles.Single(x => x.num == 1);
+            Assert.All(first.stars, s => Assert.Equal(Color.White, s.Color));
+            Assert.False(tiles.Single(x => x.num == 2).button!.isDisable);
+            Assert.True(tiles.Single(x => x.num == 3).button!.isDisable);
+
+            TapWorld(host, "Back");
+            Assert.Equal(RegionSelectScene.Name, t.Runtime.Scenes.ActiveName);
+            var region1 = t.Runtime.FindAll<OpenRegion>().Single(r => r.numRegion == 1);
+            Assert.Equal("384/3", region1.starCounter!.Text);
+
+            TapWorld(host, "Back");
+            Assert.Equal(MainMenuScene.Name, t.Runtime.Scenes.ActiveName);
+        }
+        using (var again = Start())
+            Assert.Equal(MainMenuScene.Name, again.Runtime.Scenes.ActiveName);
+    }
+
+    // Drags the blocker up out of the exit row and waits for the main block to run off and the panel to open.
+    private static void FinishLevel(Clearway.Engine.Hosting.HeadlessHost host)
+    {
+        var game = Game.instance!;
+        var blocker = game.slideObjects.Single(b => b != game.mainObject);
+        var at = blocker.Transform.Position;
+        host.Press(at);
+        host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            host.Move(at + new Vector3(0, 0.5f * i, 0));
+            host.Step();
+        }
+        host.Release();
+        host.Step();
+        Assert.True(host.StepUntil(() => game.mainObject == null && game.EndLevelObj!.ActiveSelf, 600));
+        Settle(host);
+    }
+
+    private static UiButton Ui(string name) =>
+        Runtime.Current.FindAll<UiButton>().Single(b => b.SceneObject.Name == name);
+
+    private static void TapWorld(Clearway.Engine.Hosting.HeadlessHost host, string name)
+    {
+        var obj = Runtime.Current.FindObject(name)!;
+        host.Press(obj.Transform.Position);
+        host.Step();
+        host.Release();
+        host.Step();
+        Settle(host);
+    }
+
+    private static void Settle(Clearway.Engine.Hosting.HeadlessHost host) => host.Steps(30);
+
+    public void Dispose()
+    {
+        Resources.Root = null;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_resources, recursive: true); } catch (IOException) { }
+    }
+}
