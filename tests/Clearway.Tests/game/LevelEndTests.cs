@@ -1,0 +1,156 @@
+using Clearway.Engine;
+
+public sealed class LevelEndTests : PlayTest
+{
+    private static readonly Color32 Earned = new(255, 255, 255, 255);
+    private static readonly Color32 NotEarned = new(70, 70, 80, 255);
+
+    public LevelEndTests()
+    {
+        // Whole quarters of a second keep the clock exact, so a finish can land on a deadline.
+        Host.FrameTime = 0.25f;
+    }
+
+    private Game Start(int region = 1, int level = 1)
+    {
+        Config.numRegion = region;
+        Config.numLevel = level;
+        WriteLevel(region * level, MainAt(3), V(0, 3));
+        var game = StartGame(0.25f);
+        game.normalColorStar = Earned;
+        game.disabColorStar = NotEarned;
+        game.SetTimeStars();
+        return game;
+    }
+
+    [Theory]
+    [InlineData(89.9f, 3)]
+    [InlineData(90f, 3)] // on the deadline the player made it
+    [InlineData(90.5f, 2)]
+    [InlineData(120f, 2)]
+    [InlineData(120.1f, 1)]
+    public void The_rating_follows_the_time_since_the_load_and_is_stored_shown_and_reported(float elapsed, int stars)
+    {
+        var game = Start(region: 2, level: 5);
+        foreach (var s in game.Stars) s.Color = new Color(1, 0, 0, 1);
+        Host.Step(elapsed);
+        game.EndLevel();
+
+        Assert.Equal(stars, Host.Preferences.GetInt("Region2Level5"));
+        for (int i = 0; i < game.Stars.Length; i++)
+            Assert.Equal((Color)(i < stars ? Earned : NotEarned), game.Stars[i].Color);
+        Assert.Equal("Open", game.EndLevelObj!.GetComponent<Animator>()!.LastTrigger);
+        Assert.Empty(game.slideObjects);
+        Assert.Null(game.mainObject);
+        var e = Host.Analytics.Events.Single(x => x.Name == "Finish_level");
+        Assert.Equal((5, 2), ((int)e.Parameters["level"], (int)e.Parameters["region"]));
+    }
+
+    [Theory]
+    [InlineData(75.6f, "00:01:15")]
+    [InlineData(59.99f, "00:00:59")]
+    [InlineData(3600f, "01:00:00")]
+    [InlineData(3725f, "01:02:05")]
+    [InlineData(360000f, "100:00:00")]
+    public void The_time_shows_hours_minutes_and_seconds_of_the_elapsed_time(float elapsed, string text)
+    {
+        var game = Start();
+        Host.Step(elapsed);
+        game.EndLevel();
+        Assert.Equal(text, game.numTimeText!.Text);
+        Assert.Equal(elapsed, game.timeLevel, 2);
+    }
+
+    [Fact]
+    public void A_slower_replay_lowers_the_rating_and_the_moves_count_from_the_restart()
+    {
+        var game = Start(region: 2, level: 5);
+        Drag(Block(2), 0f, 1f);
+        Assert.Equal(1, game.numSteps);
+        Host.Step(10f);
+        game.EndLevel();
+        Assert.Equal("1", game.numStepsText!.Text);
+        Assert.Equal(3, Host.Preferences.GetInt("Region2Level5"));
+
+        game.RestartLevel();
+        Assert.Equal(0, game.numSteps);
+        Host.Step(200f);
+        game.EndLevel();
+        Assert.Equal("0", game.numStepsText!.Text);
+        Assert.Equal(1, Host.Preferences.GetInt("Region2Level5"));
+    }
+
+    [Theory]
+    [InlineData(2, 7, 16)]
+    [InlineData(1, 127, 128)]
+    [InlineData(4, 1, 8)]
+    public void Next_level_loads_the_file_of_the_following_level(int region, int level, int file)
+    {
+        var game = Start(region, level);
+        WriteLevel(file, MainAt(4));
+        game.numSteps = 5;
+        game.NextLevel();
+        Assert.Equal(level + 1, Config.numLevel);
+        Assert.Equal(0, game.numSteps);
+        var e = Host.Analytics.Events.Last(x => x.Name == "LoadLevel");
+        Assert.Equal(file, e.Parameters["level"]);
+        Assert.Equal(4, game.mainObject!.x);
+    }
+
+    [Fact]
+    public void Next_level_after_the_last_of_a_region_goes_to_the_region_selection_without_loading()
+    {
+        Runtime.Scenes.Register("RegionSelect", static () => { });
+        var game = Start(region: 3, level: 128);
+        int loads = Count("LoadLevel");
+        game.NextLevel();
+        Assert.Equal(129, Config.numLevel);
+        Assert.Equal(loads, Count("LoadLevel"));
+        Host.Step();
+        Assert.Equal("RegionSelect", Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void The_end_panel_buttons_restart_or_go_on_and_then_close_the_panel()
+    {
+        WriteLevel(2, MainAt(5));
+        var game = Start();
+        var panel = game.EndLevelObj!;
+        Assert.False(panel.ActiveSelf);
+        game.EndLevel();
+        Host.Steps(2);
+        Assert.True(panel.ActiveSelf);
+
+        var restart = Runtime.FindAll<LevelOperation>().Single(o => o.type == LevelOperation.eType.RestartLevel);
+        Host.Tap(restart.GetComponent<UiButton>()!);
+        Assert.Equal(1, Config.numLevel);
+        Assert.Equal(2, game.slideObjects.Count);
+        Assert.Equal(new[] { "Open", "Close" }, restart.EndLevel!.TriggerHistory);
+        Host.Steps(2);
+        Assert.False(panel.ActiveSelf);
+
+        game.EndLevel();
+        Host.Steps(2);
+        var next = Runtime.FindAll<LevelOperation>().Single(o => o.type == LevelOperation.eType.NextLevel);
+        Host.Tap(next.GetComponent<UiButton>()!);
+        Assert.Equal(2, Config.numLevel);
+        Assert.Equal(5, game.mainObject!.x);
+        Assert.Equal("Close", next.EndLevel!.LastTrigger);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_par_from_the_pack_index_and_the_board_counts_moves_live()
+    {
+        WriteText("index.txt", "# level moves\n1 12\n2 1\n");
+        var game = Start();
+        Assert.Equal("Best: 12 moves", game.parText!.Text);
+        Assert.Equal("Moves: 0", game.movesText!.Text);
+        Drag(Block(2), 0f, 1f);
+        Assert.Equal("Moves: 1", game.movesText!.Text);
+        WriteLevel(2, MainAt(5));
+        game.NextLevel();
+        Host.Step();
+        Assert.Equal("Best: 1 move", game.parText!.Text);
+        Assert.Equal("Moves: 0", game.movesText!.Text);
+    }
+}
