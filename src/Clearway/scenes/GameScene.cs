@@ -18,6 +18,8 @@ public static class GameScene
 
     public static void Build()
     {
+        Quillar.AddTo<GameInstaller>(new SceneObject("Quillar"));
+
         var cam = new SceneObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>().OrthographicSize = CameraHalfHeight;
@@ -54,7 +56,7 @@ public static class GameScene
 
         var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
         back.Shortcut = Key.Escape;
-        back.OnClick.Add(static () => App.LoadScene("LevelSelect"));
+        back.OnClick.Add(static () => App.LoadScene(LevelSelectScene.Name));
 
         var hintButton = Button("HintButton", null, new Vector2(270, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
         var hint = hintButton.SceneObject.AddComponent<Hint>();
