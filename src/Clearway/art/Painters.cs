@@ -24,6 +24,34 @@ public static partial class Art
     private static void Paint()
     {
         // Every painter is independent and deterministic, so they run side by side; the sprites are made in a fixed order.
+        var jobs = Painters();
+        var textures = new Texture2D[jobs.Count];
+        Parallel.For(0, jobs.Count, i => textures[i] = jobs[i].Paint());
+        var sprites = new Dictionary<string, Sprite>();
+        for (int i = 0; i < jobs.Count; i++) sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
+
+        Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
+        Block3 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block3-{i}"]).ToArray();
+        MainBlock = Enumerable.Range(1, RegionColors.Length).Select(i => sprites[$"main-{i}"]).ToArray();
+        Light = sprites["light"];
+        Board = sprites["board"];
+        Gate = sprites["gate"];
+        StarOn = sprites["star-on"];
+        StarOff = sprites["star-off"];
+        LevelTile = sprites["level-tile"];
+        RegionTile = sprites["region-tile"];
+        ButtonRound = sprites["button-round"];
+        ButtonWide = sprites["button-wide"];
+        Panel = sprites["panel"];
+        Background = sprites["background"];
+        Dim = sprites["dim"];
+        Title = sprites["title"];
+        _icons = Enum.GetValues<Icon>().ToDictionary(i => i, i => sprites["icon-" + i.ToString().ToLowerInvariant()]);
+    }
+
+    /// <summary>Every painter by sprite name, with the sprite's pivot. Each call paints fresh pixels.</summary>
+    internal static List<(string Name, Func<Texture2D> Paint, Vector2 Pivot)> Painters()
+    {
         var jobs = new List<(string Name, Func<Texture2D> Paint, Vector2 Pivot)>();
         for (int i = 0; i < BlockColors.Length; i++)
         {
@@ -56,29 +84,7 @@ public static partial class Art
         jobs.Add(("title", PaintTitle, centre));
         foreach (var icon in Enum.GetValues<Icon>())
             jobs.Add(("icon-" + icon.ToString().ToLowerInvariant(), () => PaintIcon(icon), centre));
-
-        var textures = new Texture2D[jobs.Count];
-        Parallel.For(0, jobs.Count, i => textures[i] = jobs[i].Paint());
-        var sprites = new Dictionary<string, Sprite>();
-        for (int i = 0; i < jobs.Count; i++) sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
-
-        Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
-        Block3 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block3-{i}"]).ToArray();
-        MainBlock = Enumerable.Range(1, RegionColors.Length).Select(i => sprites[$"main-{i}"]).ToArray();
-        Light = sprites["light"];
-        Board = sprites["board"];
-        Gate = sprites["gate"];
-        StarOn = sprites["star-on"];
-        StarOff = sprites["star-off"];
-        LevelTile = sprites["level-tile"];
-        RegionTile = sprites["region-tile"];
-        ButtonRound = sprites["button-round"];
-        ButtonWide = sprites["button-wide"];
-        Panel = sprites["panel"];
-        Background = sprites["background"];
-        Dim = sprites["dim"];
-        Title = sprites["title"];
-        _icons = Enum.GetValues<Icon>().ToDictionary(i => i, i => sprites["icon-" + i.ToString().ToLowerInvariant()]);
+        return jobs;
     }
 
     /// <summary>A soft shadow under a shape, in ink.</summary>
