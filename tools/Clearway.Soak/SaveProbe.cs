@@ -1,9 +1,13 @@
 namespace Clearway.Soak;
 
-/// <summary>Reads and writes the kill test's counter in the save store (filled in once the store exists).</summary>
+/// <summary>The kill test's counter in the save store, read as a fresh process would read it.</summary>
 internal static class SaveProbe
 {
-    private static long _value;
-    public static long ReadCounter(string key) => _value;
-    public static void WriteCounter(string key, long value) => _value = value;
+    public static long ReadCounter(string key)
+    {
+        SaveSystem.ResetForTests();
+        return SaveSystem.Get<long>(key);
+    }
+
+    public static void WriteCounter(string key, long value) => SaveSystem.Set(key, value, commitSave: true);
 }
