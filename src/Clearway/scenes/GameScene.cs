@@ -13,7 +13,7 @@ public static class GameScene
     /// <summary>Where the board object (the centre of cell (0, 0)) stands in the world.</summary>
     public static readonly Vector3 BoardOrigin = new(-2.5f, -2.8f, 0f);
 
-    private static readonly Color Ink = new(0.15f, 0.17f, 0.22f, 1f);
+    private static readonly Color Ink = new(0.95f, 0.96f, 0.98f, 1f);
     private static readonly Color Accent = new(0.91f, 0.30f, 0.24f, 1f);
 
     public static void Build()
@@ -116,22 +116,22 @@ public static class GameScene
         img.Size = new Vector2(460, 540);
         img.SortingOrder = 21;
 
-        Text("Title", panel, new Vector2(0, -222), "Level complete", 34, Ink, bold: true);
+        Text("Title", panel, new Vector2(0, -200), "Level complete", 34, Ink, bold: true);
         var stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2((i - 1) * 112, i == 1 ? -140 : -122);
+            var at = new Vector2((i - 1) * 112, i == 1 ? -118 : -100);
             stars[i] = Image("Star" + (i + 1), panel, at, i == 1 ? new Vector2(104, 104) : new Vector2(88, 88), Art.StarOn, Color.White);
         }
         game.Stars = stars;
 
-        Text("MovesLabel", panel, new Vector2(-90, -36), "Moves", 28, Ink).Align = TextAlign.Left;
-        game.numStepsText = Text("MovesValue", panel, new Vector2(90, -36), "0", 28, Ink, bold: true);
+        Text("MovesLabel", panel, new Vector2(-70, -30), "Moves", 28, Ink).Align = TextAlign.Left;
+        game.numStepsText = Text("MovesValue", panel, new Vector2(70, -30), "0", 28, Ink, bold: true);
         game.numStepsText.Align = TextAlign.Right;
-        Text("TimeLabel", panel, new Vector2(-90, 12), "Time", 28, Ink).Align = TextAlign.Left;
-        game.numTimeText = Text("TimeValue", panel, new Vector2(90, 12), "00:00:00", 28, Ink, bold: true);
+        Text("TimeLabel", panel, new Vector2(-70, 18), "Time", 28, Ink).Align = TextAlign.Left;
+        game.numTimeText = Text("TimeValue", panel, new Vector2(70, 18), "00:00:00", 28, Ink, bold: true);
         game.numTimeText.Align = TextAlign.Right;
-        game.parText = Text("Par", panel, new Vector2(0, 64), "", 24, new Color(Ink.r, Ink.g, Ink.b, 0.7f));
+        game.parText = Text("Par", panel, new Vector2(0, 72), "", 24, new Color(Ink.r, Ink.g, Ink.b, 0.7f));
 
         var animator = root.AddComponent<Animator>();
         animator.Clips["Open"] = new AnimClip(0.35f, (o, p) => PosePanel(o, p, opening: true));
