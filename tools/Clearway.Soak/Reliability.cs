@@ -1,11 +1,179 @@
+using System.Numerics;
+using Clearway.Engine;
+using Clearway.Engine.Hosting;
+
 namespace Clearway.Soak;
 
-/// <summary>A seeded random player (filled in once the game's scenes exist).</summary>
+/// <summary>
+/// A seeded random player: taps and drags anything on screen, presses Esc, pauses and resumes, plays in a
+/// window of random sizes (pointer positions go through the letterbox) and wanders through every scene.
+/// After every frame the board must be sound; at the end both stores must read back what was written.
+/// </summary>
 public static class Reliability
 {
     public static int Run(long frames, int seed, TextWriter o)
     {
-        o.WriteLine("reliability: not available yet");
-        return 1;
+        var dir = Directory.CreateTempSubdirectory("clearway-reliability-").FullName;
+        var r = new Random(seed);
+        var problems = new List<string>();
+        long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0;
+        var scenes = new HashSet<string>();
+        var window = new Vector2(540, 960);
+        Dictionary<string, object> prefsSnapshot;
+        Dictionary<string, ISaveItem>? saveSnapshot;
+
+        GameStatics.Reset();
+        using (var log = new LogCapture())
+        using (var host = new HeadlessHost(dir, seed))
+        {
+            GameSetup.Register(host.Runtime);
+            GameSetup.Boot(host.Runtime);
+            var pointer = new Vector2(270, 480);
+            bool held = false;
+            int dragFramesLeft = 0;
+            Vector2 dragVelocity = default;
+            for (long f = 0; f < frames; f++)
+            {
+                double roll = r.NextDouble();
+                if (dragFramesLeft > 0)
+                {
+                    dragFramesLeft--;
+                    pointer += dragVelocity;
+                    host.MoveScreen(ThroughWindow(pointer, window));
+                    if (dragFramesLeft == 0) { host.Release(); held = false; }
+                }
+                else if (roll < 0.04)
+                {
+                    // Tap or drag something that can be hit: a collider or an interface button, or anywhere.
+                    pointer = PickTarget(host.Runtime, r);
+                    host.PressScreen(ThroughWindow(pointer, window));
+                    held = true;
+                    if (r.Next(3) == 0) { dragFramesLeft = 1; taps++; }
+                    else
+                    {
+                        dragFramesLeft = 2 + r.Next(40);
+                        float angle = r.Next(4) * MathF.PI / 2 + (float)(r.NextDouble() - 0.5) * 0.3f;
+                        dragVelocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (float)(r.NextDouble() * 12);
+                        drags++;
+                    }
+                }
+                else if (roll < 0.045) host.PressKey(Key.Escape);
+                else if (roll < 0.047)
+                {
+                    host.Pause();
+                    host.Steps(1 + r.Next(3));
+                    host.Resume();
+                    pauses++;
+                }
+                else if (roll < 0.049)
+                {
+                    window = new Vector2(360 + r.Next(1600), 640 + r.Next(1000));
+                    resizes++;
+                }
+                else if (roll < 0.0495 && held) { host.Release(); held = false; }
+
+                host.Step(r.Next(20) == 0 ? 0.1f : 1f / 60f);
+                scenes.Add(host.Runtime.Scenes.ActiveName);
+                if (Alive.Is(Game.instance) && host.Runtime.Scenes.ActiveName == "Game")
+                {
+                    playFrames++;
+                    var fault = CheckBoard(Game.instance!);
+                    if (fault != null && problems.Count < 20) problems.Add($"frame {f}: {fault}");
+                }
+                checkedFrames++;
+                foreach (var e in log.Errors) if (problems.Count < 20) problems.Add($"frame {f}: error in the log: {e}");
+                log.Clear();
+                // A quit button only asks to quit; the player here stays.
+            }
+            prefsSnapshot = host.Preferences.Snapshot().ToDictionary(k => k.Key, k => k.Value);
+            saveSnapshot = SaveSystem.GetItems()?.ToDictionary(k => k.Key, k => k.Value);
+            SaveSystem.Save();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        // Read both stores back as the next start would.
+        using (var again = SqlitePreferenceStore.Open(dir))
+        {
+            var now = again.Snapshot();
+            foreach (var (k, v) in prefsSnapshot)
+                if (!now.TryGetValue(k, out var w) || !Equals(v, w)) problems.Add($"preference '{k}' was {v}, reads back {(w ?? "nothing")}");
+            if (now.Count != prefsSnapshot.Count) problems.Add($"preference store held {prefsSnapshot.Count} keys, reads back {now.Count}");
+        }
+        var file = Path.Combine(dir, "saves.bin");
+        if (saveSnapshot != null)
+        {
+            if (!SaveSystem.TryReadFile(File.ReadAllBytes(file), out var read, out var err)) problems.Add("save file does not read back: " + err);
+            else
+                foreach (var (k, v) in saveSnapshot)
+                    if (read == null || !read.TryGetValue(k, out var w) || !SameItem(v, w)) problems.Add($"save item '{k}' does not read back");
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+
+        o.WriteLine($"reliability: {checkedFrames} frames ({playFrames} in play), {taps} taps, {drags} drags, {pauses} pauses, {resizes} window sizes, scenes seen: {string.Join(", ", scenes.OrderBy(s => s))}");
+        o.WriteLine($"reliability: {prefsSnapshot.Count} preferences and {saveSnapshot?.Count ?? 0} save items read back; {problems.Count} problems");
+        foreach (var p in problems) o.WriteLine("  " + p);
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static bool SameItem(ISaveItem a, ISaveItem b) =>
+        a.GetType() == b.GetType() && a.Key == b.Key &&
+        Equals(a.GetType().GetField("item")?.GetValue(a), b.GetType().GetField("item")?.GetValue(b));
+
+    /// <summary>A virtual-screen point as the window would report it: through the letterbox and back, at whole window pixels.</summary>
+    private static Vector2 ThroughWindow(Vector2 point, Vector2 window)
+    {
+        var box = Letterbox.Fit(window, new Vector2(540, 960));
+        var w = box.ToWindow(point);
+        return box.ToVirtual(new Vector2(MathF.Round(w.X), MathF.Round(w.Y)));
+    }
+
+    private static Vector2 PickTarget(Runtime rt, Random r)
+    {
+        var cam = Camera.Main;
+        int pick = r.Next(10);
+        if (pick < 5 && cam != null)
+        {
+            var colliders = rt.Colliders.Where(c => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy).ToList();
+            if (colliders.Count > 0)
+            {
+                var c = colliders[r.Next(colliders.Count)];
+                var p = c.Transform.Position;
+                return cam.WorldToScreen(p + new Vector3(0, (float)r.NextDouble() * 0.5f, 0));
+            }
+        }
+        if (pick < 8)
+        {
+            var buttons = rt.UiElements.OfType<UiButton>().Where(b => b.Visible).ToList();
+            if (buttons.Count > 0)
+            {
+                var (tl, size) = buttons[r.Next(buttons.Count)].ScreenRect;
+                return tl + size * new Vector2((float)r.NextDouble(), (float)r.NextDouble());
+            }
+        }
+        return new Vector2(r.Next(-20, 560), r.Next(-20, 980));
+    }
+
+    /// <summary>The grid equals a rebuild from the blocks, and no block lies outside the board or over another.</summary>
+    internal static string? CheckBoard(Game game)
+    {
+        var expect = new int[6, 6];
+        foreach (var b in game.slideObjects)
+        {
+            if (!Alive.Is(b)) return $"block {b.num} on the list is destroyed";
+            for (int k = 0; k < b.size; k++)
+            {
+                int cx = b.type == SlideObject.eType.Horizontal ? b.x - k : b.x;
+                int cy = b.type == SlideObject.eType.Horizontal ? b.y : b.y + k;
+                if (cx is < 0 or > 5 || cy is < 0 or > 5) return $"block {b.num} covers ({cx}, {cy}), outside the board";
+                if (expect[cx, cy] != 0) return $"blocks {expect[cx, cy]} and {b.num} share ({cx}, {cy})";
+                expect[cx, cy] = b.num;
+            }
+        }
+        // After the level end the block list is empty and the grid keeps the last level's cells until the next load.
+        if (game.slideObjects.Count == 0) return null;
+        for (int x = 0; x < 6; x++)
+        for (int y = 0; y < 6; y++)
+            if (game.grid[x, y] != expect[x, y]) return $"grid ({x}, {y}) holds {game.grid[x, y]}, the blocks say {expect[x, y]}";
+        return null;
     }
 }
