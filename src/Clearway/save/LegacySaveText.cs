@@ -31,8 +31,10 @@ internal static class LegacySaveText
     {
         TypeNameHandling = TypeNameHandling.All,
         PreserveReferencesHandling = PreserveReferencesHandling.All,
-        // Member order is not significant: "$type" may come after the fields it governs.
-        MetadataPropertyHandling = MetadataPropertyHandling.ReadAhead,
+        // "$type" and "$id" lead their object, as this writer and the serializer always put them. Reading
+        // ahead to find them later would parse every number as a double first, which loses decimals
+        // (1.10 becomes 1.1, the largest ones 0); a text with them elsewhere is refused, not misread.
+        MetadataPropertyHandling = MetadataPropertyHandling.Default,
         MissingMemberHandling = MissingMemberHandling.Error,
         SerializationBinder = Binder,
         CheckAdditionalContent = true,
@@ -68,7 +70,9 @@ internal static class LegacySaveText
 
     /// <summary>
     /// Writes names in the serializer's usual simple form (full type name and the assembly's short name,
-    /// generic arguments in brackets) and reads back only the names of the store's own types.
+    /// generic arguments in brackets) and reads back only the names of the store's own types. Assembly
+    /// names are ignored when reading: the list is closed, so they add no safety, and a type that moves
+    /// between assemblies (or a text written with versioned names) still reads.
     /// </summary>
     private sealed class AllowListBinder : ISerializationBinder
     {
@@ -78,21 +82,21 @@ internal static class LegacySaveText
         public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
             assemblyName = serializedType.Assembly.GetName().Name;
-            typeName = NameWithoutAssembly(serializedType);
+            typeName = Name(serializedType, withAssemblies: true);
         }
 
         public Type BindToType(string? assemblyName, string typeName)
         {
-            string name = assemblyName == null ? typeName : typeName + ", " + assemblyName;
-            if (Allowed().TryGetValue(name, out var t)) return t;
-            throw new JsonSerializationException($"The type '{name}' is not a save type.");
+            if (Allowed().TryGetValue(StripAssemblies(typeName), out var t)) return t;
+            string shown = assemblyName == null ? typeName : typeName + ", " + assemblyName;
+            throw new JsonSerializationException($"The type '{shown}' is not a save type.");
         }
 
         private Dictionary<string, Type> Allowed()
         {
             if (allowed != null && allowedVersion == SaveTypes.Version) return allowed;
             var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-            void Allow(Type t) => map[QualifiedName(t)] = t;
+            void Allow(Type t) => map[Name(t, withAssemblies: false)] = t;
             Allow(typeof(Dictionary<string, ISaveItem>));
             foreach (var kind in SaveTypes.All)
             {
@@ -103,15 +107,36 @@ internal static class LegacySaveText
             return allowed = map;
         }
 
-        private static string QualifiedName(Type t) => NameWithoutAssembly(t) + ", " + t.Assembly.GetName().Name;
-
-        private static string NameWithoutAssembly(Type t)
+        private static string Name(Type t, bool withAssemblies)
         {
-            if (t.IsArray && t.GetArrayRank() == 1) return NameWithoutAssembly(t.GetElementType()!) + "[]";
+            if (t.IsArray && t.GetArrayRank() == 1) return Name(t.GetElementType()!, withAssemblies) + "[]";
             if (t.IsGenericType && !t.IsGenericTypeDefinition)
-                return t.GetGenericTypeDefinition().FullName + "[" +
-                    string.Join(",", t.GetGenericArguments().Select(a => "[" + QualifiedName(a) + "]")) + "]";
+                return t.GetGenericTypeDefinition().FullName + "[" + string.Join(",", t.GetGenericArguments().Select(a =>
+                    "[" + Name(a, withAssemblies) + (withAssemblies ? ", " + a.Assembly.GetName().Name : "") + "]")) + "]";
             return t.FullName ?? t.Name;
+        }
+
+        /// <summary>
+        /// "A`1[[B, AsmB, Version=1.0.0.0],[C, AsmC]]" to "A`1[[B],[C]]": an assembly part starts at a comma
+        /// directly inside a generic argument's own bracket (an even bracket depth) and runs to its close.
+        /// </summary>
+        private static string StripAssemblies(string typeName)
+        {
+            var sb = new StringBuilder(typeName.Length);
+            int depth = 0;
+            for (int i = 0; i < typeName.Length; i++)
+            {
+                char c = typeName[i];
+                if (c == ',' && depth >= 2 && depth % 2 == 0)
+                {
+                    while (i + 1 < typeName.Length && typeName[i + 1] != ']') i++;
+                    continue;
+                }
+                if (c == '[') depth++;
+                else if (c == ']') depth--;
+                sb.Append(c);
+            }
+            return sb.ToString().Trim();
         }
     }
 }
