@@ -1,0 +1,46 @@
+using Clearway.Puzzles;
+
+namespace Clearway.Puzzles.Tests;
+
+public class ShippedLevelsTests
+{
+    private static string LevelsFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Clearway.sln")))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        return Path.Combine(dir.FullName, "src", "Clearway", "Resources", "Levels");
+    }
+
+    [Fact]
+    public void Every_shipped_level_verifies_and_matches_the_index()
+    {
+        var report = PackVerifier.VerifyDirectory(LevelsFolder());
+
+        Assert.True(report.IsValid, string.Join("\n", report.Issues.Take(20)));
+        Assert.Equal(512, report.Levels.Count);
+    }
+
+    [Fact]
+    public void The_pack_starts_easy_and_rises_to_the_hardest()
+    {
+        var moves = LevelIndex.Parse(File.ReadAllText(Path.Combine(LevelsFolder(), LevelIndex.FileName)))
+            .OrderBy(e => e.Key).Select(e => e.Value).ToList();
+
+        Assert.InRange(moves[0], 1, 2);
+        Assert.Equal(moves.Order(), moves);
+        Assert.True(moves[^1] >= 40, $"hardest level needs only {moves[^1]} moves");
+    }
+
+    [Fact]
+    public void No_two_shipped_levels_are_the_same_position()
+    {
+        string dir = LevelsFolder();
+        var pictures = Enumerable.Range(1, 512)
+            .Select(n => ReferenceSearch.Picture(LevelReader.Parse(File.ReadAllText(Path.Combine(dir, n.ToString()))).ToBoard()))
+            .ToList();
+
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+    }
+}
