@@ -99,8 +99,11 @@ public static class Physics2D
         var rt = Runtime.Current;
         BoxCollider2D? best = null;
         long bestKey = long.MinValue;
-        foreach (var c in rt.Colliders)
+        // Runs every frame the pointer is over the world: indexing keeps the list's enumerator from being boxed.
+        var colliders = rt.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.Contains(point)) continue;
             var r = c.SceneObject.GetComponent<Renderer>();
             long key = r == null ? 0 : ((long)SortingLayers.IndexOf(r.SortingLayerName) << 40) + ((long)(r.SortingOrder + 1_000_000) << 8);
