@@ -11,6 +11,7 @@ public static class LevelSelectScene
     public static readonly Color32 OpenTile = new(255, 214, 110);
     /// <summary>A star not earned: the star shape, faint.</summary>
     public static readonly Color32 UnlitStar = new(40, 44, 56, 110);
+    public const float TileWidth = 2.2f;
 
     public static void Build()
     {
@@ -26,8 +27,9 @@ public static class LevelSelectScene
         container.Transform.Position = new Vector3(-1.5f * SelectLevelSystem.Spacing, 5.3f, 0);
 
         float row = -6.4f;
-        var pageNum = MenuWidgets.Label("PageNum", "1", new Vector3(0, row + 0.15f, 0), 1.0f, MenuWidgets.Paper, bold: true);
-        MenuWidgets.Label("PageCaption", "page of " + MaxPage, new Vector3(0, row - 0.85f, 0), 0.38f, MenuWidgets.Muted);
+        MenuWidgets.Label("PageCaption", "PAGE", new Vector3(0, row + 0.95f, 0), 0.36f, MenuWidgets.Muted);
+        var pageNum = MenuWidgets.Label("PageNum", "1", new Vector3(0, row, 0), 1.1f, MenuWidgets.Paper, bold: true);
+        MenuWidgets.Label("PageCount", "of " + MaxPage, new Vector3(0, row - 0.95f, 0), 0.36f, MenuWidgets.Muted);
 
         var system = new SceneObject("SelectLevelSystem").AddComponent<SelectLevelSystem>();
         system.levelPref = LevelTile();
@@ -41,7 +43,7 @@ public static class LevelSelectScene
 
     private static void Pager(string name, Art.Icon icon, Vector3 position, PageControl.eType type, SelectLevelSystem system)
     {
-        var b = MenuWidgets.IconButton(name, icon, position, 1.2f);
+        var b = MenuWidgets.IconButton(name, icon, position, 1.7f);
         var pc = MenuWidgets.Target<PageControl>(b);
         pc.button = b;
         pc.type = type;
@@ -51,15 +53,16 @@ public static class LevelSelectScene
     /// <summary>A level tile: number, three stars (faint until earned) and a lock shown while it is locked.</summary>
     public static Template LevelTile() => new("LevelTile", () =>
     {
-        var b = MenuWidgets.SpriteButton("LevelTile", Art.LevelTile, Vector3.Zero, 1f, OpenTile);
+        var b = MenuWidgets.SpriteButton("LevelTile", Art.LevelTile, Vector3.Zero, TileWidth, OpenTile);
+        var face = MenuWidgets.Face(b);
         var tile = MenuWidgets.Target<OpenLevel>(b);
         tile.scene = GameScene.Name;
         tile.button = b;
-        tile.numLevel = MenuWidgets.Label("Num", "", new Vector3(0, 0.28f, 0), 0.85f, MenuWidgets.Ink, bold: true, parent: b.Transform);
+        tile.numLevel = MenuWidgets.Label("Num", "", new Vector3(0, 0.28f, 0), 0.85f, MenuWidgets.Ink, bold: true, parent: face);
         tile.stars = new SpriteRenderer[3];
         for (int i = 0; i < 3; i++)
-            tile.stars[i] = MenuWidgets.Sprite("Star" + i, Art.StarOn, new Vector3(-0.52f + 0.52f * i, -0.58f, 0), 0.5f, UnlitStar, b.Transform, order: 2);
-        var lockIcon = MenuWidgets.Sprite("Lock", Art.IconSprite(Art.Icon.Lock), new Vector3(0, -0.58f, 0), 0.55f, Color.White, b.Transform, order: 2);
+            tile.stars[i] = MenuWidgets.Sprite("Star" + i, Art.StarOn, new Vector3(-0.52f + 0.52f * i, -0.58f, 0), 0.5f, UnlitStar, face, order: 2);
+        var lockIcon = MenuWidgets.Sprite("Lock", Art.IconSprite(Art.Icon.Lock), new Vector3(0, -0.58f, 0), 0.55f, Color.White, face, order: 2);
         tile.lockIcon = lockIcon.SceneObject;
         tile.lockIcon.SetActive(false);
         return b.SceneObject;

@@ -17,7 +17,7 @@ public static class MainMenuScene
         Title();
         Showpiece();
 
-        var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, -2.2f, 0), 1.4f, MenuWidgets.Accent);
+        var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, -2.4f, 0), 5.6f, MenuWidgets.Accent);
         MenuWidgets.Target<OpenScene>(play).scene = RegionSelectScene.Name;
 
         float row = -6.2f;
@@ -25,7 +25,7 @@ public static class MainMenuScene
         var sw = MenuWidgets.Target<SoundButton>(sound);
         sw.soundOn = Art.IconSprite(Art.Icon.SoundOn);
         sw.soundOff = Art.IconSprite(Art.Icon.SoundOff);
-        sw.spr = sound.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<SpriteRenderer>();
+        sw.spr = MenuWidgets.Face(sound).Find("Icon")!.SceneObject.GetComponent<SpriteRenderer>();
 
         var link = MenuWidgets.IconButton("Link", Art.Icon.Link, new Vector3(0, row, 0), caption: "Website");
         var open = MenuWidgets.Target<OpenLink>(link);
@@ -44,15 +44,27 @@ public static class MainMenuScene
         MenuWidgets.Label("Tagline", "Slide the blocks, clear the way", new Vector3(0, 4.9f, 0), 0.5f, MenuWidgets.Muted);
     }
 
-    // A main block leaving through a gap between two blocks: the game in one picture.
+    // The game in one picture: a small board whose exit row has just been cleared for the main block.
     private static void Showpiece()
     {
-        var root = new SceneObject("Showpiece");
-        root.Transform.Position = new Vector3(0, 1.6f, 0);
-        var main = MenuWidgets.Sprite("Main", Art.MainBlock[0], new Vector3(-0.9f, 0, 0), 0.9f, Color.White, root.Transform);
-        main.Transform.LocalRotation = Transform.Euler(0, 0, -90);
-        MenuWidgets.Sprite("Upright", Art.Block3[0], new Vector3(1.6f, -1.35f, 0), 0.9f, Color.White, root.Transform);
-        var lying = MenuWidgets.Sprite("Lying", Art.Block2[1], new Vector3(-2.6f, -1.35f, 0), 0.9f, Color.White, root.Transform);
-        lying.Transform.LocalRotation = Transform.Euler(0, 0, -90);
+        var root = new SceneObject("Showpiece").Transform;
+        root.Position = new Vector3(0, 1.7f, 0);
+        const float s = 0.7f;
+        var board = MenuWidgets.Sprite("Board", Art.Board, Vector3.Zero, s, Color.White, root, order: 0);
+        board.SortingLayerName = "Board";
+        Block("Main", Art.MainBlock[0], 2, 2, lying: true);
+        Block("Tall", Art.Block3[0], 3, 3, lying: false);
+        Block("Low", Art.Block2[1], 4, 0, lying: false);
+        Block("Top", Art.Block2[2], 2, 5, lying: true);
+        Block("Left", Art.Block3[3], 0, 3, lying: false);
+
+        // Cell (x, y) of the 6 × 6 board, the anchor cell of a block at its pivot; a quarter turn lays an
+        // upright block along its row with the anchor at the right-hand end.
+        void Block(string name, Sprite sprite, int x, int y, bool lying)
+        {
+            var r = MenuWidgets.Sprite(name, sprite, new Vector3((x - 2.5f) * s, (y - 2.5f) * s, 0), s, Color.White, root);
+            r.SortingLayerName = "Blocks";
+            if (lying) r.Transform.LocalRotation = Transform.Euler(0, 0, 90);
+        }
     }
 }

@@ -77,12 +77,15 @@ public static class MenuWidgets
     }
 
     /// <summary>
-    /// A legacy sprite button: sprite, collider of the sprite's size, animator with the press clips and the
-    /// button itself, tinted <paramref name="normal"/> at rest. Its target is set with <see cref="Target{T}"/>.
+    /// A legacy sprite button <paramref name="width"/> world units wide: sprite, collider of the sprite's
+    /// size, animator with the press clips and the button itself, tinted <paramref name="normal"/> at rest.
+    /// Its content goes under <see cref="Face"/>, laid out in world units; its target is set with
+    /// <see cref="Target{T}"/>.
     /// </summary>
-    public static OLDBUTTON.Button SpriteButton(string name, Sprite sprite, Vector3 position, float scale, Color32 normal,
+    public static OLDBUTTON.Button SpriteButton(string name, Sprite sprite, Vector3 position, float width, Color32 normal,
         Transform? parent = null)
     {
+        float scale = width / sprite.WorldSize.X;
         var o = new SceneObject(name);
         if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
         o.Transform.LocalPosition = position;
@@ -95,8 +98,18 @@ public static class MenuWidgets
         var b = o.AddComponent<OLDBUTTON.Button>();
         b.NormalColor = normal;
         b.click = Sounds.Click;
+
+        // Undoes the sprite's scale, so content is placed in world units and still follows the press bounce.
+        var face = new SceneObject(FaceName);
+        face.Transform.SetParent(o.Transform, keepWorld: false);
+        face.Transform.LocalScale = new Vector3(1 / scale, 1 / scale, 1);
         return b;
     }
+
+    private const string FaceName = "Face";
+
+    /// <summary>The object under a button that carries its icon and texts.</summary>
+    public static Transform Face(OLDBUTTON.Button button) => button.Transform.Find(FaceName)!;
 
     /// <summary>Adds the component that receives the button's "MouseDown" to the button's own object.</summary>
     public static T Target<T>(OLDBUTTON.Button button) where T : Component, new()
@@ -107,28 +120,30 @@ public static class MenuWidgets
     }
 
     /// <summary>A round button with an icon and, when given, a caption under it.</summary>
-    public static OLDBUTTON.Button IconButton(string name, Art.Icon icon, Vector3 position, float scale = 1.3f,
+    public static OLDBUTTON.Button IconButton(string name, Art.Icon icon, Vector3 position, float width = 1.6f,
         string? caption = null, Color32? color = null)
     {
-        var b = SpriteButton(name, Art.ButtonRound, position, scale, color ?? Plain);
-        Sprite("Icon", Art.IconSprite(icon), Vector3.Zero, 0.9f, Color.White, b.Transform);
+        var b = SpriteButton(name, Art.ButtonRound, position, width, color ?? Plain);
+        var iconSprite = Art.IconSprite(icon);
+        Sprite("Icon", iconSprite, Vector3.Zero, 0.62f * width / iconSprite.WorldSize.X, Color.White, Face(b));
         if (caption != null)
-            Label("Caption", caption, new Vector3(position.X, position.Y - 1.25f * scale, 0), 0.42f, Muted);
+            Label("Caption", caption, new Vector3(position.X, position.Y - 0.55f * width - 0.5f, 0), 0.42f, Muted);
         return b;
     }
 
     /// <summary>A wide button with a word on it.</summary>
-    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float scale, Color32 color)
+    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float width, Color32 color)
     {
-        var b = SpriteButton(name, Art.ButtonWide, position, scale, color);
-        Label("Text", text, Vector3.Zero, 0.62f, Ink, bold: true, parent: b.Transform);
+        var b = SpriteButton(name, Art.ButtonWide, position, width, color);
+        float height = width * Art.ButtonWide.WorldSize.Y / Art.ButtonWide.WorldSize.X;
+        Label("Text", text, new Vector3(0, 0.04f * height, 0), 0.5f * height, Ink, bold: true, parent: Face(b));
         return b;
     }
 
     /// <summary>The back button in the top-left corner, and Esc doing the same.</summary>
     public static OpenScene BackButton(string scene)
     {
-        var b = IconButton("Back", Art.Icon.Back, new Vector3(-HalfWidth + 1.25f, HalfHeight - 1.25f, 0), 1.0f);
+        var b = IconButton("Back", Art.Icon.Back, new Vector3(-HalfWidth + 1.3f, HalfHeight - 1.3f, 0), 1.3f);
         var open = Target<OpenScene>(b);
         open.scene = scene;
         new SceneObject("BackKey").AddComponent<BackKey>().scene = scene;

@@ -15,23 +15,23 @@ public static class RegionSelectScene
         MenuWidgets.BackButton(MainMenuScene.Name);
         MenuWidgets.Label("Heading", "Regions", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
 
-        for (int i = 0; i < Regions; i++) Tile(i + 1, new Vector3(0, 5.0f - 3.55f * i, 0));
+        for (int i = 0; i < Regions; i++) Tile(i + 1, new Vector3(0, 5.3f - 3.9f * i, 0));
     }
 
     private static void Tile(int region, Vector3 position)
     {
-        const float scale = 1.55f;
-        var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, scale, Art.RegionColors[region - 1]);
+        const float width = 8.8f;
+        var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionColors[region - 1]);
         var open = MenuWidgets.Target<OpenRegion>(b);
         open.numRegion = region;
         open.scene = LevelSelectScene.Name;
 
-        // Children are laid out in the tile's own units, so they follow its press animation.
-        var t = b.Transform;
-        MenuWidgets.Label("Name", "Region " + region, new Vector3(-2.5f, 0.22f, 0), 0.62f, MenuWidgets.Paper, bold: true, parent: t, align: TextAlign.Left);
-        MenuWidgets.Label("Levels", LevelStars.LevelsPerRegion + " levels", new Vector3(-2.5f, -0.42f, 0), 0.34f,
-            new Color(1, 1, 1, 0.8f), parent: t, align: TextAlign.Left);
-        MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(1.75f, 0.28f, 0), 0.55f, Color.White, t, order: 2);
-        open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(1.75f, -0.42f, 0), 0.4f, MenuWidgets.Paper, bold: true, parent: t);
+        var face = MenuWidgets.Face(b);
+        float left = -width / 2 + 0.75f, right = width / 2 - 1.55f;
+        MenuWidgets.Label("Name", "Region " + region, new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
+        MenuWidgets.Label("Levels", LevelStars.LevelsPerRegion + " levels", new Vector3(left, -0.55f, 0), 0.42f,
+            new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
+        MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
+        open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);
     }
 }
