@@ -1,0 +1,3 @@
+using Clearway.LevelTool;
+
+return Cli.Run(args);
