@@ -1,0 +1,34 @@
+using System.Numerics;
+using Clearway.Engine;
+
+public sealed class PlaySceneTests : PlayTest
+{
+    [Fact]
+    public void No_button_of_the_interface_lies_over_the_board()
+    {
+        WriteLevel(1, MainAt(3));
+        var game = StartGame();
+        var m = game.Transform.LocalToWorld;
+        var corners = new[] { new Vector3(-1, -1, 0), new Vector3(6, -1, 0), new Vector3(6, 6, 0), new Vector3(-1, 6, 0) }
+            .Select(c => Host.WorldToScreen(Vector3.Transform(c, m))).ToArray();
+        float top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
+        Assert.InRange(corners.Min(c => c.X), 0, 540);
+        Assert.InRange(corners.Max(c => c.X), 0, 540);
+
+        foreach (var b in Runtime.FindAll<UiButton>())
+        {
+            var (tl, size) = b.ScreenRect;
+            Assert.True(tl.Y + size.Y < top || tl.Y > bottom, $"{b.SceneObject.Name} covers the board");
+        }
+    }
+
+    [Fact]
+    public void Escape_goes_back_to_the_level_selection()
+    {
+        WriteLevel(1, MainAt(3));
+        StartGame();
+        Host.PressKey(Key.Escape);
+        Host.Step();
+        Assert.Equal(LevelSelectScene.Name, Runtime.Scenes.ActiveName);
+    }
+}
