@@ -7,9 +7,10 @@ public static partial class DesktopHost
 {
     /// <summary>
     /// The yardstick for the window's benchmarks: a plain Raylib window of the same size and frame rate that
-    /// clears and draws one line of text, with none of the engine. Returns the exit code.
+    /// clears and draws one line of text, with none of the engine. <paramref name="afterFrame"/> gets the frame number
+    /// and returns false to stop. Returns the exit code.
     /// </summary>
-    public static int RunBare(int frames, int width = 540, int height = 960, int fps = 60, Action<int>? afterFrame = null)
+    public static int RunBare(int frames, int width = 540, int height = 960, int fps = 60, Func<int, bool>? afterFrame = null)
     {
         if (!OpenWindow("Clearway (bare)", width, height)) return 1;
         Rl.SetTargetFPS(fps);
@@ -21,7 +22,7 @@ public static partial class DesktopHost
                 Rl.ClearBackground(new Raylib_cs.Color(26, 30, 40, 255));
                 Rl.DrawText("Clearway", 40, 40, 40, Raylib_cs.Color.RayWhite);
                 Rl.EndDrawing();
-                afterFrame?.Invoke(i);
+                if (afterFrame != null && !afterFrame(i)) break;
             }
         }
         finally { Rl.CloseWindow(); }

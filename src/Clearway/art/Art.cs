@@ -50,10 +50,18 @@ public static partial class Art
         Paint();
     }
 
+    /// <summary>Blocks until every sprite holds its pixels (they are painted in the background after <see cref="Init"/>).</summary>
+    public static void WaitUntilPainted()
+    {
+        Init();
+        _painting?.GetAwaiter().GetResult();
+    }
+
     /// <summary>Every sprite with a name, for the showcase and the painters' tests.</summary>
     public static IEnumerable<(string Name, Sprite Sprite)> All()
     {
         Init();
+        WaitUntilPainted();
         for (int i = 0; i < Block2.Length; i++) yield return ($"block2-{i}", Block2[i]);
         for (int i = 0; i < Block3.Length; i++) yield return ($"block3-{i}", Block3[i]);
         for (int i = 0; i < MainBlock.Length; i++) yield return ($"main-{i + 1}", MainBlock[i]);

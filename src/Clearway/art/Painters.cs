@@ -17,18 +17,34 @@ public static partial class Art
     public const int BoardCells = 6;
     /// <summary>Row of the exit, counted from the bottom; the opening is on the right, beside x = 5.</summary>
     public const int ExitRow = 2;
+    public const int BoardSize = 2 * BoardFrame + BoardCells * Cell;
+
+    private static Task? _painting;
 
     private static readonly Rgba Ink = Rgba.Hex(0x0E1320);
     private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
 
     private static void Paint()
     {
-        // Every painter is independent and deterministic, so they run side by side; the sprites are made in a fixed order.
+        // The sprites exist at once, blank and of their final size; the painters fill them in the background
+        // (side by side, each deterministic) while the window opens, and each texture is marked for upload when done.
         var jobs = Painters();
-        var textures = new Texture2D[jobs.Count];
-        Parallel.For(0, jobs.Count, i => textures[i] = jobs[i].Paint());
         var sprites = new Dictionary<string, Sprite>();
-        for (int i = 0; i < jobs.Count; i++) sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
+        var textures = new Texture2D[jobs.Count];
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            textures[i] = new Texture2D(jobs[i].W, jobs[i].H, new Color32(0, 0, 0, 0));
+            sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
+        }
+        _painting = Task.Run(() => Parallel.For(0, jobs.Count, i =>
+        {
+            var painted = jobs[i].Paint();
+            if (painted.Width != textures[i].Width || painted.Height != textures[i].Height)
+                throw new InvalidOperationException($"Sprite '{jobs[i].Name}' painted at {painted.Width} x {painted.Height}, made for {textures[i].Width} x {textures[i].Height}.");
+            painted.Pixels.CopyTo(textures[i].Pixels, 0);
+            Thread.MemoryBarrier();
+            textures[i].Apply();
+        }));
 
         Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
         Block3 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block3-{i}"]).ToArray();
@@ -50,40 +66,40 @@ public static partial class Art
     }
 
     /// <summary>Every painter by sprite name, with the sprite's pivot. Each call paints fresh pixels.</summary>
-    internal static List<(string Name, Func<Texture2D> Paint, Vector2 Pivot)> Painters()
+    internal static List<(string Name, Func<Texture2D> Paint, Vector2 Pivot, int W, int H)> Painters()
     {
-        var jobs = new List<(string Name, Func<Texture2D> Paint, Vector2 Pivot)>();
+        var jobs = new List<(string Name, Func<Texture2D> Paint, Vector2 Pivot, int W, int H)>();
         for (int i = 0; i < BlockColors.Length; i++)
         {
             var c = Rgba.From(BlockColors[i]);
-            jobs.Add(($"block2-{i}", () => PaintBlock(2, c, main: false), BlockPivot(2)));
+            jobs.Add(($"block2-{i}", () => PaintBlock(2, c, main: false), BlockPivot(2), Cell, 2 * Cell));
         }
         for (int i = 0; i < BlockColors.Length; i++)
         {
             var c = Rgba.From(BlockColors[i]);
-            jobs.Add(($"block3-{i}", () => PaintBlock(3, c, main: false), BlockPivot(3)));
+            jobs.Add(($"block3-{i}", () => PaintBlock(3, c, main: false), BlockPivot(3), Cell, 3 * Cell));
         }
         for (int i = 0; i < RegionColors.Length; i++)
         {
             var c = Rgba.From(RegionColors[i]);
-            jobs.Add(($"main-{i + 1}", () => PaintBlock(2, c, main: true), BlockPivot(2)));
+            jobs.Add(($"main-{i + 1}", () => PaintBlock(2, c, main: true), BlockPivot(2), Cell, 2 * Cell));
         }
         var centre = new Vector2(0.5f, 0.5f);
-        jobs.Add(("light", PaintLight, centre));
-        jobs.Add(("board", PaintBoard, centre)); // the middle of the grid: cell (x, y) is 2.5 − x cells from it
-        jobs.Add(("gate", PaintGate, centre));
-        jobs.Add(("star-on", () => PaintStar(lit: true), centre));
-        jobs.Add(("star-off", () => PaintStar(lit: false), centre));
-        jobs.Add(("level-tile", () => PaintTile(200, 200, 34), centre));
-        jobs.Add(("region-tile", () => PaintTile(480, 200, 40), centre));
-        jobs.Add(("button-round", PaintRoundButton, centre));
-        jobs.Add(("button-wide", PaintWideButton, centre));
-        jobs.Add(("panel", PaintPanel, centre));
-        jobs.Add(("background", PaintBackground, centre));
-        jobs.Add(("dim", PaintDim, centre));
-        jobs.Add(("title", PaintTitle, centre));
+        jobs.Add(("light", PaintLight, centre, 64, 64));
+        jobs.Add(("board", PaintBoard, centre, BoardSize, BoardSize)); // the middle of the grid: cell (x, y) is 2.5 − x cells from it
+        jobs.Add(("gate", PaintGate, centre, 28, 120));
+        jobs.Add(("star-on", () => PaintStar(lit: true), centre, 96, 96));
+        jobs.Add(("star-off", () => PaintStar(lit: false), centre, 96, 96));
+        jobs.Add(("level-tile", () => PaintTile(200, 200, 34), centre, 200, 200));
+        jobs.Add(("region-tile", () => PaintTile(480, 200, 40), centre, 480, 200));
+        jobs.Add(("button-round", PaintRoundButton, centre, 128, 128));
+        jobs.Add(("button-wide", PaintWideButton, centre, 400, 120));
+        jobs.Add(("panel", PaintPanel, centre, 480, 600));
+        jobs.Add(("background", PaintBackground, centre, 90, 160));
+        jobs.Add(("dim", PaintDim, centre, 512, 512));
+        jobs.Add(("title", PaintTitle, centre, 256, 256));
         foreach (var icon in Enum.GetValues<Icon>())
-            jobs.Add(("icon-" + icon.ToString().ToLowerInvariant(), () => PaintIcon(icon), centre));
+            jobs.Add(("icon-" + icon.ToString().ToLowerInvariant(), () => PaintIcon(icon), centre, IconSize, IconSize));
         return jobs;
     }
 
@@ -151,7 +167,7 @@ public static partial class Art
 
     private static Texture2D PaintBoard()
     {
-        int f = BoardFrame, size = 2 * f + BoardCells * Cell;
+        int f = BoardFrame, size = BoardSize;
         var c = new Canvas(size, size);
         float laneTop = f + (BoardCells - 1 - ExitRow) * Cell, laneBottom = laneTop + Cell;
         var lane = RoundRect(size - f - 20, laneTop + 4, size + 40, laneBottom - 4, 10);

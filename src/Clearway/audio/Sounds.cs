@@ -20,7 +20,7 @@ public static partial class Sounds
 
     public static IEnumerable<AudioClip> All()
     {
-        Init();
+        WaitUntilReady();
         return new[] { Click, CarAway, MenuLoop, GameLoop };
     }
 }

@@ -9,10 +9,24 @@ public static partial class Sounds
     {
         Click = new AudioClip("click", Synth.Click(), SampleRate);
         CarAway = new AudioClip("car-away", Synth.RunOff(), SampleRate);
-        float[]? menu = null, game = null;
-        Parallel.Invoke(() => menu = Synth.MenuLoop(), () => game = Synth.GameLoop());
-        MenuLoop = new AudioClip("menu-loop", menu!, SampleRate);
-        GameLoop = new AudioClip("game-loop", game!, SampleRate);
+        // The loops are long; they are made in the background while the window opens and land in their
+        // clips' sample arrays whole, so a loop that starts early is silent for a moment, never half-made.
+        var menu = new float[Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars];
+        var game = new float[Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars];
+        MenuLoop = new AudioClip("menu-loop", menu, SampleRate);
+        GameLoop = new AudioClip("game-loop", game, SampleRate);
+        _loops = Task.WhenAll(
+            Task.Run(() => Synth.MenuLoop().CopyTo(menu, 0)),
+            Task.Run(() => Synth.GameLoop().CopyTo(game, 0)));
+    }
+
+    private static Task? _loops;
+
+    /// <summary>Blocks until the loops hold their samples.</summary>
+    public static void WaitUntilReady()
+    {
+        Init();
+        _loops?.GetAwaiter().GetResult();
     }
 }
 
@@ -110,10 +124,13 @@ internal static class Synth
     }
 
     /// <summary>The menu: a bright arpeggio over pads, 96 beats a minute, eight bars.</summary>
+    public const float MenuBpm = 96f, GameBpm = 72f;
+    public const int MenuBars = 8, GameBars = 6;
+
     public static float[] MenuLoop()
     {
-        const float bpm = 96f;
-        int bars = 8;
+        const float bpm = MenuBpm;
+        int bars = MenuBars;
         int[][] chords = { new[] { 60, 64, 67, 71 }, new[] { 57, 60, 64, 67 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 67 } };
         return Song(bpm, bars, chords, barsPerChord: 2, arpeggio: new[] { 0, 1, 2, 3, 2, 1, 2, 3 }, stepsPerBar: 8, pluckLevel: 0.32f, padLevel: 0.16f, bassLevel: 0.22f);
     }
@@ -121,8 +138,8 @@ internal static class Synth
     /// <summary>In play: slower, sparser and softer, so it sits behind the thinking.</summary>
     public static float[] GameLoop()
     {
-        const float bpm = 72f;
-        int bars = 6;
+        const float bpm = GameBpm;
+        int bars = GameBars;
         int[][] chords = { new[] { 53, 57, 60, 64 }, new[] { 52, 55, 59, 62 }, new[] { 50, 53, 57, 60 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 66 }, new[] { 52, 55, 59, 62 } };
         return Song(bpm, bars, chords, barsPerChord: 1, arpeggio: new[] { 0, -1, 2, -1, 3, -1, 1, -1 }, stepsPerBar: 8, pluckLevel: 0.22f, padLevel: 0.2f, bassLevel: 0.16f);
     }

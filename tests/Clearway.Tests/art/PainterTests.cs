@@ -117,7 +117,7 @@ public class PainterTests
     public void Painting_again_gives_the_same_pixels()
     {
         var first = Art.Painters().ToDictionary(p => p.Name, p => p.Paint().Pixels);
-        foreach (var (name, paint, _) in Art.Painters())
+        foreach (var (name, paint, _, _, _) in Art.Painters())
             Assert.True(first[name].AsSpan().SequenceEqual(paint().Pixels), $"{name} painted differently the second time");
         // The sprites the game uses are those pixels too.
         foreach (var (name, s) in Art.All())
