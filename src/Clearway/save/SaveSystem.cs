@@ -176,11 +176,20 @@ public static class SaveSystem
         {
             if (TryReadLegacy(Prefs.GetString(LegacyKey), out var legacy, out var error))
             {
-                if (legacy != null) items = legacy;
-                legacyAwaitingWrite = true;
                 Log.Info("Migration to binary SaveSystem");
-                // Reading back a file that was not replaced would bring back the items the text overrides.
-                readFile = TryWriteFile();
+                if (legacy == null)
+                {
+                    // A text holding no map has nothing to migrate; writing the still empty store would
+                    // only wipe the file's items.
+                    Prefs.DeleteKey(LegacyKey);
+                }
+                else
+                {
+                    items = legacy;
+                    legacyAwaitingWrite = true;
+                    // Reading back a file that was not replaced would bring back the items the text overrides.
+                    readFile = TryWriteFile();
+                }
             }
             else
             {
