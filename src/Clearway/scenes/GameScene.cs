@@ -50,7 +50,7 @@ public static class GameScene
         // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
         game.headingText = Text("Heading", null, new Vector2(270, 64), "", 34, Color.White, bold: true);
         game.movesText = Text("Moves", null, new Vector2(270, 118), "", 24, new Color(1, 1, 1, 0.8f));
-        game.unplayableText = Text("Unplayable", null, new Vector2(270, 510), "", 28, Color.White, bold: true);
+        game.unplayableText = Text("Unplayable", null, new Vector2(270, 500), "", 26, Color.White, bold: true);
         game.unplayableText.Size = new Vector2(480, 60);
         game.unplayableText.SortingOrder = 5;
 
