@@ -16,6 +16,10 @@ public static class PreloaderScene
         MenuWidgets.Camera();
         MenuWidgets.Background();
         MainMenuScene.Title();
+        // A switch without a button: on a fresh installation its creation turns sound on before the music
+        // player's first frame, so a first start that goes straight into play is not silent; later starts
+        // it applies the stored choice.
+        new SceneObject("SoundState").AddComponent<SoundButton>();
         MenuWidgets.MusicPlayer();
 
         var go = new SceneObject("GoToScene").AddComponent<GoToScene>();

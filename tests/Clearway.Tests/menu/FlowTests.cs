@@ -46,6 +46,9 @@ public sealed class FlowTests : IDisposable
             Assert.Equal(GameScene.Name, t.Runtime.Scenes.ActiveName);
             Assert.True(savedBeforePlay);
             Assert.Equal((1, 1), (Config.numRegion, Config.numLevel));
+            // Straight into play on a fresh installation, and still with sound.
+            Assert.Equal(1f, Audio.MasterVolume);
+            Assert.Same(Sounds.GameLoop, Music.instance!.AS!.Clip);
         }
         for (int run = 0; run < 2; run++)
         {
