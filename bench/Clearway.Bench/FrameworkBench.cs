@@ -8,17 +8,16 @@ using Clearway.Engine.Hosting;
 /// </summary>
 public static class FrameworkBench
 {
+#pragma warning disable CS0649 // filled by injection
     private sealed class Consumer : Component
     {
         [Inject] public TimerManager? timers;
         [Inject] private TickManager? ticks;
         public TickManager? Ticks => ticks;
     }
+#pragma warning restore CS0649
 
-    private sealed class Plain : Component
-    {
-        public int value;
-    }
+    private sealed class Plain : Component { }
 
     private sealed class SceneService : AbstractManager
     {

@@ -1,6 +1,7 @@
 using Clearway.Engine;
 
 // Test-only managers, installers, bindings and targets for the composition framework.
+#pragma warning disable CS0649 // marked fields are filled by injection, through reflection
 
 public interface IService { }
 public interface IDerivedService : IService { }
