@@ -200,7 +200,7 @@ public sealed class Quillar : Component
     private void InjectBindings(List<object?> targets)
     {
         var bindings = installer.containers;
-        foreach (var (target, field) in GetAttrs(bindings!, false))
+        foreach (var (target, field) in GetAttrs(bindings, false))
         {
             var t = field.FieldType;
             object? value = null;
