@@ -5,11 +5,13 @@ using System.Runtime.InteropServices;
 /// Prints every performance figure of the project. Each area is a static class named "...Bench" with
 /// <c>Run(TextWriter)</c>; arguments pick areas by name (frame, puzzle, save, ...), none runs them all.
 /// </summary>
-public static class Program
+namespace Clearway.Bench;
+
+public static class BenchProgram
 {
     public static int Main(string[] args)
     {
-        var areas = typeof(Program).Assembly.GetTypes()
+        var areas = typeof(BenchProgram).Assembly.GetTypes()
             .Where(t => t.IsClass && t.IsAbstract && t.IsSealed && t.Name.EndsWith("Bench", StringComparison.Ordinal))
             .Select(t => (Name: t.Name[..^"Bench".Length].ToLowerInvariant(), Run: t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(TextWriter) })))
             .Where(a => a.Run != null)
