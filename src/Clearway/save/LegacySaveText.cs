@@ -76,8 +76,9 @@ internal static class LegacySaveText
     /// </summary>
     private sealed class AllowListBinder : ISerializationBinder
     {
-        private Dictionary<string, Type>? allowed;
-        private int allowedVersion = -1;
+        // One reference holding the table with the list version it was built from, so readers on several
+        // threads (the fuzzers) never see one without the other.
+        private (int Version, Dictionary<string, Type> Names)? allowed;
 
         public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
@@ -94,7 +95,9 @@ internal static class LegacySaveText
 
         private Dictionary<string, Type> Allowed()
         {
-            if (allowed != null && allowedVersion == SaveTypes.Version) return allowed;
+            var current = allowed;
+            if (current is { } c && c.Version == SaveTypes.Version) return c.Names;
+            int version = SaveTypes.Version;
             var map = new Dictionary<string, Type>(StringComparer.Ordinal);
             void Allow(Type t) => map[Name(t, withAssemblies: false)] = t;
             Allow(typeof(Dictionary<string, ISaveItem>));
@@ -103,8 +106,8 @@ internal static class LegacySaveText
                 Allow(kind.RecordType);
                 Allow(kind.ValueType);
             }
-            allowedVersion = SaveTypes.Version;
-            return allowed = map;
+            allowed = (version, map);
+            return map;
         }
 
         private static string Name(Type t, bool withAssemblies)

@@ -114,7 +114,7 @@ public static class SaveSystem
 
     /// <summary>
     /// Decodes a save file's bytes without touching the store. False (with the reason) for anything that
-    /// is not a well-formed map of allow-listed records; never throws.
+    /// is not a well-formed map of allow-listed records; never throws. Safe to call from several threads.
     /// </summary>
     public static bool TryReadFile(ReadOnlyMemory<byte> data, out Dictionary<string, ISaveItem>? result, out string? error)
     {
@@ -135,6 +135,7 @@ public static class SaveSystem
     /// <summary>
     /// Parses a legacy save text without touching the store. True with a null map for a text that holds no
     /// map (JSON null); false (with the reason) for anything unreadable or naming a type outside the list.
+    /// Never throws; safe to call from several threads.
     /// </summary>
     public static bool TryReadLegacy(string text, out Dictionary<string, ISaveItem>? result, out string? error)
     {
