@@ -65,6 +65,7 @@ public sealed class SceneManager
             try { def.Build(); }
             catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e.GetType().Name}: {e.Message}"); }
         }
+        Log.Info($"Scene '{def.Name}' loaded");
         Loaded?.Invoke(def.Name);
     }
 }

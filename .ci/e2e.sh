@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# End to end in the real window under Xvfb: a new player's first start plays the first levels by
+# synthesized pointer input, then a second start on the same data folder must open the main menu.
+#   .ci/e2e.sh OUT_DIR [GAME_DLL]
+set -uo pipefail
+cd "$(dirname "$0")/.."
+OUT="${1:-artifacts/ci/screens}"
+GAME="${2:-${CLEARWAY_GAME_DLL:-src/Clearway/bin/Release/net10.0/Clearway.dll}}"
+LEVELS="${CLEARWAY_E2E_LEVELS:-3}"
+mkdir -p "$OUT"
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+xvfb=(timeout 600 xvfb-run -a -s "-screen 0 1280x1400x24")
+failures=0
+
+echo "e2e: autoplay of $LEVELS levels from a fresh data folder"
+"${xvfb[@]}" dotnet "$GAME" --data-dir "$data" --autoplay "$LEVELS" --screenshot "$OUT/autoplay-last.png" > "$OUT/autoplay.log" 2>&1
+code=$?
+tail -5 "$OUT/autoplay.log"
+if [ "$code" -ne 0 ]; then echo "e2e: autoplay exited with $code"; failures=$((failures + 1)); fi
+grep -q "autoplay: $LEVELS levels finished" "$OUT/autoplay.log" || { echo "e2e: autoplay did not report $LEVELS finished levels"; failures=$((failures + 1)); }
+grep -q "Scene 'Game' loaded" "$OUT/autoplay.log" || { echo "e2e: the first start did not go into play"; failures=$((failures + 1)); }
+
+echo "e2e: second start on the same data folder"
+"${xvfb[@]}" dotnet "$GAME" --data-dir "$data" --frames 120 --screenshot "$OUT/second-start.png" > "$OUT/second-start.log" 2>&1
+code=$?
+if [ "$code" -ne 0 ]; then echo "e2e: second start exited with $code"; failures=$((failures + 1)); fi
+grep -q "Scene 'MainMenu' loaded" "$OUT/second-start.log" || { echo "e2e: the second start did not open the main menu"; failures=$((failures + 1)); }
+if grep -q "Scene 'Game' loaded" "$OUT/second-start.log"; then echo "e2e: the second start went into play"; failures=$((failures + 1)); fi
+for shot in autoplay-last second-start; do
+  [ -s "$OUT/$shot.png" ] || { echo "e2e: no screenshot $shot.png"; failures=$((failures + 1)); }
+done
+
+echo "e2e: short reliability run and kill test"
+SOAK="${CLEARWAY_SOAK_DLL:-tools/Clearway.Soak/bin/Release/net10.0/Clearway.Soak.dll}"
+timeout 900 dotnet "$SOAK" reliability --frames "${CLEARWAY_RELIABILITY_FRAMES:-20000}" --seed 7 > "$OUT/reliability.log" 2>&1 || { echo "e2e: reliability run failed"; failures=$((failures + 1)); }
+tail -4 "$OUT/reliability.log"
+timeout 600 dotnet "$SOAK" kill --rounds "${CLEARWAY_KILL_ROUNDS:-30}" --seed 7 > "$OUT/kill.log" 2>&1 || { echo "e2e: kill test failed"; failures=$((failures + 1)); }
+tail -2 "$OUT/kill.log"
+timeout 900 dotnet "$SOAK" fuzz --inputs "${CLEARWAY_FUZZ_INPUTS:-20000}" --seed 7 > "$OUT/fuzz.log" 2>&1 || { echo "e2e: fuzzing found an escape"; failures=$((failures + 1)); }
+cat "$OUT/fuzz.log"
+
+[ "$failures" -eq 0 ]
