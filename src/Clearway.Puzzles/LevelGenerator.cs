@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Clearway.Puzzles;
 
 public sealed record GeneratorOptions
@@ -13,16 +11,20 @@ public sealed record GeneratorOptions
     /// Independent searches. Fixed rather than tied to the core count so that a seed gives the
     /// same pack on any machine; more cores only make it finish sooner.
     /// </summary>
-    public int Tasks { get; init; } = 240;
+    public int Tasks { get; init; } = 480;
 
     /// <summary>Layouts each search evaluates.</summary>
-    public int StepsPerTask { get; init; } = 6000;
+    public int StepsPerTask { get; init; } = 3000;
 
     /// <summary>A search restarts from a fresh random layout after this many steps without a gain.</summary>
-    public int StallLimit { get; init; } = 600;
+    public int StallLimit { get; init; } = 150;
 
-    /// <summary>Layouts whose reachable set is larger are dropped: they are rarely hard and slow to explore.</summary>
-    public int MaxPositions { get; init; } = 400_000;
+    /// <summary>
+    /// Layouts whose reachable set is larger are dropped. Hard sets are small (the hardest found
+    /// hold a few tens of thousands of positions); the big ones come from sparse layouts that
+    /// are easy and slow to explore.
+    /// </summary>
+    public int MaxPositions { get; init; } = 50_000;
 
     /// <summary>Null uses every core.</summary>
     public int? MaxDegreeOfParallelism { get; init; }
@@ -42,6 +44,9 @@ public readonly record struct GeneratorProgress(string Phase, long Done, long To
 /// </summary>
 public static class LevelGenerator
 {
+    /// <summary>Master seed of the pack shipped in the game's Resources/Levels.</summary>
+    public const ulong ShippedPackSeed = 20250101;
+
     public static IReadOnlyList<GeneratedLevel> Generate(
         GeneratorOptions options,
         IProgress<GeneratorProgress>? progress = null,
@@ -324,6 +329,7 @@ internal sealed class Climb
     public List<Candidate> Run(Action<int> reportSteps)
     {
         Candidate? current = null;
+        Candidate? best = null;
         int stall = 0;
         int unreported = 0;
         for (int step = 0; step < _options.StepsPerTask; step++)
@@ -335,13 +341,22 @@ internal sealed class Climb
                 unreported = 0;
             }
 
-            BlockSpec[] layout = current is null || stall >= _options.StallLimit
-                ? RandomLayout()
-                : Mutate(current.Blocks);
-            if (current is not null && stall >= _options.StallLimit)
+            BlockSpec[] layout;
+            if (current is null)
             {
+                layout = RandomLayout();
+            }
+            else if (stall >= _options.StallLimit)
+            {
+                // Half the restarts shake the best layout so far, half start afresh: the first
+                // climbs on from a good region, the second keeps the search from settling in one.
+                layout = best is not null && _rng.Below(2) == 0 ? Shake(best.Blocks) : RandomLayout();
                 current = null;
                 stall = 0;
+            }
+            else
+            {
+                layout = Mutate(current.Blocks);
             }
 
             var e = _evaluator.Evaluate(Evaluator.Canonical(layout));
@@ -352,6 +367,8 @@ internal sealed class Climb
             }
 
             Keep(e);
+            if (best is null || e.Distance > best.Distance)
+                best = e;
             if (current is null || e.Distance > current.Distance)
             {
                 current = e;
@@ -364,12 +381,23 @@ internal sealed class Climb
             }
             else
             {
+                // Now and then step down by one: a ridge is often crossed only that way.
+                if (e.Distance == current.Distance - 1 && _rng.Below(10) == 0)
+                    current = e;
                 stall++;
             }
         }
 
         reportSteps(unreported);
         return _order;
+    }
+
+    private BlockSpec[] Shake(BlockSpec[] from)
+    {
+        var blocks = from;
+        for (int i = 2 + _rng.Below(3); i > 0; i--)
+            blocks = Mutate(blocks);
+        return blocks;
     }
 
     private void Keep(Candidate c)

@@ -1,43 +1,49 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Clearway.Puzzles;
 
 /// <summary>
 /// A board compiled for fast search. A position is a ulong holding each block's start (leftmost
-/// column or top row) in three bits. Horizontal blocks come first, the main block at slot 0, so
-/// move generation needs no per-block orientation branch. Occupancy is kept twice, row-major and
-/// column-major (36 bits each), so a block's whole line is one shift and mask, and the reachable
-/// span for that line is a table lookup.
+/// column or top row) in three bits; horizontal blocks come first with the main block in slot 0,
+/// so move generation has no orientation branch. Occupancy is built as two 36-bit boards,
+/// row-major and column-major, so any block's whole line is one shift and mask, and the moves
+/// along that line are one table lookup.
 /// </summary>
 internal sealed class SearchSpace
 {
     /// <summary>Children per position never exceed 16 blocks × 4 other starts.</summary>
     public const int MaxChildren = 64;
 
-    /// <summary>Room for <see cref="MaxChildren"/> plus the unused slots Expand may scribble on.</summary>
+    /// <summary>Room for <see cref="MaxChildren"/> plus the spare slots Expand writes past the end.</summary>
     public const int BufferLength = MaxChildren + 4;
+
+    private const int Cells = BoardGeometry.Size;
 
     // [lineBits << 4 | start << 1 | (size - 2)] -> number of other reachable starts in bits 0..2,
     // then up to four (start XOR target) values of 3 bits each from bit 4.
     private static readonly uint[] MoveTable = BuildMoveTable();
-    private static readonly unsafe uint* MovePtr = Pin(MoveTable);
+    private static readonly unsafe uint* MovePtr = AddressOf(MoveTable);
 
     public readonly Board Board;
     public readonly int Count;
     public readonly int HorizontalCount;
+
     /// <summary>Slot k holds board block Order[k].</summary>
     public readonly int[] Order;
-    private readonly int[] _lineShift;
-    private readonly int[] _sizeCode;
-    private readonly ulong[] _rowMask;   // [k * 8 + start]
-    private readonly ulong[] _colMask;   // [k * 8 + start]
-    private readonly int _mainRowShift;
-    // One array so that Expand pins once: first, for each pair of blocks, the occupancy of both
-    // indexed by their six state bits ([((pair << 6) + bits) * 2 + (0 row-major | 1 column-major)]);
-    // then per block its line shift | size code << 8.
+
+    private readonly ulong[] _rowMask; // [k * 8 + start]
+    private readonly ulong[] _colMask; // [k * 8 + start]
+
+    // One array so Expand pins once. First, per pair of slots, both blocks' occupancy indexed by
+    // their six state bits, which halves the lookups when unpacking a position:
+    // [((pair << 6) + bits) * 2 + (0 row-major | 1 column-major)]. Then per slot its
+    // line shift | size code << 8.
     private readonly ulong[] _data;
     private readonly int _pairCount;
     private readonly int _infoOffset;
+    private readonly int _mainRowShift;
     private readonly int _mainSize;
 
     public SearchSpace(Board board)
@@ -55,27 +61,27 @@ internal sealed class SearchSpace
                 order.Add(i);
         Order = order.ToArray();
 
-        _lineShift = new int[Count];
-        _sizeCode = new int[Count];
         _rowMask = new ulong[Count * 8];
         _colMask = new ulong[Count * 8];
+        _pairCount = (Count + 1) / 2;
+        _infoOffset = _pairCount * 64 * 2;
+        _data = new ulong[_infoOffset + Count];
         for (int k = 0; k < Count; k++)
         {
             var b = blocks[Order[k]];
             if (b.Size is not (2 or 3))
-                throw new ArgumentException($"{b}: only lengths 2 and 3 can be searched");
+                throw new ArgumentException($"{b}: only lengths 2 and 3 can be searched", nameof(board));
             int line = b.Horizontal ? b.Y : b.X;
-            _lineShift[k] = line * 6;
-            _sizeCode[k] = b.Size - 2;
-            for (int s = 0; s + b.Size <= BoardGeometry.Size; s++)
+            _data[_infoOffset + k] = (uint)(line * Cells) | ((uint)(b.Size - 2) << 8);
+            for (int s = 0; s + b.Size <= Cells; s++)
             {
                 ulong row = 0, col = 0;
                 for (int c = 0; c < b.Size; c++)
                 {
                     int x = b.Horizontal ? s + c : line;
                     int y = b.Horizontal ? line : s + c;
-                    row |= 1UL << (y * 6 + x);
-                    col |= 1UL << (x * 6 + y);
+                    row |= 1UL << (y * Cells + x);
+                    col |= 1UL << (x * Cells + y);
                 }
 
                 _rowMask[k * 8 + s] = row;
@@ -83,12 +89,7 @@ internal sealed class SearchSpace
             }
         }
 
-        // Occupancy of blocks 2p and 2p+1 together, indexed by their six state bits: halves the
-        // lookups when a position is unpacked.
-        _pairCount = (Count + 1) / 2;
-        _infoOffset = _pairCount * 64 * 2;
-        _data = new ulong[_infoOffset + Count];
-        for (int p = 0; p < (Count + 1) / 2; p++)
+        for (int p = 0; p < _pairCount; p++)
         for (int bits = 0; bits < 64; bits++)
         {
             ulong row = 0, col = 0;
@@ -96,7 +97,7 @@ internal sealed class SearchSpace
             {
                 int k = 2 * p + half;
                 int s = (bits >> (3 * half)) & 7;
-                if (k >= Count || s > 4) continue;
+                if (k >= Count || s >= Cells - 1) continue;
                 row |= _rowMask[k * 8 + s];
                 col |= _colMask[k * 8 + s];
             }
@@ -105,18 +106,13 @@ internal sealed class SearchSpace
             _data[((p << 6) + bits) * 2 + 1] = col;
         }
 
-        for (int k = 0; k < Count; k++)
-            _data[_infoOffset + k] = (uint)_lineShift[k] | ((uint)_sizeCode[k] << 8);
-
-        _mainRowShift = board.Main.Y * 6;
+        _mainRowShift = board.Main.Y * Cells;
         _mainSize = board.Main.Size;
-
     }
 
-    /// <summary>Address of an array from the pinned heap; it never moves and lives as long as its owner.</summary>
-    private static unsafe T* Pin<T>(T[] array) where T : unmanaged =>
-        (T*)System.Runtime.CompilerServices.Unsafe.AsPointer(
-            ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(array));
+    /// <summary>Address of an array allocated on the pinned heap, which never moves it.</summary>
+    private static unsafe T* AddressOf<T>(T[] pinnedArray) where T : unmanaged =>
+        (T*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinnedArray));
 
     private static uint[] BuildMoveTable()
     {
@@ -125,11 +121,11 @@ internal sealed class SearchSpace
         for (int sizeCode = 0; sizeCode < 2; sizeCode++)
         {
             int size = sizeCode + 2;
-            for (int s = 0; s + size <= 6; s++)
+            for (int s = 0; s + size <= Cells; s++)
             {
                 int lo = s, hi = s;
                 while (lo > 0 && (bits & (1 << (lo - 1))) == 0) lo--;
-                while (hi + size < 6 && (bits & (1 << (hi + size))) == 0) hi++;
+                while (hi + size < Cells && (bits & (1 << (hi + size))) == 0) hi++;
                 uint e = 0;
                 int c = 0;
                 for (int q = lo; q <= hi; q++)
@@ -166,15 +162,6 @@ internal sealed class SearchSpace
         return new Board(blocks);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ulong RowOccupancy(ulong state)
-    {
-        ulong occ = 0;
-        for (int k = 0; k < Count; k++)
-            occ |= _rowMask[k * 8 + (int)((state >> (3 * k)) & 7)];
-        return occ;
-    }
-
     public bool HasFullLine(ulong state)
     {
         ulong occ = 0, occT = 0;
@@ -185,18 +172,10 @@ internal sealed class SearchSpace
             occT |= _colMask[k * 8 + s];
         }
 
-        for (int l = 0; l < 6; l++)
-            if (((occ >> (l * 6)) & 63) == 63 || ((occT >> (l * 6)) & 63) == 63)
+        for (int l = 0; l < Cells; l++)
+            if (((occ >> (l * Cells)) & 63) == 63 || ((occT >> (l * Cells)) & 63) == 63)
                 return true;
         return false;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool IsGoal(ulong state)
-    {
-        int mainStart = (int)(state & 7);
-        ulong row = (RowOccupancy(state) >> _mainRowShift) & 63;
-        return (row >> (mainStart + _mainSize)) == 0;
     }
 
     /// <summary>
@@ -210,75 +189,61 @@ internal sealed class SearchSpace
     {
         fixed (ulong* data = _data)
         {
-        ulong* pairs = data;
-        ulong* info = data + _infoOffset;
-        uint* moves = MovePtr;
-        ulong occ = 0, occT = 0;
-        ulong st = state;
-        for (int p = 0; p < _pairCount; p++, st >>= 6)
-        {
-            ulong* m = pairs + (((p << 6) | (int)(st & 63)) << 1);
-            occ |= m[0];
-            occT |= m[1];
-        }
+            ulong* info = data + _infoOffset;
+            uint* moves = MovePtr;
+            ulong occ = 0, occT = 0;
+            ulong st = state;
+            for (int p = 0; p < _pairCount; p++, st >>= 6)
+            {
+                ulong* m = data + (((p << 6) | (int)(st & 63)) << 1);
+                occ |= m[0];
+                occT |= m[1];
+            }
 
-        int count = 0;
-        int h = HorizontalCount, n = Count;
-        st = state;
-        int k = 0;
-        for (; k < h; k++, st >>= 3)
-        {
-            uint inf = (uint)info[k];
-            uint s = (uint)st & 7;
-            uint bits = (uint)(occ >> (int)(inf & 63)) & 63;
-            uint e = moves[(bits << 4) | (s << 1) | (inf >> 8)];
-            int sh = 3 * k;
-            ulong* o = children + count;
-            o[0] = state ^ ((ulong)((e >> 4) & 7) << sh);
-            o[1] = state ^ ((ulong)((e >> 7) & 7) << sh);
-            o[2] = state ^ ((ulong)((e >> 10) & 7) << sh);
-            o[3] = state ^ ((ulong)((e >> 13) & 7) << sh);
-            count += (int)(e & 7);
-        }
+            int count = 0;
+            int h = HorizontalCount, n = Count;
+            st = state;
+            int k = 0;
+            for (; k < h; k++, st >>= 3)
+                count += Slide(state, k, (uint)st & 7, occ, (uint)info[k], moves, children + count);
+            for (; k < n; k++, st >>= 3)
+                count += Slide(state, k, (uint)st & 7, occT, (uint)info[k], moves, children + count);
 
-        for (; k < n; k++, st >>= 3)
-        {
-            uint inf = (uint)info[k];
-            uint s = (uint)st & 7;
-            uint bits = (uint)(occT >> (int)(inf & 63)) & 63;
-            uint e = moves[(bits << 4) | (s << 1) | (inf >> 8)];
-            int sh = 3 * k;
-            ulong* o = children + count;
-            o[0] = state ^ ((ulong)((e >> 4) & 7) << sh);
-            o[1] = state ^ ((ulong)((e >> 7) & 7) << sh);
-            o[2] = state ^ ((ulong)((e >> 10) & 7) << sh);
-            o[3] = state ^ ((ulong)((e >> 13) & 7) << sh);
-            count += (int)(e & 7);
-        }
-
-        isGoal = ((occ >> _mainRowShift) & 63) >> ((int)(state & 7) + _mainSize) == 0;
-        return count;
+            isGoal = ((occ >> _mainRowShift) & 63) >> ((int)(state & 7) + _mainSize) == 0;
+            return count;
         }
     }
 
-    /// <summary>Free-way test without building the whole occupancy twice.</summary>
-    public unsafe bool IsGoalFast(ulong state)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe int Slide(ulong state, int k, uint start, ulong lines, uint info, uint* moves, ulong* o)
     {
-        fixed (ulong* pairs = _data)
+        uint bits = (uint)(lines >> (int)(info & 63)) & 63;
+        uint e = moves[(bits << 4) | (start << 1) | (info >> 8)];
+        int sh = 3 * k;
+        o[0] = state ^ ((ulong)((e >> 4) & 7) << sh);
+        o[1] = state ^ ((ulong)((e >> 7) & 7) << sh);
+        o[2] = state ^ ((ulong)((e >> 10) & 7) << sh);
+        o[3] = state ^ ((ulong)((e >> 13) & 7) << sh);
+        return (int)(e & 7);
+    }
+
+    /// <summary>Free-way test; builds only the row-major occupancy.</summary>
+    public unsafe bool IsGoal(ulong state)
+    {
+        fixed (ulong* data = _data)
         {
-        ulong occ = 0;
-        ulong st = state;
-        for (int p = 0; p < _pairCount; p++, st >>= 6)
-            occ |= pairs[((p << 6) | (int)(st & 63)) << 1];
-        return ((occ >> _mainRowShift) & 63) >> ((int)(state & 7) + _mainSize) == 0;
+            ulong occ = 0;
+            ulong st = state;
+            for (int p = 0; p < _pairCount; p++, st >>= 6)
+                occ |= data[((p << 6) | (int)(st & 63)) << 1];
+            return ((occ >> _mainRowShift) & 63) >> ((int)(state & 7) + _mainSize) == 0;
         }
     }
 
     /// <summary>The move that turns <paramref name="from"/> into <paramref name="to"/> (one block differs).</summary>
     public Move MoveBetween(ulong from, ulong to)
     {
-        ulong diff = from ^ to;
-        int k = System.Numerics.BitOperations.TrailingZeroCount(diff) / 3;
+        int k = BitOperations.TrailingZeroCount(from ^ to) / 3;
         int i = Order[k];
         var b = Board.Blocks[i];
         var a = b.AtStart((int)(from >> (3 * k)) & 7);

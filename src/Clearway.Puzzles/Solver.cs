@@ -36,7 +36,7 @@ public static class Solver
         ArgumentNullException.ThrowIfNull(board);
         var space = new SearchSpace(board);
         ulong start = space.Encode(board);
-        if (space.IsGoalFast(start))
+        if (space.IsGoal(start))
             return new Solution(0, [], 0);
 
         var seen = buffers.Seen;
@@ -69,7 +69,7 @@ public static class Solver
                 count++;
                 // Tested when first seen rather than when expanded: the search stops a whole
                 // layer earlier that way.
-                if (space.IsGoalFast(child))
+                if (space.IsGoal(child))
                     return WithPath(space, states, parents, count - 1, head + 1);
             }
         }

@@ -9,7 +9,7 @@ namespace Clearway.LevelTool;
 internal static class Cli
 {
     /// <summary>The seed the shipped pack was made with; keep the Levels README in step.</summary>
-    public const ulong PackSeed = 20250101;
+    public const ulong PackSeed = LevelGenerator.ShippedPackSeed;
 
     private const string TopUsage = """
         Usage: Clearway.LevelTool <command> [options]
