@@ -10,7 +10,7 @@ public sealed class ReachableSet
     private readonly SearchSpace _space;
     private readonly ulong[] _states;
     private readonly int[] _distances;
-    private readonly Dictionary<ulong, int> _index;
+    private Dictionary<ulong, int>? _index; // built on first lookup; most callers never look up
 
     private ReachableSet(SearchSpace space, ulong[] states, int[] distances, int maxDistance, int goalCount)
     {
@@ -19,9 +19,6 @@ public sealed class ReachableSet
         _distances = distances;
         MaxDistance = maxDistance;
         GoalCount = goalCount;
-        _index = new Dictionary<ulong, int>(states.Length);
-        for (int i = 0; i < states.Length; i++)
-            _index[states[i]] = i;
         var counts = new int[Math.Max(maxDistance + 1, 0)];
         foreach (int d in distances)
             if (d >= 0)
@@ -57,6 +54,14 @@ public sealed class ReachableSet
                 return -1;
         }
 
+        if (_index is null)
+        {
+            var index = new Dictionary<ulong, int>(_states.Length);
+            for (int i = 0; i < _states.Length; i++)
+                index[_states[i]] = i;
+            _index = index;
+        }
+
         return _index.TryGetValue(_space.Encode(board), out int idx) ? _distances[idx] : -1;
     }
 
@@ -71,7 +76,7 @@ public sealed class ReachableSet
     {
         ArgumentNullException.ThrowIfNull(board);
         var space = new SearchSpace(board);
-        var buffers = new SearchBuffers();
+        var buffers = SearchBuffers.ForThread;
         int n = Explorer.Run(space, space.Encode(board), buffers, maxPositions, out int max, out int goals);
         if (n < 0)
             throw new InvalidOperationException($"more than {maxPositions} reachable positions");

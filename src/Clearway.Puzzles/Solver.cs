@@ -3,11 +3,12 @@ namespace Clearway.Puzzles;
 /// <summary>The least number of drops that frees the main block's way, and one way to do it.</summary>
 public sealed class Solution
 {
-    internal Solution(int moves, IReadOnlyList<Move> path, long positionsExplored)
+    internal Solution(int moves, IReadOnlyList<Move> path, long positionsExplored, long positionsGenerated)
     {
         Moves = moves;
         Path = path;
         PositionsExplored = positionsExplored;
+        PositionsGenerated = positionsGenerated;
     }
 
     /// <summary>Minimum number of moves; -1 when the main block can never get a free way.</summary>
@@ -20,6 +21,9 @@ public sealed class Solution
 
     /// <summary>Positions taken off the search queue and expanded.</summary>
     public long PositionsExplored { get; }
+
+    /// <summary>Successor positions produced by those expansions and checked against the ones already seen.</summary>
+    public long PositionsGenerated { get; }
 }
 
 /// <summary>
@@ -37,7 +41,7 @@ public static class Solver
         var space = new SearchSpace(board);
         ulong start = space.Encode(board);
         if (space.IsGoal(start))
-            return new Solution(0, [], 0);
+            return new Solution(0, [], 0, 0);
 
         var seen = buffers.Seen;
         seen.Clear();
@@ -47,43 +51,48 @@ public static class Solver
         states[0] = start;
         parents[0] = -1;
         int count = 1;
+        long generated = 0;
         ulong* children = stackalloc ulong[SearchSpace.BufferLength];
 
         for (int head = 0; head < count; head++)
         {
-            int n = space.Expand(states[head], children, out _);
+            if (count + SearchSpace.MaxChildren > states.Length)
+            {
+                buffers.Grow(states.Length * 2);
+                states = buffers.States;
+                parents = buffers.Parents;
+            }
+
+            ulong state = states[head];
+            // Undoing the move that led here is always among the children and always seen.
+            ulong back = head == 0 ? ulong.MaxValue : states[parents[head]];
+            int n = space.Expand(state, children, out _);
+            generated += n;
             for (int j = 0; j < n; j++)
             {
                 ulong child = children[j];
-                if (!seen.Add(child))
+                if (child == back || !seen.Add(child))
                     continue;
-                if (count == states.Length)
-                {
-                    buffers.Grow(count * 2);
-                    states = buffers.States;
-                    parents = buffers.Parents;
-                }
-
                 states[count] = child;
                 parents[count] = head;
                 count++;
                 // Tested when first seen rather than when expanded: the search stops a whole
                 // layer earlier that way.
                 if (space.IsGoal(child))
-                    return WithPath(space, states, parents, count - 1, head + 1);
+                    return WithPath(space, states, parents, count - 1, head + 1, generated);
             }
         }
 
-        return new Solution(-1, [], count);
+        return new Solution(-1, [], count, generated);
     }
 
-    private static Solution WithPath(SearchSpace space, ulong[] states, int[] parents, int goal, long explored)
+    private static Solution WithPath(SearchSpace space, ulong[] states, int[] parents, int goal, long explored, long generated)
     {
         var path = new List<Move>();
         for (int i = goal; parents[i] >= 0; i = parents[i])
             path.Add(space.MoveBetween(states[parents[i]], states[i]));
         path.Reverse();
-        return new Solution(path.Count, path, explored);
+        return new Solution(path.Count, path, explored, generated);
     }
 }
 
