@@ -15,14 +15,18 @@ public static class SaveFuzzTargets
         // fault of the reader (a null dereference, an index out of range, a bad cast, an absurd allocation).
         yield return new Fuzz.Target("saves", (r, _) =>
         {
-            try { SaveFileFormat.Read(Mutator.Bytes(r, _file!)); }
+            var bytes = Mutator.Bytes(r, _file!);
+            try { SaveFileFormat.Read(bytes); }
             catch (Exception e) when (!IsReaderFault(e)) { }
+            catch (Exception e) { throw new InvalidDataException("input: " + Convert.ToHexString(bytes), e); }
             return true;
         }, 2);
         yield return new Fuzz.Target("legacy", (r, _) =>
         {
-            try { LegacySaveText.Read(r.Next(8) == 0 ? Mutator.RandomText(r) : Mutator.Text(r, _legacy!)); }
+            var text = r.Next(8) == 0 ? Mutator.RandomText(r) : Mutator.Text(r, _legacy!);
+            try { LegacySaveText.Read(text); }
             catch (Exception e) when (!IsReaderFault(e)) { }
+            catch (Exception e) { throw new InvalidDataException("input: " + text, e); }
             return true;
         }, 4);
     }

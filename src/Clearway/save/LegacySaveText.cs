@@ -54,8 +54,17 @@ internal static class LegacySaveText
     internal static Dictionary<string, ISaveItem>? Read(string text)
     {
         Dictionary<string, ISaveItem>? parsed;
-        using (var jr = new JsonTextReader(new StringReader(text)))
+        try
+        {
+            using var jr = new JsonTextReader(new StringReader(text));
             parsed = Reader.Deserialize<Dictionary<string, ISaveItem>>(jr);
+        }
+        catch (Exception e) when (e is not JsonException)
+        {
+            // The serializer trips over some malformed metadata (a "$type" that is an object, for one) with
+            // a null dereference of its own; to the store that is just another unreadable text.
+            throw new JsonSerializationException("The text is not a readable save text: " + e.Message, e);
+        }
         if (parsed == null) return null;
         var items = new Dictionary<string, ISaveItem>(parsed.Count, StringComparer.Ordinal);
         foreach (var (key, record) in parsed)

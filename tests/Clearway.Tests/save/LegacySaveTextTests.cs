@@ -104,8 +104,18 @@ public sealed class LegacySaveTextTests : IDisposable
                 { "a type name after the members", Map("\"a\":{\"Key\":\"a\",\"item\":1,\"$type\":" + Quote(IntRecord) + "}") },
                 { "text after the map", Map("\"a\":" + Record(IntRecord, "a", "1")) + "{}" },
                 { "nesting beyond any store", new string('[', 5000) },
+                { "a type name that is an object", ObjectTypeName },
             };
         }
+    }
+
+    private static string ObjectTypeName => Map("\"a\":{\"$id\":\"2\",\"$type\":{\"$id:\"x\",\"item\":1}}");
+
+    [Fact]
+    public void A_type_name_that_is_an_object_is_a_format_error_not_a_fault_of_the_reader()
+    {
+        // The serializer meets this with a null dereference of its own; the reader must turn it into a refusal.
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => LegacySaveText.Read(ObjectTypeName));
     }
 
     [Theory]
