@@ -35,6 +35,9 @@ public static class Reliability
             for (long f = 0; f < frames; f++)
             {
                 double roll = r.NextDouble();
+                // Stay in play longer than in the menus: that is where the board can go wrong.
+                bool inPlay = host.Runtime.Scenes.ActiveName == "Game";
+                if (inPlay && roll >= 0.04 && roll < 0.045 && r.Next(10) != 0) roll = 1;
                 if (dragFramesLeft > 0)
                 {
                     dragFramesLeft--;
@@ -131,9 +134,16 @@ public static class Reliability
     {
         var cam = Camera.Main;
         int pick = r.Next(10);
+        if (rt.Scenes.ActiveName == "Game" && pick >= 5 && r.Next(4) != 0) pick = 0;
         if (pick < 5 && cam != null)
         {
             var colliders = rt.Colliders.Where(c => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy).ToList();
+            // In the menus, half the taps head on towards play, so the board gets most of the frames.
+            if (rt.Scenes.ActiveName != "Game" && r.Next(2) == 0)
+            {
+                var onward = colliders.Where(LeadsOn).ToList();
+                if (onward.Count > 0) colliders = onward;
+            }
             if (colliders.Count > 0)
             {
                 var c = colliders[r.Next(colliders.Count)];
@@ -151,6 +161,15 @@ public static class Reliability
             }
         }
         return new Vector2(r.Next(-20, 560), r.Next(-20, 980));
+    }
+
+    private static bool LeadsOn(BoxCollider2D c)
+    {
+        var button = c.SceneObject.GetComponent<OLDBUTTON.Button>();
+        if (button == null || button.isDisable || button.Script == null) return false;
+        var target = button.Script.SceneObject;
+        return target.GetComponent<OpenLevel>() != null || target.GetComponent<OpenRegion>() != null
+            || target.GetComponent<OpenScene>()?.scene == "RegionSelect";
     }
 
     /// <summary>The grid equals a rebuild from the blocks, and no block lies outside the board or over another.</summary>
