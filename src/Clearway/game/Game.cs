@@ -45,7 +45,7 @@ public sealed class Game : Component
     public Animator? hBaum;
 
     /// <summary>The region and level, shown above the board.</summary>
-    public UiText? headingText;
+    public TextLabel? headingText;
     /// <summary>Live move counter while playing.</summary>
     public UiText? movesText;
     /// <summary>The level's least number of moves, on the end panel.</summary>

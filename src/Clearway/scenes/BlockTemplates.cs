@@ -58,6 +58,10 @@ public static class BlockTemplates
         r.Sprite = Art.Light;
         r.SortingLayerName = "Blocks";
         r.SortingOrder = 1;
+        // Always over its own block's body, which shares the layer.
+        var keep = obj.AddComponent<LayerMode>();
+        keep.layer = "Blocks";
+        keep.order = 1;
         return r;
     }
 

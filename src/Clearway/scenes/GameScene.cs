@@ -47,8 +47,9 @@ public static class GameScene
 
         game.hBaum = Gate(board);
 
+        game.headingText = Heading();
+
         // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
-        game.headingText = Text("Heading", null, new Vector2(270, 64), "", 34, Color.White, bold: true);
         game.movesText = Text("Moves", null, new Vector2(270, 118), "", 24, new Color(1, 1, 1, 0.8f));
         game.unplayableText = Text("Unplayable", null, new Vector2(270, 500), "", 26, Color.White, bold: true);
         game.unplayableText.Size = new Vector2(480, 60);
@@ -68,6 +69,49 @@ public static class GameScene
         game.NumHints.SortingOrder = 2;
 
         EndPanel(game);
+        FirstLevelHelp();
+    }
+
+    /// <summary>
+    /// The region and level over the board, in the world so it can carry a shadow. It stands where the interface
+    /// row of the back button is (virtual y 64) and, like the interface, above the first level's dimming.
+    /// </summary>
+    private static TextLabel Heading()
+    {
+        const float pixelsPerUnit = 480f / CameraHalfHeight;
+        var obj = new SceneObject("Heading");
+        obj.Transform.Position = new Vector3(0, CameraHalfHeight - 64f / pixelsPerUnit, 0);
+        var t = obj.AddComponent<TextLabel>();
+        t.Size = 34f / pixelsPerUnit;
+        t.Color = Color.White;
+        t.Bold = true;
+        t.SortingLayerName = "Overlay";
+        t.SortingOrder = 2;
+        MenuWidgets.Shadow(t, swing: false);
+        return t;
+    }
+
+    // The first level's help, left switched off: the spotlight turns it on only when it is wanted.
+    private static void FirstLevelHelp()
+    {
+        var dim = new SceneObject("SpotlightDim");
+        var r = dim.AddComponent<SpriteRenderer>();
+        r.SortingLayerName = "Overlay";
+        var keep = dim.AddComponent<LayerMode>();
+        keep.layer = "Overlay";
+        keep.order = 0;
+        dim.AddComponent<SpriteHole>().spr = r;
+        dim.SetActive(false);
+
+        var hint = Text("SpotlightHint", null, new Vector2(270, 214), "Drag the blocks to clear the way", 28, Color.White, bold: true);
+        hint.Size = new Vector2(500, 40);
+        var more = Text("SpotlightMore", hint.SceneObject, new Vector2(0, 38), "The bright block must reach the exit", 22, new Color(1, 1, 1, 0.85f));
+        more.Size = new Vector2(500, 32);
+        hint.SceneObject.SetActive(false);
+
+        var spotlight = new SceneObject("Spotlight").AddComponent<Spotlight>();
+        spotlight.overlay = r;
+        spotlight.hint = hint.SceneObject;
     }
 
     private static Animator Gate(SceneObject board)
@@ -80,6 +124,10 @@ public static class GameScene
         r.Sprite = Art.Gate;
         r.SortingLayerName = "Blocks";
         r.SortingOrder = 2;
+        // Over the blocks, so the main block runs off under it.
+        var keep = gate.AddComponent<LayerMode>();
+        keep.layer = "Blocks";
+        keep.order = 2;
         var animator = gate.AddComponent<Animator>();
         animator.Clips["open"] = Slide(0.35f, openY);
         animator.Clips["close"] = Slide(0.35f, closedY);

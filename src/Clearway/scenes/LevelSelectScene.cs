@@ -21,7 +21,8 @@ public static class LevelSelectScene
         MenuWidgets.Background();
         MenuWidgets.BackButton(RegionSelectScene.Name);
         Color32 rc = Art.RegionColors[region - 1];
-        MenuWidgets.Label("Heading", "Region " + Config.numRegion, new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, rc, bold: true);
+        var heading = MenuWidgets.Label("Heading", "Region " + Config.numRegion, new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, rc, bold: true);
+        MenuWidgets.Shadow(heading, swing: false);
 
         var container = new SceneObject("Levels");
         container.Transform.Position = new Vector3(-1.5f * SelectLevelSystem.Spacing, 5.3f, 0);

@@ -40,7 +40,8 @@ public static class MainMenuScene
     /// <summary>The game's name, big, where the preloader shows it too.</summary>
     public static void Title()
     {
-        MenuWidgets.Label("Title", "Clearway", new Vector3(0, 6.4f, 0), 2.0f, MenuWidgets.Paper, bold: true);
+        var title = MenuWidgets.Label("Title", "Clearway", new Vector3(0, 6.4f, 0), 2.0f, MenuWidgets.Paper, bold: true);
+        MenuWidgets.Shadow(title, swing: true);
         MenuWidgets.Label("Tagline", "Slide the blocks, clear the way", new Vector3(0, 4.9f, 0), 0.5f, MenuWidgets.Muted);
     }
 

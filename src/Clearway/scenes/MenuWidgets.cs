@@ -62,6 +62,37 @@ public static class MenuWidgets
         return t;
     }
 
+    /// <summary>Colour of text shadows: the backdrop's darkest blue, see-through.</summary>
+    public static readonly Color ShadowInk = new(0.02f, 0.03f, 0.07f, 0.55f);
+
+    /// <summary>
+    /// A shadow under <paramref name="label"/>: a child with its own label in <see cref="ShadowInk"/>, held just
+    /// under the label's order. With <paramref name="swing"/> it falls away from the middle of the screen as the
+    /// label moves sideways; without, it sits a little below the label.
+    /// </summary>
+    public static TextShadow3D Shadow(TextLabel label, bool swing)
+    {
+        var o = new SceneObject(label.SceneObject.Name + "Shadow");
+        o.Transform.SetParent(label.Transform, keepWorld: false);
+        var t = o.AddComponent<TextLabel>();
+        t.Text = label.Text;
+        t.Size = label.Size;
+        t.Bold = label.Bold;
+        t.Align = label.Align;
+        t.Color = ShadowInk;
+        var keep = o.AddComponent<LayerMode>();
+        keep.layer = label.SortingLayerName;
+        keep.order = label.SortingOrder - 1;
+        t.SortingLayerName = keep.layer;
+        t.SortingOrder = keep.order;
+        var shadow = o.AddComponent<TextShadow3D>();
+        shadow.originText = label;
+        shadow.isY = swing;
+        // Lit from above: a drop a few percent of the line height below, clear of the strokes at any size.
+        shadow.offsetY = -0.08f * label.Size;
+        return shadow;
+    }
+
     public static SpriteRenderer Sprite(string name, Sprite sprite, Vector3 position, float scale, Color color,
         Transform? parent = null, int order = 1)
     {

@@ -13,7 +13,8 @@ public static class RegionSelectScene
         MenuWidgets.Camera();
         MenuWidgets.Background();
         MenuWidgets.BackButton(MainMenuScene.Name);
-        MenuWidgets.Label("Heading", "Regions", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
+        var heading = MenuWidgets.Label("Heading", "Regions", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
+        MenuWidgets.Shadow(heading, swing: false);
 
         for (int i = 0; i < Regions; i++) Tile(i + 1, new Vector3(0, 5.3f - 3.9f * i, 0));
     }

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// The first level's spotlight over a small level pack: the main block at the left of the exit row and one
+/// upright three-cell block in its way at x = 4. Runs share a data folder, as starts of one installation do.
+/// </summary>
+public sealed class SpotlightTests : IDisposable
+{
+    private const string Level = "4 2 1 1 2\n1 0 0 0 3";
+
+    private readonly string _data = Directory.CreateTempSubdirectory("clearway-spot-data-").FullName;
+    private readonly string _resources = Directory.CreateTempSubdirectory("clearway-spot-levels-").FullName;
+
+    public SpotlightTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_resources, "Levels"));
+        // Region r, level l plays file r × l: files 1 and 2 serve level 1 of regions 1 and 2 and level 2 of region 1.
+        WriteLevel(1, Level);
+        WriteLevel(2, Level);
+    }
+
+    private void WriteLevel(int file, string text) => File.WriteAllText(Path.Combine(_resources, "Levels", file.ToString()), text);
+
+    private GameTest Open()
+    {
+        var t = new GameTest(_data);
+        Resources.Root = _resources;
+        return t;
+    }
+
+    private GameTest Play(int region, int level)
+    {
+        var t = Open();
+        Config.numRegion = region;
+        Config.numLevel = level;
+        t.Host.LoadScene(GameScene.Name);
+        t.Host.Step();
+        t.Host.Step();
+        return t;
+    }
+
+    private static Spotlight? Spot(GameTest t) => t.Runtime.FindFirst<Spotlight>();
+
+    private static bool Drawn(GameTest t, Sprite? sprite)
+    {
+        foreach (var item in t.Host.DrawList.World)
+            if (sprite != null && item.Sprite == sprite) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0, true)]
+    [InlineData(1, 2, 0, false)]
+    [InlineData(2, 1, 0, false)]
+    [InlineData(1, 1, 1, false)]
+    public void It_shows_on_level_1_of_region_1_only_while_it_has_not_been_seen(int region, int level, int done, bool shown)
+    {
+        using (var seed = Open()) seed.Host.Preferences.SetInt(Spotlight.TutorialDoneKey, done);
+
+        using var t = Play(region, level);
+
+        var dim = t.Runtime.FindObject("SpotlightDim");
+        var hint = t.Runtime.FindObject("SpotlightHint");
+        Assert.Equal(shown, Spot(t)?.Showing == true);
+        Assert.Equal(shown, dim != null && Drawn(t, dim.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.Equal(shown, hint != null && hint.ActiveInHierarchy);
+        // Playing a level does not count as having seen the help.
+        Assert.Equal(done, t.Host.Preferences.GetInt(Spotlight.TutorialDoneKey));
+    }
+
+    [Fact]
+    public void The_window_is_over_the_middle_of_the_main_block_and_the_dim_over_every_block()
+    {
+        using var t = Play(1, 1);
+        var game = Game.instance!;
+        var dim = t.Runtime.FindObject("SpotlightDim")!.GetComponent<SpriteRenderer>()!;
+        var tex = dim.Sprite!.Texture;
+
+        // Texture pixels of a world point: the sprite's centre is the hole's centre, 100 pixels a unit at scale 1.
+        Color32 PixelAt(Vector3 world)
+        {
+            var local = (world - dim.Transform.Position) / dim.Transform.LocalScale.X * Sprite.DefaultPixelsPerUnit;
+            return tex.GetPixel(tex.Width / 2 + (int)MathF.Round(local.X), tex.Height / 2 + (int)MathF.Round(local.Y));
+        }
+        var main = game.mainObject!;
+        var blocker = game.slideObjects.Single(b => !b.isMain);
+        Assert.Equal(0, PixelAt(main.Transform.TransformPoint(new Vector3(0, 0.5f, 0))).a);
+        Assert.Equal(0, PixelAt(main.Transform.TransformPoint(new Vector3(0, -0.4f, 0))).a); // the front end
+        Assert.Equal(0, PixelAt(main.Transform.TransformPoint(new Vector3(0, 1.4f, 0))).a);  // the back end
+        Assert.Equal(255, PixelAt(blocker.Transform.Position).a);
+        Assert.Equal((Spotlight.Shade, "Overlay"), (dim.Color, dim.SortingLayerName));
+
+        var world = t.Host.DrawList.World.ToArray();
+        int dimAt = Array.FindIndex(world, i => i.Sprite == dim.Sprite);
+        var blockSprites = game.slideObjects.SelectMany(b => b.SceneObject.GetComponentsInChildren<SpriteRenderer>()).Select(r => r.Sprite).ToHashSet();
+        Assert.All(world.Select((item, i) => (item, i)).Where(x => blockSprites.Contains(x.item.Sprite)), x => Assert.True(x.i < dimAt));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_dim_reaches_past_every_edge_of_the_view_wherever_the_main_block_stands(int x)
+    {
+        WriteLevel(1, $"{5 - x} 2 1 1 2");
+        using var t = Play(1, 1);
+
+        var dim = t.Runtime.FindObject("SpotlightDim")!.GetComponent<SpriteRenderer>()!;
+        var quad = t.Host.DrawList.World.ToArray().Single(i => i.Sprite == dim.Sprite);
+        var corners = new[] { quad.P0, quad.P1, quad.P2, quad.P3 };
+        var cam = Camera.Main!;
+        var topLeft = cam.ScreenToWorld(Vector3.Zero);
+        var bottomRight = cam.ScreenToWorld(new Vector3(t.Runtime.ScreenSize, 0));
+        Assert.True(corners.Min(c => c.X) < topLeft.X && corners.Max(c => c.X) > bottomRight.X, "the dim leaves a side of the view bare");
+        Assert.True(corners.Min(c => c.Y) < bottomRight.Y && corners.Max(c => c.Y) > topLeft.Y, "the dim leaves the top or bottom bare");
+    }
+
+    [Theory]
+    [InlineData(3f)]   // a move
+    [InlineData(0f)]   // picked up and put back where it was
+    public void The_first_drop_ends_it_for_good_and_the_blocks_can_be_moved_through_it(float dy)
+    {
+        using (var t = Open())
+        {
+            // A first start: the preloader sends the player straight into level 1.
+            GameSetup.Boot(t.Runtime);
+            t.Host.Step();
+            t.Host.Step();
+            Assert.Equal(GameScene.Name, t.Runtime.Scenes.ActiveName);
+            Assert.True(Spot(t)!.Showing);
+
+            var game = Game.instance!;
+            var blocker = game.slideObjects.Single(b => !b.isMain);
+            var at = blocker.Transform.Position;
+            t.Host.Press(at);
+            t.Host.Step();
+            Assert.Same(blocker, game.selectedObject);
+            Assert.True(Spot(t)!.Showing); // holding a block is not yet a drop
+            t.Host.Move(at + new Vector3(0, dy, 0));
+            t.Host.Step();
+            t.Host.Release();
+            t.Host.Steps(3);
+
+            Assert.Equal(dy > 0 ? (1, 3) : (0, 0), (game.numSteps, blocker.y));
+            Assert.Null(t.Runtime.FindObject("SpotlightDim"));
+            Assert.Null(t.Runtime.FindObject("SpotlightHint"));
+            Assert.False(Spot(t)!.Showing);
+            Assert.Equal(1, t.Host.Preferences.GetInt(Spotlight.TutorialDoneKey));
+        }
+
+        using (var again = Play(1, 1))
+        {
+            Assert.False(Spot(again)?.Showing == true);
+            Assert.Null(again.Runtime.FindObject("SpotlightDim"));
+        }
+    }
+
+    [Fact]
+    public void Softening_clears_every_pixel_of_the_cut_disc_and_fades_the_rim_outwards()
+    {
+        using var t = Open();
+        var obj = new SceneObject("Dim");
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Whole(new Texture2D(200, 200));
+        obj.AddComponent<SpriteHole>().spr = r;
+        t.Host.Step();
+        var tex = r.Sprite.Texture;
+        int c = 100;
+        bool Inside(int x, int y, float r) => (x - c) * (x - c) + (y - c) * (y - c) < r * r;
+        Assert.Contains(Enumerable.Range(0, 200 * 200), i => Inside(i % 200, i / 200, 49) && tex.GetPixel(i % 200, i / 200).a != 0); // the circles miss some
+
+        Spotlight.Soften(tex);
+
+        for (int y = 0; y < 200; y++)
+            for (int x = 0; x < 200; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                byte a = tex.GetPixel(x, y).a;
+                if (d < Spotlight.HolePixels) Assert.True(a == 0, $"({x}, {y}) inside the disc is not clear");
+                else if (d >= Spotlight.HolePixels + Spotlight.SoftEdgePixels + 1) Assert.True(a == 255, $"({x}, {y}) outside the rim is not full");
+            }
+        var ray = Enumerable.Range(50, 14).Select(d => (int)tex.GetPixel(c + d, c).a).ToArray();
+        Assert.Equal(ray.OrderBy(a => a), ray);
+        Assert.InRange(ray[6], 1, 254);
+    }
+
+    public void Dispose()
+    {
+        Resources.Root = null;
+        foreach (var dir in new[] { _data, _resources })
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
