@@ -22,6 +22,7 @@ public static class GameSetup
         string first = cl?.Scene ?? (cl?.Showcase == true ? "Showcase" : FirstScene);
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
+        FrameCounterToggle.Create(cl?.ShowFps == true);
         runtime.Scenes.LoadNow(first);
     }
 

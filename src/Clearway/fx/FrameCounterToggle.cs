@@ -1,0 +1,58 @@
+using System.Numerics;
+using Clearway.Engine;
+
+/// <summary>
+/// Shows and hides the frame counter with F3. The counter is made once at start-up and lives for the whole run,
+/// in the top-right corner of the screen, above the rest of the interface. It is plain text, not a button, so it
+/// never takes the pointer. While hidden it is switched off and measures nothing.
+/// </summary>
+public sealed class FrameCounterToggle : Component
+{
+    public const string ObjectName = "FrameCounter";
+    /// <summary>Shown until the first second's average is ready.</summary>
+    public const string Waiting = "FPS\n…";
+
+    public Key key = Key.F3;
+    /// <summary>The object with the counter and its label; the toggle itself stays active to hear the key.</summary>
+    public SceneObject? counter;
+
+    public bool Shown => Alive.Is(counter) && counter!.ActiveSelf;
+
+    /// <summary>Makes the persistent counter, shown or hidden.</summary>
+    public static FrameCounterToggle Create(bool shown)
+    {
+        var root = new SceneObject(ObjectName);
+        var toggle = root.AddComponent<FrameCounterToggle>();
+
+        var o = new SceneObject("Counter");
+        o.Transform.SetParent(root.Transform, keepWorld: false);
+        // The virtual screen is 540 × 960: a small two-line label tucked into the top-right corner.
+        o.Transform.LocalPosition = new Vector3(540 - 40, 28, 0);
+        var label = o.AddComponent<UiText>();
+        label.Size = new Vector2(72, 40);
+        label.FontSize = 15;
+        label.Align = TextAlign.Right;
+        label.Color = new Color(1f, 1f, 1f, 0.7f);
+        label.SortingOrder = 1000;
+        label.Text = Waiting;
+        o.AddComponent<fps>().text = label;
+        o.SetActive(shown);
+        toggle.counter = o;
+
+        App.KeepAcrossLoads(root);
+        return toggle;
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyWentDown(key)) Show(!Shown);
+    }
+
+    public void Show(bool on)
+    {
+        if (!Alive.Is(counter) || counter!.ActiveSelf == on) return;
+        // A figure from before the pause would read as current; the next second's average replaces this.
+        if (on && counter.GetComponent<UiText>() is { } label) label.Text = Waiting;
+        counter.SetActive(on);
+    }
+}
