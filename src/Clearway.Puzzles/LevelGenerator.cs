@@ -16,7 +16,11 @@ public sealed record GeneratorOptions
     /// <summary>Layouts each search evaluates.</summary>
     public int StepsPerTask { get; init; } = 3000;
 
-    /// <summary>A search restarts from a fresh random layout after this many steps without a gain.</summary>
+    /// <summary>
+    /// A search restarts after this many steps without a gain, from a fresh random layout or
+    /// from its best layout shaken by a few mutations. Short climbs with many restarts found
+    /// more hard levels than long ones in trials.
+    /// </summary>
     public int StallLimit { get; init; } = 150;
 
     /// <summary>

@@ -41,7 +41,12 @@ public class LevelReaderTests
     [InlineData('0', false)]
     [InlineData('1', true)]
     [InlineData('2', false)]
+    [InlineData('3', false)]
+    [InlineData('4', false)]
     [InlineData('5', false)]
+    [InlineData('6', false)]
+    [InlineData('7', false)]
+    [InlineData('8', false)]
     [InlineData('9', false)]
     public void Only_orientation_digit_1_is_horizontal(char digit, bool horizontal)
     {

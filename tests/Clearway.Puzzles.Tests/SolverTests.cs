@@ -86,4 +86,21 @@ public class SolverTests
         Assert.Contains(0, seen);
         Assert.Contains(seen, m => m >= 5);
     }
+
+    [Fact]
+    public void Handles_the_largest_number_of_blocks_a_position_can_pack()
+    {
+        var board = Pictures.Board(
+            "aabbnc",
+            "d.eenc",
+            "dMM.fo",
+            "ggmhfo",
+            "iimhjj",
+            "kkmll.");
+        Assert.Equal(Board.MaxBlocks, board.Blocks.Count);
+
+        Assert.Equal(ReferenceSearch.MinimumMoves(board), Solver.Solve(board).Moves);
+        Assert.Equal(ReferenceSearch.Reachable(board).Count, ReachableSet.Explore(board).Count);
+        Assert.Throws<ArgumentException>(() => new Board(board.Blocks.Append(new BlockSpec(99, 5, 5, true, false, 1))));
+    }
 }
