@@ -25,6 +25,8 @@ public static class WindowBench
         }
         var bare = Measure("bare");
         var game = Measure("game");
+        // The game keeps a picture that has not changed and copies it; this run draws every frame in full.
+        var redrawn = Measure("game", "long-redraw", startups: 0);
         if (bare == null || game == null)
         {
             o.WriteLine("window: failed (a child process did not report; see standard error)");
@@ -34,30 +36,33 @@ public static class WindowBench
         o.WriteLine(F($"window.startup.game: {game.Startup:F3} s (target <= {1.3 * bare.Startup:F3} s, 1.3x bare; {game.Startup / bare.Startup:F2}x)"));
         o.WriteLine(F($"window.cpu-per-frame.bare: {bare.CpuPerFrameMs:F3} ms (yardstick, {bare.Fps:F1} fps)"));
         o.WriteLine(F($"window.cpu-per-frame.game: {game.CpuPerFrameMs:F3} ms (target <= {1.5 * bare.CpuPerFrameMs:F3} ms, 1.5x bare; {game.CpuPerFrameMs / bare.CpuPerFrameMs:F2}x, {game.Fps:F1} fps)"));
+        if (redrawn != null)
+            o.WriteLine(F($"window.cpu-per-frame.game-redrawn: {redrawn.CpuPerFrameMs:F3} ms (every frame drawn in full, as in an animated scene; {redrawn.CpuPerFrameMs / bare.CpuPerFrameMs:F2}x bare, {redrawn.Fps:F1} fps)"));
+        o.WriteLine(F($"window.alloc-per-frame.game: {game.AllocPerFrame:F1} bytes (main thread, engine frame and drawing)"));
         o.WriteLine(F($"window.rss-after-10s.bare: {bare.RssMb:F1} MB (yardstick)"));
         o.WriteLine(F($"window.rss-after-10s.game: {game.RssMb:F1} MB (target <= {bare.RssMb + 40:F1} MB, bare + 40 MB; +{game.RssMb - bare.RssMb:F1} MB)"));
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private sealed record Figures(double Startup, double CpuPerFrameMs, double Fps, double RssMb);
+    private sealed record Figures(double Startup, double CpuPerFrameMs, double Fps, double RssMb, double AllocPerFrame);
 
-    private static Figures? Measure(string mode)
+    private static Figures? Measure(string mode, string longKind = "long", int startups = StartupRuns)
     {
-        var startups = new List<double>();
-        for (int i = 0; i < StartupRuns; i++)
+        var startupTimes = new List<double>();
+        for (int i = 0; i < startups; i++)
         {
             var r = RunChild(mode, "startup");
             if (r?.FirstFrame is not double t) return null;
-            startups.Add(t);
+            startupTimes.Add(t);
         }
-        startups.Sort();
-        var run = RunChild(mode, "long");
+        startupTimes.Sort();
+        var run = RunChild(mode, longKind);
         if (run?.Cpu is not double cpu || run.Rss is not double rss || run.Fps is not double fps) return null;
-        return new Figures(startups[startups.Count / 2], cpu, fps, rss);
+        return new Figures(startupTimes.Count > 0 ? startupTimes[startupTimes.Count / 2] : double.NaN, cpu, fps, rss, run.Alloc ?? double.NaN);
     }
 
-    private sealed record ChildReport(double? FirstFrame, double? Cpu, double? Rss, double? Fps);
+    private sealed record ChildReport(double? FirstFrame, double? Cpu, double? Rss, double? Fps, double? Alloc);
 
     private static ChildReport? RunChild(string mode, string kind)
     {
@@ -74,7 +79,7 @@ public static class WindowBench
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi);
         if (p == null) return null;
-        double? first = null, cpu = null, rss = null, fps = null;
+        double? first = null, cpu = null, rss = null, fps = null, alloc = null;
         var err = p.StandardError.ReadToEndAsync();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
@@ -86,11 +91,12 @@ public static class WindowBench
                 if (parts[0] == "cpu-per-frame-ms") cpu = v;
                 else if (parts[0] == "rss-mb") rss = v;
                 else if (parts[0] == "fps") fps = v;
+                else if (parts[0] == "alloc-per-frame-bytes") alloc = v;
             }
         }
         if (!p.WaitForExit(60_000)) { p.Kill(true); return null; }
         if (p.ExitCode != 0) Console.Error.WriteLine($"window bench child '{mode}' exited with {p.ExitCode}: {err.Result}");
-        return new ChildReport(first, cpu, rss, fps);
+        return new ChildReport(first, cpu, rss, fps, alloc);
     }
 
     // The children are this same program started with a flag; they must run before the bench's Main
@@ -108,8 +114,9 @@ public static class WindowBench
     {
         var clock = Stopwatch.StartNew();
         var self = Process.GetCurrentProcess();
-        bool longRun = kind == "long";
+        bool longRun = kind.StartsWith("long", StringComparison.Ordinal);
         TimeSpan cpuAtSettle = default;
+        long allocAtSettle = 0;
         int framesAtSettle = 0;
         double settledAt = 0;
 
@@ -126,6 +133,7 @@ public static class WindowBench
             {
                 self.Refresh();
                 cpuAtSettle = self.TotalProcessorTime;
+                allocAtSettle = GC.GetAllocatedBytesForCurrentThread();
                 framesAtSettle = frame;
                 settledAt = t;
             }
@@ -135,21 +143,29 @@ public static class WindowBench
             var cpu = (self.TotalProcessorTime - cpuAtSettle).TotalMilliseconds / Math.Max(frames, 1);
             Console.WriteLine(F($"cpu-per-frame-ms {cpu:F4}"));
             Console.WriteLine(F($"fps {frames / (t - settledAt):F2}"));
+            Console.WriteLine(F($"alloc-per-frame-bytes {(GC.GetAllocatedBytesForCurrentThread() - allocAtSettle) / (double)Math.Max(frames, 1):F1}"));
             Console.WriteLine(F($"rss-mb {self.WorkingSet64 / (1024.0 * 1024.0):F2}"));
             return false;
         }
 
         if (mode == "bare") return DesktopHost.RunBare(int.MaxValue, afterFrame: AfterFrame);
 
-        // The game as it starts: content painted and synthesized, scenes registered, the busiest scene loaded.
+        // The game as it starts: content painted and synthesized, scenes registered, the busiest scene loaded,
+        // in the order the game's own start uses (content and scene made while the window opens).
+        StartupTrace.Mark("bench child: main");
         Log.AddSink(new ConsoleLogSink());
         using var runtime = new Runtime(new RuntimeOptions { DataPath = Path.GetTempPath(), RandomSeed = 1 });
-        GameSetup.Register(runtime);
-        runtime.Scenes.LoadNow(ShowcaseScene.Name);
         int n = 0;
         bool stop = false;
         return DesktopHost.Run(runtime, new DesktopOptions
         {
+            Setup = () =>
+            {
+                GameSetup.Register(runtime);
+                runtime.Scenes.LoadNow(ShowcaseScene.Name);
+                StartupTrace.Mark("bench child: scene loaded");
+            },
+            RedrawEveryFrame = kind == "long-redraw",
             AfterFrame = () => stop = !AfterFrame(++n),
             ShouldStop = () => stop,
         });

@@ -12,7 +12,9 @@ public static partial class DesktopHost
     /// </summary>
     public static int RunBare(int frames, int width = 540, int height = 960, int fps = 60, Func<int, bool>? afterFrame = null)
     {
+        StartupTrace.Mark("bare: run");
         if (!OpenWindow("Clearway (bare)", width, height)) return 1;
+        StartupTrace.Mark("bare: window open");
         Rl.SetTargetFPS(fps);
         try
         {

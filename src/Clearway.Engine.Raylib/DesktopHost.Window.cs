@@ -13,15 +13,24 @@ public static partial class DesktopHost
 
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
-        var fontFiles = TextRenderer.StartLookup();
-        if (!OpenWindow(options.Title, options.Width, options.Height)) return 1;
+        StartupTrace.Mark("host: run");
+        // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
+        var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
+        int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
+        using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
+        if (!OpenWindow(options.Title, width, height))
+        {
+            setup.Wait();
+            return 1;
+        }
+        StartupTrace.Mark("host: window open");
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
 
         var list = new DrawList();
         using var textures = new TextureCache();
-        using var text = new TextRenderer(fontFiles);
         using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
-        var painter = new DrawListPainter(textures, text);
+        using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
+        StartupTrace.Mark("host: sound opened");
         var focus = new FocusWatch();
         int appliedFps = -1, frames = 0;
         bool shot = false;
@@ -29,6 +38,8 @@ public static partial class DesktopHost
 
         try
         {
+            setup.GetAwaiter().GetResult();
+            StartupTrace.Mark("host: setup done");
             while (!Rl.WindowShouldClose())
             {
                 if (runtime.TargetFrameRate != appliedFps)
@@ -43,15 +54,19 @@ public static partial class DesktopHost
                 if (options.InputHook != null) input = options.InputHook(input);
 
                 runtime.RunFrame(Math.Clamp(Rl.GetFrameTime(), 0f, MaxDelta), input);
+                if (frames == 0) StartupTrace.Mark("host: frame stepped");
                 runtime.BuildDrawList(list);
                 sound.Update(runtime);
+                if (frames == 0) StartupTrace.Mark("host: draw list built");
 
                 frames++;
                 bool last = runtime.QuitRequested || (options.Frames is int n && frames >= n);
                 Rl.BeginDrawing();
                 painter.Draw(list, box);
+                if (frames == 1) StartupTrace.Mark("host: first frame painted");
                 if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                 Rl.EndDrawing();
+                if (frames == 1) StartupTrace.Mark("host: first frame drawn");
 
                 options.AfterFrame?.Invoke();
                 if (last || options.ShouldStop?.Invoke() == true) break;
@@ -67,6 +82,7 @@ public static partial class DesktopHost
         }
         finally
         {
+            painter.Dispose();
             textures.Dispose();
             text.Dispose();
             sound.Dispose();

@@ -19,6 +19,14 @@ public sealed class DesktopOptions
     public Func<bool>? ShouldStop;
     /// <summary>Open no sound device even where one exists (benchmarks and silent runs).</summary>
     public bool NoSound;
+    /// <summary>Draw every frame in full even when it looks like the one before (benchmarks of the drawing itself).</summary>
+    public bool RedrawEveryFrame;
+    /// <summary>
+    /// Start-up work that needs no window (registering content, building the first scene). It runs on a worker
+    /// thread while the window opens, and the first frame waits for it; an exception it throws comes out of
+    /// <see cref="DesktopHost.Run"/>. Nothing else touches the runtime until it has finished.
+    /// </summary>
+    public Action? Setup;
 }
 
 /// <summary>The desktop window: runs the engine's frames, draws them and plays their sound.</summary>

@@ -5,12 +5,16 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Clearway.Engine.Raylib;
 
-/// <summary>Draws one frame's draw list into the window through the letterbox.</summary>
-internal sealed class DrawListPainter
+/// <summary>
+/// Draws one frame's draw list into the window through the letterbox. Everything is premultiplied by alpha
+/// (textures, the font atlas, every tint), so the whole frame is drawn in one blend mode and the draw batch is
+/// never flushed for a blend change.
+/// </summary>
+internal sealed class DrawListPainter : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
-    private BlendMode _blend;
+    private readonly RetainedPicture _picture = new();
 
     public DrawListPainter(TextureCache textures, TextRenderer text)
     {
@@ -18,69 +22,95 @@ internal sealed class DrawListPainter
         _text = text;
     }
 
+    /// <summary>Keep the picture and copy it when a frame looks like the one before (see <see cref="RetainedPicture"/>).</summary>
+    public bool Retain = true;
+
     public void Draw(DrawList list, Letterbox box)
     {
         _textures.BeginFrame();
         _text.Prepare(box.Scale);
+        int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
+        if (Retain && _picture.Matches(list, box, ww, wh, Stamp))
+        {
+            _picture.Present();
+            return;
+        }
+        bool captured = Retain && _picture.BeginCapture(ww, wh);
+        DrawAll(list, box, ww, wh);
+        if (!captured) return;
+        _picture.EndCapture(list, box, Stamp);
+        _picture.Present();
+    }
+
+    /// <summary>Changes whenever what is on the GPU changes (uploads, mipmaps, a new font atlas).</summary>
+    private long Stamp => _textures.Generation * 1_000_003L + _text.Generation;
+
+    private void DrawAll(DrawList list, Letterbox box, int ww, int wh)
+    {
         var bg = list.Background;
-        // The bars are a darker shade of the picture's background, so the picture reads as one calm card.
-        Rl.ClearBackground(ToRaylib(new EngineColor(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f, 1f), premultiply: false));
         var size = box.PictureSize;
         int px = (int)box.Offset.X, py = (int)box.Offset.Y, pw = (int)MathF.Ceiling(size.X), ph = (int)MathF.Ceiling(size.Y);
-        Rl.DrawRectangle(px, py, pw, ph, ToRaylib(new EngineColor(bg.r, bg.g, bg.b, 1f), premultiply: false));
-        Rl.BeginScissorMode(px, py, pw, ph);
+        // The picture's background is the clear colour; only the bars around it are filled, in a darker shade,
+        // so the picture reads as one calm card. Filling the picture would cost a whole screen of pixels.
+        Rl.ClearBackground(Opaque(bg.r, bg.g, bg.b));
+        var bar = Opaque(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f);
+        if (px > 0) Rl.DrawRectangle(0, 0, px, wh, bar);
+        if (px + pw < ww) Rl.DrawRectangle(px + pw, 0, ww - px - pw, wh, bar);
+        if (py > 0) Rl.DrawRectangle(px, 0, pw, py, bar);
+        if (py + ph < wh) Rl.DrawRectangle(px, py + ph, pw, wh - py - ph, bar);
+
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Sprites reaching past the picture are cut at its edge; a window of the picture's own shape has no bars and needs no cut.
+        bool bars = px > 0 || py > 0 || px + pw < ww || py + ph < wh;
+        if (bars) Rl.BeginScissorMode(px, py, pw, ph);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads round
-        _blend = (BlendMode)(-1);
+        var clip = new Vector4(px, py, px + pw, py + ph);
 
         foreach (ref readonly var item in list.Items)
         {
+            if (item.Color.a <= 0f) continue; // premultiplied, a transparent item adds nothing
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
-                    if (item.Sprite != null) Quad(item, box);
+                    if (item.Sprite != null) Quad(item, box, clip);
                     break;
                 case DrawKind.Text:
-                    Blend(BlendMode.Alpha);
-                    if (item.Text != null)
+                    if (!string.IsNullOrEmpty(item.Text))
                     {
                         var p = box.ToWindow(item.P0);
-                        _text.Draw(item.Text, p.X, p.Y, item.FontSize * box.Scale, item.Align, item.Bold, ToRaylib(item.Color, premultiply: false));
+                        _text.Draw(item.Text, p.X, p.Y, item.FontSize * box.Scale, item.Align, item.Bold, Premultiplied(item.Color));
                     }
                     break;
                 case DrawKind.UiImage:
-                    UiImage(item, box);
+                    UiImage(item, box, clip);
                     break;
                 case DrawKind.UiText:
-                    Blend(BlendMode.Alpha);
-                    if (item.Text != null) UiText(item, box);
+                    if (!string.IsNullOrEmpty(item.Text)) UiText(item, box);
                     break;
             }
         }
-        Blend(BlendMode.Alpha);
+        if (bars) Rl.EndScissorMode();
         Rl.EndBlendMode();
-        Rl.EndScissorMode();
     }
 
-    private void Blend(BlendMode mode)
+    private void Quad(in DrawItem item, Letterbox box, Vector4 clip)
     {
-        if (mode == _blend) return;
-        Rl.BeginBlendMode(mode);
-        _blend = mode;
-    }
-
-    private void Quad(in DrawItem item, Letterbox box)
-    {
-        var s = item.Sprite!;
-        var gpu = _textures.Get(s.Texture);
-        Blend(BlendMode.AlphaPremultiply);
-        float tw = s.Texture.Width, th = s.Texture.Height;
-        float u0 = s.Rect.X / tw, u1 = (s.Rect.X + s.Rect.Width) / tw;
-        float v0 = s.Rect.Y / th, v1 = (s.Rect.Y + s.Rect.Height) / th;
-        var c = ToRaylib(item.Color, premultiply: true);
         var p0 = box.ToWindow(item.P0);
         var p1 = box.ToWindow(item.P1);
         var p2 = box.ToWindow(item.P2);
         var p3 = box.ToWindow(item.P3);
+        var lo = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var hi = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        if (hi.X <= clip.X || hi.Y <= clip.Y || lo.X >= clip.Z || lo.Y >= clip.W) return; // off the picture
+
+        var s = item.Sprite!;
+        float rw = MathF.Max(s.Rect.Width, 1), rh = MathF.Max(s.Rect.Height, 1);
+        float screenScale = MathF.Min(Vector2.Distance(p0, p1) / rw, Vector2.Distance(p0, p3) / rh);
+        var gpu = _textures.Get(s.Texture, screenScale);
+        float tw = s.Texture.Width, th = s.Texture.Height;
+        float u0 = s.Rect.X / tw, u1 = (s.Rect.X + s.Rect.Width) / tw;
+        float v0 = s.Rect.Y / th, v1 = (s.Rect.Y + s.Rect.Height) / th;
+        var c = Premultiplied(item.Color);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -93,10 +123,8 @@ internal sealed class DrawListPainter
         Rlgl.SetTexture(0);
     }
 
-    private void UiImage(in DrawItem item, Letterbox box)
+    private void UiImage(in DrawItem item, Letterbox box, Vector4 clip)
     {
-        var tl = box.ToWindow(item.P0);
-        var br = box.ToWindow(item.P2);
         if (item.Sprite != null)
         {
             // An interface rectangle is the sprite's quad without rotation: corners bottom-left, bottom-right, top-right, top-left.
@@ -105,14 +133,16 @@ internal sealed class DrawListPainter
             quad.P1 = item.P2;
             quad.P2 = new Vector2(item.P2.X, item.P0.Y);
             quad.P3 = item.P0;
-            Quad(quad, box);
+            Quad(quad, box, clip);
             return;
         }
-        Blend(BlendMode.Alpha);
+        var tl = box.ToWindow(item.P0);
+        var br = box.ToWindow(item.P2);
         var rect = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
-        var color = ToRaylib(item.Color, premultiply: false);
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var color = Premultiplied(item.Color);
         float shorter = MathF.Min(rect.Width, rect.Height);
-        if (item.Radius <= 0f || shorter <= 0f) { Rl.DrawRectangleRec(rect, color); return; }
+        if (item.Radius <= 0f) { Rl.DrawRectangleRec(rect, color); return; }
         float roundness = Math.Clamp(2f * item.Radius * box.Scale / shorter, 0f, 1f);
         Rl.DrawRectangleRounded(rect, roundness, 12, color);
     }
@@ -122,17 +152,19 @@ internal sealed class DrawListPainter
         float left = item.P0.X, right = item.P2.X;
         float x = item.Align switch { TextAlign.Left => left, TextAlign.Right => right, _ => (left + right) / 2f };
         var anchor = box.ToWindow(new Vector2(x, (item.P0.Y + item.P2.Y) / 2f));
-        _text.Draw(item.Text!, anchor.X, anchor.Y, item.FontSize * box.Scale, item.Align, item.Bold, ToRaylib(item.Color, premultiply: false));
+        _text.Draw(item.Text!, anchor.X, anchor.Y, item.FontSize * box.Scale, item.Align, item.Bold, Premultiplied(item.Color));
     }
 
-    private static Raylib_cs.Color ToRaylib(EngineColor c, bool premultiply)
+    public void Dispose() => _picture.Dispose();
+
+    private static Raylib_cs.Color Opaque(float r, float g, float b) => new(ToByte(r), ToByte(g), ToByte(b), (byte)255);
+
+    /// <summary>The engine's straight-alpha colour as a premultiplied tint.</summary>
+    internal static Raylib_cs.Color Premultiplied(EngineColor c)
     {
         float a = Math.Clamp(c.a, 0f, 1f);
-        float k = premultiply ? a : 1f;
-        return new Raylib_cs.Color(
-            (byte)MathF.Round(Math.Clamp(c.r, 0f, 1f) * k * 255f),
-            (byte)MathF.Round(Math.Clamp(c.g, 0f, 1f) * k * 255f),
-            (byte)MathF.Round(Math.Clamp(c.b, 0f, 1f) * k * 255f),
-            (byte)MathF.Round(a * 255f));
+        return new Raylib_cs.Color(ToByte(Math.Clamp(c.r, 0f, 1f) * a), ToByte(Math.Clamp(c.g, 0f, 1f) * a), ToByte(Math.Clamp(c.b, 0f, 1f) * a), ToByte(a));
     }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

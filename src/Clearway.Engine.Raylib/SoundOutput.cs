@@ -85,7 +85,7 @@ internal sealed class SoundOutput : IDisposable
         public override void Dispose() => Rl.UnloadAudioStream(_stream);
     }
 
-    private readonly bool _device;
+    private bool _device;
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
@@ -196,5 +196,6 @@ internal sealed class SoundOutput : IDisposable
         foreach (var s in _sounds.Values) Rl.UnloadSound(s);
         _sounds.Clear();
         Rl.CloseAudioDevice();
+        _device = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -7,73 +8,204 @@ namespace Clearway.Engine.Raylib;
 /// <summary>
 /// Draws text with a TrueType font found on the system, or with Raylib's built-in font where there is none.
 /// The atlas is rasterised near the size the window shows, so text stays sharp in a large window, and is
-/// rasterised again when the window's scale changes a lot.
+/// rasterised again when the window's scale changes a lot. The first atlases are rasterised on worker threads
+/// while the window opens; only their upload waits for the window. Atlases are premultiplied by alpha, like
+/// every texture the painter draws, and mipmapped.
 /// </summary>
-internal sealed class TextRenderer : IDisposable
+internal sealed unsafe class TextRenderer : IDisposable
 {
     /// <summary>Line height (virtual pixels) the atlas is made for; smaller and larger texts are filtered from it.</summary>
     private const float AtlasVirtualSize = 48f;
     private const float ReloadRatio = 1.35f;
+    /// <summary>Raylib's padding around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary>A font rasterised into CPU memory, not yet on the GPU.</summary>
+    private sealed class Rasterised
+    {
+        public string File = "";
+        public int Size, Count;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
     private readonly Task<(string? Regular, string? Bold)> _files;
-    private Font _regular, _bold;
-    private bool _loaded, _haveRegular, _haveBold, _reported;
+    private Task<(Rasterised? Regular, Rasterised? Bold)>? _early;
+    private Font _regular, _bold, _builtIn;
+    private bool _loaded, _haveRegular, _haveBold, _haveBuiltIn, _reported;
     private int _atlasSize;
 
-    public TextRenderer(Task<(string? Regular, string? Bold)> files) => _files = files;
+    /// <summary>Raised whenever the atlases are made again.</summary>
+    public int Generation { get; private set; }
 
-    /// <summary>Starts the fontconfig look-ups at once, so they overlap the window's creation.</summary>
-    public static Task<(string? Regular, string? Bold)> StartLookup() => Task.Run(() =>
+    /// <summary>Starts finding and rasterising the fonts at once, for a window expected at <paramref name="expectedScale"/>.</summary>
+    public TextRenderer(float expectedScale)
     {
-        var bold = FontLocator.Find("sans-serif:bold");
-        var regular = FontLocator.Find("sans-serif");
-        return (regular ?? bold, bold ?? regular);
-    });
+        _files = Task.Run(() =>
+        {
+            var bold = FontLocator.Find("sans-serif:bold");
+            var regular = FontLocator.Find("sans-serif");
+            return (regular ?? bold, bold ?? regular);
+        });
+        int size = AtlasSize(expectedScale);
+        _early = _files.ContinueWith(t => RasteriseBoth(t.Result, size), TaskScheduler.Default);
+    }
+
+    /// <summary>Both faces side by side; one file serves both when there is no separate bold face.</summary>
+    private static (Rasterised?, Rasterised?) RasteriseBoth((string? Regular, string? Bold) files, int size)
+    {
+        if (files.Regular == files.Bold)
+        {
+            var one = Rasterise(files.Regular, size);
+            return (one, one);
+        }
+        var bold = Task.Run(() => Rasterise(files.Bold, size));
+        var regular = Rasterise(files.Regular, size);
+        return (regular, bold.Result);
+    }
+
+    private static int AtlasSize(float windowScale) => Math.Clamp((int)MathF.Round(AtlasVirtualSize * windowScale), 24, 256);
 
     /// <summary>Makes sure the atlas suits the window's scale; call once per frame before drawing text.</summary>
     public void Prepare(float windowScale)
     {
-        int wanted = Math.Clamp((int)MathF.Round(AtlasVirtualSize * windowScale), 24, 256);
+        int wanted = AtlasSize(windowScale);
         if (_loaded && wanted <= _atlasSize * ReloadRatio && wanted >= _atlasSize / ReloadRatio) return;
         Unload();
         _loaded = true;
         _atlasSize = wanted;
-        (string? regular, string? bold) = (null, null);
-        try { (regular, bold) = _files.Wait(3000) ? _files.Result : (null, null); }
-        catch (AggregateException) { }
-        _haveRegular = TryLoad(regular, wanted, out _regular);
-        _haveBold = TryLoad(bold, wanted, out _bold);
+        Generation++;
+
+        (Rasterised? Regular, Rasterised? Bold) fonts = (null, null);
+        var early = _early;
+        _early = null;
+        if (early != null && Completed(early, 3000) is (var r, var b))
+        {
+            if ((r ?? b) != null && (r == null || r.Size == wanted) && (b == null || b.Size == wanted)) fonts = (r, b);
+            else Free(r, b);
+        }
+        if (fonts.Regular == null && fonts.Bold == null)
+            fonts = RasteriseBoth(Completed(_files, 3000) ?? (null, null), wanted);
+        StartupTrace.Mark("text: fonts rasterised");
+        var (regular, bold) = fonts;
+        _haveRegular = Upload(regular, out _regular);
+        if (ReferenceEquals(regular, bold)) (_bold, _haveBold) = (_regular, _haveRegular);
+        else _haveBold = Upload(bold, out _bold);
+        StartupTrace.Mark("text: fonts loaded");
         if (!_reported)
         {
             _reported = true;
             Log.Info(_haveRegular
-                ? $"Text font: {Path.GetFileName(regular)}{(_haveBold ? ", bold " + Path.GetFileName(bold) : "")}."
+                ? $"Text font: {Path.GetFileName(regular!.File)}{(_haveBold && bold != null && !ReferenceEquals(bold, regular) ? ", bold " + Path.GetFileName(bold.File) : "")}."
                 : "No TrueType font found through fontconfig; text uses the built-in font.");
         }
+        if (!_haveRegular) LoadBuiltIn();
     }
 
-    private static bool TryLoad(string? file, int size, out Font font)
+    private static T? Completed<T>(Task<T> task, int timeoutMs) where T : struct
+    {
+        try { return task.Wait(timeoutMs) ? task.Result : null; }
+        catch (AggregateException) { return null; }
+    }
+
+    /// <summary>Rasterises a font file into a premultiplied atlas in CPU memory; safe on any thread.</summary>
+    private static Rasterised? Rasterise(string? file, int size)
+    {
+        if (file == null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Rl.LoadFontData(d, data.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        // The glyphs' own bitmaps are only for drawing into images, which the game never does.
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null)
+        {
+            Rl.UnloadImage(atlas);
+            Rl.UnloadFontData(glyphs, Codepoints.Length);
+            if (recs != null) Rl.MemFree(recs);
+            return null;
+        }
+        PremultiplyGrayAlpha((byte*)atlas.Data, atlas.Width * atlas.Height, atlas.Format);
+        return new Rasterised { File = file, Size = size, Count = Codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    /// <summary>The atlas is white ink with coverage in alpha; premultiplied, the grey channel equals the alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PremultiplyGrayAlpha(byte* p, int pixels, PixelFormat format)
+    {
+        if (format != PixelFormat.UncompressedGrayAlpha) return;
+        for (int i = 0; i < pixels; i++) p[2 * i] = (byte)((p[2 * i] * p[2 * i + 1] + 127) / 255);
+    }
+
+    private static bool Upload(Rasterised? r, out Font font)
     {
         font = default;
-        if (file == null) return false;
-        font = Rl.LoadFontEx(file, size, Codepoints, Codepoints.Length);
-        if (!Rl.IsFontValid(font) || font.Texture.Id == 0) return false;
-        Rl.GenTextureMipmaps(ref font.Texture);
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (r == null) return false;
+        var texture = Rl.LoadTextureFromImage(r.Atlas);
+        Rl.UnloadImage(r.Atlas);
+        r.Atlas = default;
+        if (texture.Id == 0)
+        {
+            Rl.UnloadFontData(r.Glyphs, r.Count);
+            Rl.MemFree(r.Recs);
+            return false;
+        }
+        // Text is mostly drawn at a third to a half of the atlas size; without mipmaps its strokes would alias.
+        Rl.GenTextureMipmaps(ref texture);
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font = new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         return true;
     }
 
-    private Font Pick(bool bold) => bold && _haveBold ? _bold : _haveRegular ? _regular : Rl.GetFontDefault();
-
-    private static float Spacing(Font f, float size, bool builtIn) => builtIn ? size / 10f : size * 0.01f;
-
-    public float Measure(string line, float size, bool bold)
+    private static void Free(Rasterised? regular, Rasterised? bold)
     {
-        var f = Pick(bold);
-        return Rl.MeasureTextEx(f, line, size, Spacing(f, size, !_haveRegular)).X;
+        Free(regular);
+        if (!ReferenceEquals(regular, bold)) Free(bold);
     }
+
+    private static void Free(Rasterised? r)
+    {
+        if (r == null) return;
+        Rl.UnloadImage(r.Atlas);
+        Rl.UnloadFontData(r.Glyphs, r.Count);
+        Rl.MemFree(r.Recs);
+    }
+
+    /// <summary>
+    /// Raylib's built-in font keeps white in its transparent pixels; a premultiplied copy of its texture lets it
+    /// share the one blend mode. Its glyph tables stay Raylib's.
+    /// </summary>
+    private void LoadBuiltIn()
+    {
+        if (_haveBuiltIn) return;
+        var font = Rl.GetFontDefault();
+        var image = Rl.LoadImageFromTexture(font.Texture);
+        Rl.ImageAlphaPremultiply(ref image);
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        font.Texture = texture;
+        _builtIn = font;
+        _haveBuiltIn = texture.Id != 0;
+    }
+
+    private Font Pick(bool bold) => bold && _haveBold ? _bold : _haveRegular ? _regular : _haveBuiltIn ? _builtIn : Rl.GetFontDefault();
+
+    private static float Spacing(float size, bool builtIn) => builtIn ? size / 10f : size * 0.01f;
+
+    public float Measure(string line, float size, bool bold) => Rl.MeasureTextEx(Pick(bold), line, size, Spacing(size, !_haveRegular)).X;
 
     /// <summary>Draws lines of text, in window pixels, centred vertically on <paramref name="middleY"/> and placed horizontally by the alignment at <paramref name="x"/>.</summary>
     public void Draw(string text, float x, float middleY, float size, TextAlign align, bool bold, Raylib_cs.Color color)
@@ -81,7 +213,7 @@ internal sealed class TextRenderer : IDisposable
         if (size < 1f) return;
         var f = Pick(bold);
         bool builtIn = !_haveRegular;
-        float spacing = Spacing(f, size, builtIn);
+        float spacing = Spacing(size, builtIn);
         float lineHeight = size * 1.15f;
         int lines = 1;
         foreach (char ch in text) if (ch == '\n') lines++;
@@ -105,12 +237,21 @@ internal sealed class TextRenderer : IDisposable
 
     private void Unload()
     {
+        bool sameFace = _haveBold && _haveRegular && _bold.Texture.Id == _regular.Texture.Id;
         if (_haveRegular) Rl.UnloadFont(_regular);
-        if (_haveBold) Rl.UnloadFont(_bold);
+        if (_haveBold && !sameFace) Rl.UnloadFont(_bold);
         _haveRegular = _haveBold = false;
+        _regular = _bold = default;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        if (_early is { } early && Completed(early, 3000) is (var r, var b)) Free(r, b);
+        _early = null;
+        if (_haveBuiltIn) Rl.UnloadTexture(_builtIn.Texture);
+        _haveBuiltIn = false;
+    }
 
     private static int[] BuildCodepoints()
     {

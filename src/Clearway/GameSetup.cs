@@ -1,3 +1,4 @@
+using System.Runtime;
 using Clearway.Engine;
 using Clearway.Engine.Raylib;
 
@@ -5,12 +6,21 @@ using Clearway.Engine.Raylib;
 public static class GameSetup
 {
     public const string FirstScene = "Preloader";
+    private static int _startupMemoryReleased;
 
     /// <summary>Paints the art, synthesizes the sound and registers every scene and data asset.</summary>
     public static void Register(Runtime runtime, CommandLine? cl = null)
     {
         Art.Init();
         Sounds.Init();
+        // Painting and synthesis leave tens of megabytes of scratch arrays on the large-object heap, which only a
+        // full collection frees; once both are done, one compacting collection hands them back to the system.
+        if (Interlocked.Exchange(ref _startupMemoryReleased, 1) == 0)
+            Task.WhenAll(Art.Painting, Sounds.Synthesis).ContinueWith(_ =>
+            {
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }, TaskScheduler.Default);
         SceneCatalog.Register(runtime.Scenes);
         // Template objects instantiated once at start-up, before the first scene.
         Resources.RegisterAsset(StaticInstaller.PrefabAssetName, () => new PrefabAssetRunInstaller { Prefabs = new List<Template>() });

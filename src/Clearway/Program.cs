@@ -50,12 +50,11 @@ public static class Program
             RandomSeed = cl.Seed,
         });
 
-        GameSetup.Register(runtime, cl);
-        GameSetup.Boot(runtime, cl);
-
         int code;
         if (cl.Headless)
         {
+            GameSetup.Register(runtime, cl);
+            GameSetup.Boot(runtime, cl);
             code = GameSetup.RunHeadless(runtime, cl);
         }
         else
@@ -67,6 +66,12 @@ public static class Program
                 Fullscreen = cl.Fullscreen,
                 Frames = cl.Frames,
                 Screenshot = cl.Screenshot,
+                // Content and the first scene are made while the window opens; the first frame waits for them.
+                Setup = () =>
+                {
+                    GameSetup.Register(runtime, cl);
+                    GameSetup.Boot(runtime, cl);
+                },
             };
             GameSetup.ConfigureDesktop(runtime, cl, options);
             code = DesktopHost.Run(runtime, options);

@@ -57,6 +57,9 @@ public static partial class Art
         _painting?.GetAwaiter().GetResult();
     }
 
+    /// <summary>Completes when every sprite holds its pixels.</summary>
+    internal static Task Painting => _painting ?? Task.CompletedTask;
+
     /// <summary>Every sprite with a name, for the showcase and the painters' tests.</summary>
     public static IEnumerable<(string Name, Sprite Sprite)> All()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clearway.Engine;
 
 /// <summary>A colour with straight (not premultiplied) float channels, for painting.</summary>
@@ -51,18 +52,69 @@ public sealed class Canvas
         var (bx0, by0, bx1, by1) = bounds ?? (0, 0, Width, Height);
         int x0 = Math.Max(0, (int)MathF.Floor(bx0 - soft)), y0 = Math.Max(0, (int)MathF.Floor(by0 - soft));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(bx1 + soft)), y1 = Math.Min(Height, (int)MathF.Ceiling(by1 + soft));
-        float inv = 1f / MathF.Max(soft, 1e-3f);
-        for (int y = y0; y < y1; y++)
+        if (x1 <= x0 || y1 <= y0) return;
+        // Large fills (the board, the panel) are split into bands of rows painted side by side; every pixel
+        // is blended once by one band, so the result is the same as one pass.
+        int bands = (long)(x1 - x0) * (y1 - y0) >= ParallelPixels ? Math.Min(Math.Min(8, Environment.ProcessorCount), (y1 - y0 + Tile - 1) / Tile) : 1;
+        if (bands <= 1)
         {
-            float py = y + 0.5f;
-            int row = y * Width;
-            for (int x = x0; x < x1; x++)
+            FillRows(shape, paint, soft, x0, x1, y0, y1);
+            return;
+        }
+        int rowsPerBand = ((y1 - y0 + bands - 1) / bands + Tile - 1) / Tile * Tile;
+        Parallel.For(0, bands, b =>
+        {
+            int ya = y0 + b * rowsPerBand, yb = Math.Min(y1, ya + rowsPerBand);
+            if (ya < yb) FillRows(shape, paint, soft, x0, x1, ya, yb);
+        });
+    }
+
+    /// <summary>Looks at every pixel's distance, without the tile test: the plain pass that the tile test must equal.</summary>
+    internal bool EveryPixel { get; init; }
+
+    /// <summary>Side of the square tiles a fill is checked by before its pixels are.</summary>
+    private const int Tile = 4;
+    /// <summary>Slack for the distance test of a tile (pixels), well above float rounding and the shapes' small deviations from true distances.</summary>
+    private const float TileSlack = 2f;
+    private const long ParallelPixels = 60_000;
+
+    // Shapes are distances (a step of one pixel changes them by at most about one), so one distance at a
+    // tile's centre tells whether the whole tile is clear of the edge ramp: wholly outside (nothing to blend)
+    // or wholly inside (full coverage). Only tiles on the edge look at every pixel's distance; the pixels that
+    // are blended get exactly the coverage a pixel-by-pixel pass would give them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRows(Shape shape, Paint paint, float soft, int x0, int x1, int y0, int y1)
+    {
+        float inv = 1f / MathF.Max(soft, 1e-3f);
+        for (int ty = y0; ty < y1; ty += Tile)
+        {
+            int ty1 = Math.Min(ty + Tile, y1);
+            for (int tx = x0; tx < x1; tx += Tile)
             {
-                float px = x + 0.5f;
-                float d = shape(px, py);
-                float cov = soft <= 1f ? Math.Clamp(0.5f - d, 0f, 1f) : Smooth(0.5f - d * inv);
-                if (cov <= 0f) continue;
-                Blend(row + x, paint(px, py), cov);
+                int tx1 = Math.Min(tx + Tile, x1);
+                float hw = (tx1 - tx) / 2f, hh = (ty1 - ty) / 2f;
+                float reach = MathF.Sqrt(hw * hw + hh * hh) + soft + TileSlack;
+                float dc = EveryPixel ? 0f : shape(tx + hw, ty + hh);
+                if (dc > reach) continue;
+                bool inside = dc < -reach;
+                for (int y = ty; y < ty1; y++)
+                {
+                    float py = y + 0.5f;
+                    int row = y * Width;
+                    for (int x = tx; x < tx1; x++)
+                    {
+                        float px = x + 0.5f;
+                        float cov;
+                        if (inside) cov = 1f;
+                        else
+                        {
+                            float d = shape(px, py);
+                            cov = soft <= 1f ? Math.Clamp(0.5f - d, 0f, 1f) : Smooth(0.5f - d * inv);
+                            if (cov <= 0f) continue;
+                        }
+                        Blend(row + x, paint(px, py), cov);
+                    }
+                }
             }
         }
     }
@@ -93,6 +145,7 @@ public sealed class Canvas
     public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
 
     /// <summary>The pixels as a texture: straight alpha, bottom row first, as the engine keeps them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture()
     {
         var t = new Texture2D(Width, Height, new Color32(0, 0, 0, 0));

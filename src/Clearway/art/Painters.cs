@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Engine.Raylib;
 using static Shapes;
 
 public static partial class Art
@@ -45,6 +46,7 @@ public static partial class Art
             Thread.MemoryBarrier();
             textures[i].Apply();
         }));
+        if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
 
         Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
         Block3 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block3-{i}"]).ToArray();
@@ -175,9 +177,10 @@ public static partial class Art
         Shadow(c, Subtract(RoundRect(6, 12, size - 6, size - 2, 46), lane), 18f, 0.5f);
         var frame = Subtract(RoundRect(8, 8, size - 8, size - 8, 42), lane);
         var frameColor = Rgba.Hex(0x435068);
+        var frameBevel = Bevel(frame, frameColor, 10f, rim: -0.25f, top: 0.08f);
         c.Fill(frame, (x, y) =>
         {
-            var b = Bevel(frame, frameColor, 10f, rim: -0.25f, top: 0.08f)(x, y);
+            var b = frameBevel(x, y);
             return Rgba.Mix(b.Shade(0.1f), b.Shade(-0.12f), y / size);
         });
         // A fine light line along the frame's inner face.

@@ -1,4 +1,5 @@
 using Clearway.Engine;
+using Clearway.Engine.Raylib;
 
 public static partial class Sounds
 {
@@ -18,9 +19,13 @@ public static partial class Sounds
         _loops = Task.WhenAll(
             Task.Run(() => Synth.MenuLoop().CopyTo(menu, 0)),
             Task.Run(() => Synth.GameLoop().CopyTo(game, 0)));
+        if (StartupTrace.Enabled) _loops.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
     }
 
     private static Task? _loops;
+
+    /// <summary>Completes when the loops hold their samples.</summary>
+    internal static Task Synthesis => _loops ?? Task.CompletedTask;
 
     /// <summary>Blocks until the loops hold their samples.</summary>
     public static void WaitUntilReady()

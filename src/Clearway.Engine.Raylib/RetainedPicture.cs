@@ -1,0 +1,149 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineColor = Clearway.Engine.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace Clearway.Engine.Raylib;
+
+/// <summary>
+/// The last drawn picture, kept in an off-screen colour buffer of the window's size. A frame whose draw list,
+/// letterbox and GPU content equal the frame before's is not drawn again: the kept picture is copied to the
+/// window. Most frames of a puzzle are such frames (a menu at rest, a player thinking), and on a software
+/// renderer filling the pixels is nearly all of a frame's cost, while the copy is a block move.
+/// </summary>
+internal sealed class RetainedPicture : IDisposable
+{
+    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters; the native function takes nine ints.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    internal struct TextureState
+    {
+        public int Version;
+        public bool Smooth;
+    }
+
+    private uint _framebuffer, _color;
+    private int _width, _height;
+    private bool _valid, _unavailable;
+    private DrawItem[] _items = Array.Empty<DrawItem>();
+    private TextureState[] _textures = Array.Empty<TextureState>();
+    private int _count;
+    private EngineColor _background;
+    private Letterbox _box;
+    private long _stamp;
+
+    /// <summary>True when the kept picture is exactly what drawing <paramref name="list"/> would give.</summary>
+    public bool Matches(DrawList list, Letterbox box, int width, int height, long stamp)
+    {
+        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return false;
+        var bg = list.Background;
+        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return false;
+        var items = list.Items;
+        if (items.Length != _count) return false;
+        for (int i = 0; i < items.Length; i++)
+            if (!SameLook(items[i], _items[i], _textures[i])) return false;
+        return true;
+    }
+
+    /// <summary>Directs drawing into the kept buffer, sized to the window. False when no off-screen buffer can be had: then draw to the window.</summary>
+    public unsafe bool BeginCapture(int width, int height)
+    {
+        _valid = false;
+        if (_unavailable || width <= 0 || height <= 0) return false;
+        if (_framebuffer == 0 || width != _width || height != _height)
+        {
+            Release();
+            _framebuffer = Rlgl.LoadFramebuffer();
+            _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (_framebuffer != 0 && _color != 0)
+            {
+                Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                if (!Rlgl.FramebufferComplete(_framebuffer)) Release();
+            }
+            else Release();
+            if (_framebuffer == 0)
+            {
+                _unavailable = true;
+                Log.Info("No off-screen buffer for the picture; every frame is drawn in full.");
+                return false;
+            }
+            _width = width;
+            _height = height;
+        }
+        Rl.BeginTextureMode(Target);
+        return true;
+    }
+
+    /// <summary>Ends drawing into the kept buffer and remembers what it shows.</summary>
+    public void EndCapture(DrawList list, Letterbox box, long stamp)
+    {
+        Rl.EndTextureMode();
+        var items = list.Items;
+        if (_items.Length < items.Length)
+        {
+            _items = new DrawItem[Math.Max(items.Length, _items.Length * 2)];
+            _textures = new TextureState[_items.Length];
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            _items[i] = items[i];
+            _textures[i] = items[i].Sprite is { } s ? new TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
+        }
+        // Old references must not keep sprites and texts of a finished scene alive.
+        Array.Clear(_items, items.Length, Math.Max(0, _count - items.Length));
+        _count = items.Length;
+        _background = list.Background;
+        _box = box;
+        _stamp = stamp;
+        _valid = true;
+    }
+
+    /// <summary>Copies the kept picture into the window's frame.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>Forgets the picture, so the next frame is drawn in full.</summary>
+    public void Invalidate() => _valid = false;
+
+    private RenderTexture2D Target => new()
+    {
+        Id = _framebuffer,
+        Texture = new Raylib_cs.Texture2D { Id = _color, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+    };
+
+    internal static bool SameLook(in DrawItem a, in DrawItem b, TextureState bTexture)
+    {
+        if (a.Kind != b.Kind || a.P0 != b.P0 || a.P1 != b.P1 || a.P2 != b.P2 || a.P3 != b.P3) return false;
+        if (a.Color.r != b.Color.r || a.Color.g != b.Color.g || a.Color.b != b.Color.b || a.Color.a != b.Color.a) return false;
+        if (!ReferenceEquals(a.Sprite, b.Sprite)) return false;
+        if (a.Sprite != null && (a.Sprite.Texture.Version != bTexture.Version || a.Sprite.Texture.Smooth != bTexture.Smooth)) return false;
+        return string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize == b.FontSize && a.Bold == b.Bold
+            && a.Align == b.Align && a.Radius == b.Radius;
+    }
+
+    private void Release()
+    {
+        if (_color != 0) Rlgl.UnloadTexture(_color);
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        _color = _framebuffer = 0;
+        _width = _height = 0;
+        _valid = false;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        _items = Array.Empty<DrawItem>();
+        _count = 0;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Clearway.Engine;
+using Clearway.Engine.Raylib;
+
+/// <summary>The parts of drawing that need no window: what goes up to the GPU and when a kept picture still holds.</summary>
+public class DrawingTests
+{
+    [Theory]
+    [InlineData(200, 100, 50, 255, 200, 100, 50)] // opaque: unchanged
+    [InlineData(200, 100, 50, 0, 0, 0, 0)]        // transparent: no colour left to bleed into edges
+    [InlineData(255, 255, 255, 128, 128, 128, 128)]
+    [InlineData(1, 3, 200, 128, 1, 2, 100)]       // to the nearest: 0.50 -> 1, 1.51 -> 2, 100.4 -> 100
+    [InlineData(100, 0, 0, 1, 0, 0, 0)]
+    public void Pixels_go_up_premultiplied_and_rounded(byte r, byte g, byte b, byte a, byte pr, byte pg, byte pb)
+    {
+        var dst = new byte[8];
+        TextureCache.Premultiply(new[] { new Color32(r, g, b, a), new Color32(9, 9, 9, 255) }, dst);
+        Assert.Equal(new byte[] { pr, pg, pb, a, 9, 9, 9, 255 }, dst);
+    }
+
+    private static readonly Texture2D Tex = new(4, 4);
+    private static readonly Sprite Sprite = Sprite.Whole(Tex);
+
+    private static DrawItem Item() => new()
+    {
+        Kind = DrawKind.UiImage, P0 = new Vector2(1, 2), P1 = new Vector2(3, 2), P2 = new Vector2(3, 4), P3 = new Vector2(1, 4),
+        Sprite = Sprite, Color = new Color(1, 1, 1, 1), Text = "Moves: 3", FontSize = 20, Align = TextAlign.Center, Radius = 4,
+    };
+
+    public static TheoryData<string> Changes => new()
+    {
+        "kind", "corner", "last corner", "colour", "alpha", "sprite", "no sprite", "text", "font size", "bold", "align", "radius",
+    };
+
+    private static void Change(ref DrawItem d, string what)
+    {
+        switch (what)
+        {
+            case "kind": d.Kind = DrawKind.Sprite; break;
+            case "corner": d.P0.X += 0.25f; break;
+            case "last corner": d.P3.Y -= 1f; break;
+            case "colour": d.Color.g = 0.5f; break;
+            case "alpha": d.Color.a = 0.99f; break;
+            case "sprite": d.Sprite = Sprite.Whole(Tex); break; // same texture, another sprite (another part of it, possibly)
+            case "no sprite": d.Sprite = null; break;
+            case "text": d.Text = "Moves: 4"; break;
+            case "font size": d.FontSize = 21; break;
+            case "bold": d.Bold = true; break;
+            case "align": d.Align = TextAlign.Left; break;
+            case "radius": d.Radius = 0; break;
+        }
+    }
+
+    private static RetainedPicture.TextureState Kept(in DrawItem d) =>
+        d.Sprite is { } s ? new RetainedPicture.TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Any_change_of_look_draws_the_frame_again(string what)
+    {
+        var before = Item();
+        var now = Item();
+        Change(ref now, what);
+        Assert.False(RetainedPicture.SameLook(now, before, Kept(before)));
+    }
+
+    [Fact]
+    public void A_texture_changed_in_place_draws_the_frame_again()
+    {
+        var tex = new Texture2D(2, 2);
+        var item = Item();
+        item.Sprite = Sprite.Whole(tex);
+        var kept = Kept(item);
+        Assert.True(RetainedPicture.SameLook(item, item, kept));
+
+        tex.Apply();
+        Assert.False(RetainedPicture.SameLook(item, item, kept));
+        kept = Kept(item);
+        tex.Smooth = false;
+        Assert.False(RetainedPicture.SameLook(item, item, kept));
+    }
+
+    [Fact]
+    public void Sorting_keys_and_an_equal_copy_of_the_text_keep_the_picture()
+    {
+        var before = Item();
+        var now = Item();
+        now.Layer = 3; now.Order = 9; now.Depth = 2.5f; now.Sequence = 77;
+        now.Text = new string("Moves: 3".AsSpan()); // another string of the same characters, as a label rebuilds it
+        Assert.True(RetainedPicture.SameLook(now, before, Kept(before)));
+    }
+}
