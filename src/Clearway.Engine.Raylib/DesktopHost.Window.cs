@@ -38,6 +38,11 @@ public static partial class DesktopHost
 
         try
         {
+            if (!setup.IsCompleted)
+            {
+                painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize));
+                StartupTrace.Mark("host: renderer warmed up");
+            }
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
             while (!Rl.WindowShouldClose())

@@ -42,6 +42,42 @@ internal sealed class DrawListPainter : IDisposable
         _picture.Present();
     }
 
+    /// <summary>
+    /// Draws one of each kind of thing the frames draw (a smooth sprite, both faces of text, plain and rounded
+    /// rectangles) into the kept picture and copies it, so the renderer compiles its pipelines now. Called while
+    /// the first scene is still being built on a worker; a software renderer would otherwise spend the first
+    /// frame's time compiling them.
+    /// </summary>
+    public unsafe void WarmUp(Letterbox box)
+    {
+        _text.Prepare(box.Scale);
+        int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
+        var pixels = stackalloc byte[16];
+        for (int i = 0; i < 16; i++) pixels[i] = 255;
+        var image = new Image { Data = pixels, Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        bool captured = _picture.BeginCapture(ww, wh);
+        Rl.ClearBackground(Opaque(0, 0, 0));
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rl.DrawTexturePro(texture, new Rectangle(0, 0, 2, 2), new Rectangle(0, 0, 4, 4), Vector2.Zero, 0f, Premultiplied(new EngineColor(1, 1, 1, 0.5f)));
+        var ink = Premultiplied(new EngineColor(1, 1, 1, 0.5f));
+        _text.Draw("a", 8, 8, 16, TextAlign.Left, false, ink);
+        _text.Draw("a", 16, 8, 16, TextAlign.Left, true, ink);
+        Rl.DrawRectangleRec(new Rectangle(0, 0, 4, 4), ink);
+        Rl.DrawRectangleRounded(new Rectangle(0, 0, 8, 8), 0.5f, 12, ink);
+        Rl.EndBlendMode();
+        if (captured)
+        {
+            Rl.EndTextureMode();
+            _picture.Present();
+            _picture.Invalidate();
+        }
+        else Rlgl.DrawRenderBatchActive();
+        Rl.UnloadTexture(texture);
+    }
+
     /// <summary>Changes whenever what is on the GPU changes (uploads, mipmaps, a new font atlas).</summary>
     private long Stamp => _textures.Generation * 1_000_003L + _text.Generation;
 

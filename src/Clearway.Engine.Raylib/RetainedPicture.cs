@@ -79,6 +79,7 @@ internal sealed class RetainedPicture : IDisposable
     }
 
     /// <summary>Ends drawing into the kept buffer and remembers what it shows.</summary>
+    // (WarmUp ends a capture with EndTextureMode and Invalidate instead: what it drew is nothing to keep.)
     public void EndCapture(DrawList list, Letterbox box, long stamp)
     {
         Rl.EndTextureMode();

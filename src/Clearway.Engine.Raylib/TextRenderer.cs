@@ -139,6 +139,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             return null;
         }
         PremultiplyGrayAlpha((byte*)atlas.Data, atlas.Width * atlas.Height, atlas.Format);
+        AddMipmaps(ref atlas);
         return new Rasterised { File = file, Size = size, Count = Codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
     }
 
@@ -148,6 +149,50 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         if (format != PixelFormat.UncompressedGrayAlpha) return;
         for (int i = 0; i < pixels; i++) p[2 * i] = (byte)((p[2 * i] * p[2 * i + 1] + 127) / 255);
+    }
+
+    /// <summary>
+    /// Adds the atlas's mipmap chain (a 2 × 2 box per level, as the GPU would make it) on this worker thread:
+    /// a software renderer takes tens of milliseconds of the first frame to make it itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddMipmaps(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1 || image.Data == null) return;
+        int w = image.Width, h = image.Height, levels = 1;
+        long total = (long)w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 2;
+        }
+        byte* all = (byte*)Rl.MemAlloc((uint)total);
+        if (all == null) return;
+        Buffer.MemoryCopy(image.Data, all, total, (long)w * h * 2);
+        byte* src = all, next = all + (long)w * h * 2;
+        int sw = w, sh = h;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, sw / 2), nh = Math.Max(1, sh / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1) * sw, y1 = Math.Min(2 * y + 1, sh - 1) * sw;
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (int c = 0; c < 2; c++)
+                        next[(y * nw + x) * 2 + c] = (byte)((src[(y0 + x0) * 2 + c] + src[(y0 + x1) * 2 + c] + src[(y1 + x0) * 2 + c] + src[(y1 + x1) * 2 + c] + 2) / 4);
+                }
+            }
+            src = next;
+            next += (long)nw * nh * 2;
+            sw = nw;
+            sh = nh;
+        }
+        Rl.MemFree(image.Data);
+        image.Data = all;
+        image.Mipmaps = levels;
     }
 
     private static bool Upload(Rasterised? r, out Font font)
@@ -164,7 +209,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             return false;
         }
         // Text is mostly drawn at a third to a half of the atlas size; without mipmaps its strokes would alias.
-        Rl.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1) Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         font = new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         return true;
