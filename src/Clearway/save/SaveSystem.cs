@@ -116,32 +116,22 @@ public static class SaveSystem
     /// Decodes a save file's bytes without touching the store. False (with the reason) for anything that
     /// is not a well-formed map of allow-listed records; never throws. Safe to call from several threads.
     /// </summary>
-    public static bool TryReadFile(ReadOnlyMemory<byte> data, out Dictionary<string, ISaveItem>? result, out string? error)
-    {
-        try
-        {
-            result = SaveFileFormat.Read(data);
-            error = null;
-            return true;
-        }
-        catch (Exception e)
-        {
-            result = null;
-            error = Describe(e);
-            return false;
-        }
-    }
+    public static bool TryReadFile(ReadOnlyMemory<byte> data, out Dictionary<string, ISaveItem>? result, out string? error) =>
+        TryRead(() => SaveFileFormat.Read(data), out result, out error);
 
     /// <summary>
     /// Parses a legacy save text without touching the store. True with a null map for a text that holds no
     /// map (JSON null); false (with the reason) for anything unreadable or naming a type outside the list.
     /// Never throws; safe to call from several threads.
     /// </summary>
-    public static bool TryReadLegacy(string text, out Dictionary<string, ISaveItem>? result, out string? error)
+    public static bool TryReadLegacy(string text, out Dictionary<string, ISaveItem>? result, out string? error) =>
+        TryRead(() => LegacySaveText.Read(text), out result, out error);
+
+    private static bool TryRead(Func<Dictionary<string, ISaveItem>?> read, out Dictionary<string, ISaveItem>? result, out string? error)
     {
         try
         {
-            result = LegacySaveText.Read(text);
+            result = read();
             error = null;
             return true;
         }

@@ -5,7 +5,6 @@ public static class SceneCatalog
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.Register("Boot", BootScene.Build);
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
         scenes.Register(PreloaderScene.Name, PreloaderScene.Build);
