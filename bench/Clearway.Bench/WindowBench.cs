@@ -41,11 +41,12 @@ public static class WindowBench
         o.WriteLine(F($"window.alloc-per-frame.game: {game.AllocPerFrame:F1} bytes (main thread, engine frame and drawing)"));
         o.WriteLine(F($"window.rss-after-10s.bare: {bare.RssMb:F1} MB (yardstick)"));
         o.WriteLine(F($"window.rss-after-10s.game: {game.RssMb:F1} MB (target <= {bare.RssMb + 40:F1} MB, bare + 40 MB; +{game.RssMb - bare.RssMb:F1} MB)"));
+        o.WriteLine(F($"window.gc-heap-after-10s.game: {game.GcHeapMb:F1} MB (part of the resident memory: sprites' pixels, clips' samples, scenes)"));
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private sealed record Figures(double Startup, double CpuPerFrameMs, double Fps, double RssMb, double AllocPerFrame);
+    private sealed record Figures(double Startup, double CpuPerFrameMs, double Fps, double RssMb, double AllocPerFrame, double GcHeapMb);
 
     private static Figures? Measure(string mode, string longKind = "long", int startups = StartupRuns)
     {
@@ -59,10 +60,10 @@ public static class WindowBench
         startupTimes.Sort();
         var run = RunChild(mode, longKind);
         if (run?.Cpu is not double cpu || run.Rss is not double rss || run.Fps is not double fps) return null;
-        return new Figures(startupTimes.Count > 0 ? startupTimes[startupTimes.Count / 2] : double.NaN, cpu, fps, rss, run.Alloc ?? double.NaN);
+        return new Figures(startupTimes.Count > 0 ? startupTimes[startupTimes.Count / 2] : double.NaN, cpu, fps, rss, run.Alloc ?? double.NaN, run.GcHeap ?? double.NaN);
     }
 
-    private sealed record ChildReport(double? FirstFrame, double? Cpu, double? Rss, double? Fps, double? Alloc);
+    private sealed record ChildReport(double? FirstFrame, double? Cpu, double? Rss, double? Fps, double? Alloc, double? GcHeap);
 
     private static ChildReport? RunChild(string mode, string kind)
     {
@@ -79,7 +80,7 @@ public static class WindowBench
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi);
         if (p == null) return null;
-        double? first = null, cpu = null, rss = null, fps = null, alloc = null;
+        double? first = null, cpu = null, rss = null, fps = null, alloc = null, heap = null;
         var err = p.StandardError.ReadToEndAsync();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
@@ -92,11 +93,12 @@ public static class WindowBench
                 else if (parts[0] == "rss-mb") rss = v;
                 else if (parts[0] == "fps") fps = v;
                 else if (parts[0] == "alloc-per-frame-bytes") alloc = v;
+                else if (parts[0] == "gc-heap-mb") heap = v;
             }
         }
         if (!p.WaitForExit(60_000)) { p.Kill(true); return null; }
         if (p.ExitCode != 0) Console.Error.WriteLine($"window bench child '{mode}' exited with {p.ExitCode}: {err.Result}");
-        return new ChildReport(first, cpu, rss, fps, alloc);
+        return new ChildReport(first, cpu, rss, fps, alloc, heap);
     }
 
     // The children are this same program started with a flag; they must run before the bench's Main
@@ -145,6 +147,7 @@ public static class WindowBench
             Console.WriteLine(F($"fps {frames / (t - settledAt):F2}"));
             Console.WriteLine(F($"alloc-per-frame-bytes {(GC.GetAllocatedBytesForCurrentThread() - allocAtSettle) / (double)Math.Max(frames, 1):F1}"));
             Console.WriteLine(F($"rss-mb {self.WorkingSet64 / (1024.0 * 1024.0):F2}"));
+            Console.WriteLine(F($"gc-heap-mb {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F2}"));
             return false;
         }
 

@@ -10,6 +10,8 @@ public static partial class DesktopHost
     public const int MinWidth = 360, MinHeight = 640;
     /// <summary>Longest frame the game clock is told about; a stall (a dragged window, a breakpoint) must not fling blocks.</summary>
     public const float MaxDelta = 0.1f;
+    /// <summary>Frame after which start-up's freed native memory is handed back: fonts rasterised, pipelines compiled, first mipmaps made.</summary>
+    private const int NativeTrimFrame = 90;
 
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
@@ -72,6 +74,7 @@ public static partial class DesktopHost
                 if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                 Rl.EndDrawing();
                 if (frames == 1) StartupTrace.Mark("host: first frame drawn");
+                if (frames == NativeTrimFrame) CHeap.Trim();
 
                 options.AfterFrame?.Invoke();
                 if (last || options.ShouldStop?.Invoke() == true) break;

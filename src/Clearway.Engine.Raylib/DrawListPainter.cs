@@ -27,7 +27,6 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Draw(DrawList list, Letterbox box)
     {
-        _textures.BeginFrame();
         _text.Prepare(box.Scale);
         int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
         if (Retain && _picture.Matches(list, box, ww, wh, Stamp))
@@ -35,6 +34,7 @@ internal sealed class DrawListPainter : IDisposable
             _picture.Present();
             return;
         }
+        _textures.BeginFrame();
         bool captured = Retain && _picture.BeginCapture(ww, wh);
         DrawAll(list, box, ww, wh);
         if (!captured) return;

@@ -12,8 +12,9 @@ namespace Clearway.Engine.Raylib;
 /// the colour of transparent pixels into edges.
 /// Textures are sampled bilinearly without mipmaps: at the game's scale (sprites drawn at about 0.6 of their
 /// painted size) that looks the same and is far cheaper for a software renderer. A texture drawn at less than
-/// half its size would shimmer, so it gets mipmaps, made a few a frame after it was first seen that small; the
-/// first frame never waits for them.
+/// half its size would shimmer and waste memory, so its GPU copy is made smaller instead, by a box filter, to
+/// the largest halving still at least its on-screen size (the level a mipmap chain would sample). Levels change
+/// a few textures a frame, after the frame that asked; the first frame never waits for them.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -23,41 +24,63 @@ internal sealed class TextureCache : IDisposable
         public int Version;
         public long LastUsed;
         public bool Smooth;
-        public bool Mipmapped, MipmapsQueued;
+        /// <summary>The GPU copy is the texture halved this many times.</summary>
+        public int Level;
+        /// <summary>The finest level asked for by this frame's draws, and since when a coarser one has been enough.</summary>
+        public int Wanted = int.MaxValue, Coarser = int.MaxValue;
+        public long CoarserSince;
+        public bool Queued;
     }
 
     /// <summary>Textures not drawn for this many frames leave the GPU (run-time textures come and go).</summary>
     private const int IdleFrames = 600;
-    /// <summary>On-screen size (window pixels per texel) below which a texture is mipmapped.</summary>
-    public const float MipmapBelowScale = 0.5f;
-    /// <summary>Mipmap chains made per frame; each costs a few milliseconds on a software renderer.</summary>
-    private const int MipmapsPerFrame = 2;
+    /// <summary>Resized copies made per frame; each costs a millisecond or two.</summary>
+    private const int ResizesPerFrame = 2;
+    /// <summary>A texture shrinks only after it has been drawn this small for so many frames (a press animation must not make it flicker between levels).</summary>
+    private const int ShrinkAfterFrames = 60;
+    private const int MaxLevel = 6;
+    private const int ScratchKeepFrames = 120;
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _stale = new();
-    private readonly Queue<Entry> _mipmapQueue = new();
-    private byte[] _scratch = Array.Empty<byte>();
+    private readonly Queue<(EngineTexture Texture, Entry Entry, int Level)> _resizes = new();
+    private readonly List<(EngineTexture Texture, Entry Entry)> _drawn = new();
+    private byte[] _scratch = Array.Empty<byte>(), _small = Array.Empty<byte>();
     private long _frame, _lastUpload;
-    private const int ScratchKeepFrames = 120;
 
     public int Count => _entries.Count;
-    /// <summary>Raised by every change of what is on the GPU: an upload, a mipmap chain, an unload.</summary>
+    /// <summary>Raised by every change of what is on the GPU: an upload, a resized copy, an unload.</summary>
     public long Generation { get; private set; }
 
+    /// <summary>Call before each frame that draws (a frame copied from the kept picture draws nothing and does not count).</summary>
     public void BeginFrame()
     {
-        _frame++;
-        for (int i = 0; i < MipmapsPerFrame && _mipmapQueue.TryDequeue(out var q); i++)
+        // What last frame's draws asked for decides the levels.
+        foreach (var (t, e) in _drawn)
         {
-            q.MipmapsQueued = false;
-            if (q.Gpu.Id == 0 || q.Mipmapped) continue;
-            Rl.GenTextureMipmaps(ref q.Gpu);
-            Rl.SetTextureFilter(q.Gpu, TextureFilter.Trilinear);
-            q.Mipmapped = true;
-            Generation++;
+            int wanted = e.Wanted;
+            e.Wanted = int.MaxValue;
+            if (wanted == int.MaxValue || e.Queued) continue;
+            if (wanted < e.Level) Queue(t, e, wanted); // sharper at once
+            else if (wanted > e.Level)
+            {
+                if (e.Coarser != wanted) { e.Coarser = wanted; e.CoarserSince = _frame; }
+                else if (_frame - e.CoarserSince >= ShrinkAfterFrames) Queue(t, e, wanted);
+            }
+            else e.Coarser = int.MaxValue;
         }
-        // The upload buffer is only needed while textures arrive; most of the game's time none do.
-        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) _scratch = Array.Empty<byte>();
+        _drawn.Clear();
+        _frame++;
+        for (int i = 0; i < ResizesPerFrame && _resizes.TryDequeue(out var job); i++)
+        {
+            var (t, e, level) = job;
+            e.Queued = false;
+            e.Coarser = int.MaxValue;
+            if (e.Gpu.Id == 0 || e.Version != t.Version) continue;
+            Replace(t, e, level);
+        }
+        // The upload buffers are only needed while textures arrive; most of the game's time none do.
+        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) _scratch = _small = Array.Empty<byte>();
         if (_frame % IdleFrames != 0) return;
         _stale.Clear();
         foreach (var (id, e) in _entries)
@@ -71,6 +94,12 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    private void Queue(EngineTexture t, Entry e, int level)
+    {
+        e.Queued = true;
+        _resizes.Enqueue((t, e, level));
+    }
+
     /// <summary>The GPU texture for <paramref name="t"/>; <paramref name="screenScale"/> is window pixels per texel as drawn now.</summary>
     public GpuTexture Get(EngineTexture t, float screenScale = 1f)
     {
@@ -79,35 +108,59 @@ internal sealed class TextureCache : IDisposable
             e = new Entry { Version = t.Version - 1 };
             _entries[t.Id] = e;
         }
+        int wanted = t.Smooth ? LevelFor(screenScale, t.Width, t.Height) : 0;
+        if (e.LastUsed != _frame) _drawn.Add((t, e));
         e.LastUsed = _frame;
+        e.Wanted = Math.Min(e.Wanted, wanted);
         if (e.Version != t.Version || e.Smooth != t.Smooth)
         {
-            if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
-            e.Gpu = Upload(t);
+            // A new texture goes up at the size it is drawn at now; later frames adjust it.
+            Replace(t, e, wanted);
             e.Version = t.Version;
             e.Smooth = t.Smooth;
-            e.Mipmapped = false;
-        }
-        if (e.Smooth && !e.Mipmapped && !e.MipmapsQueued && screenScale < MipmapBelowScale)
-        {
-            e.MipmapsQueued = true;
-            _mipmapQueue.Enqueue(e);
+            e.Coarser = int.MaxValue;
         }
         return e.Gpu;
     }
 
-    private unsafe GpuTexture Upload(EngineTexture t)
+    /// <summary>How many halvings keep a texture at least as large as it is drawn.</summary>
+    internal static int LevelFor(float screenScale, int width, int height)
+    {
+        if (!(screenScale < 0.5f)) return 0; // also for NaN
+        int level = screenScale <= 0f ? MaxLevel : (int)MathF.Floor(-MathF.Log2(screenScale));
+        while (level > 0 && ((width >> level) < 1 || (height >> level) < 1)) level--;
+        return Math.Clamp(level, 0, MaxLevel);
+    }
+
+    private void Replace(EngineTexture t, Entry e, int level)
+    {
+        if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
+        e.Gpu = Upload(t, level);
+        e.Level = level;
+    }
+
+    private unsafe GpuTexture Upload(EngineTexture t, int level)
     {
         _lastUpload = _frame;
         Generation++;
         int n = t.Width * t.Height * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
         Premultiply(t.Pixels, _scratch);
+        int w = t.Width, h = t.Height;
+        byte[] pixels = _scratch;
+        if (level > 0)
+        {
+            w = Math.Max(1, t.Width >> level);
+            h = Math.Max(1, t.Height >> level);
+            if (_small.Length < w * h * 4) _small = new byte[w * h * 4];
+            BoxDown(_scratch, t.Width, t.Height, _small, w, h);
+            pixels = _small;
+        }
         GpuTexture gpu;
-        fixed (byte* p = _scratch)
+        fixed (byte* p = pixels)
         {
             // Rows go up bottom row first, as the engine keeps them: texture coordinate v = 0 is the sprite's bottom.
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Rl.LoadTextureFromImage(image);
         }
         Rl.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
@@ -140,6 +193,39 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Shrinks premultiplied RGBA by averaging boxes: destination pixel x covers source columns
+    /// [x·w/dw, (x+1)·w/dw), likewise for rows, so every source pixel counts once and the picture keeps its
+    /// extent exactly (texture coordinates stay valid) whatever the sizes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void BoxDown(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = (int)((long)y * h / dh), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * h / dh));
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = (int)((long)x * w / dw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * w / dw));
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int row = sy * w * 4;
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int k = row + sx * 4;
+                        r += src[k]; g += src[k + 1]; b += src[k + 2]; a += src[k + 3];
+                    }
+                }
+                int count = (y1 - y0) * (x1 - x0), half = count / 2, j = (y * dw + x) * 4;
+                dst[j] = (byte)((r + half) / count);
+                dst[j + 1] = (byte)((g + half) / count);
+                dst[j + 2] = (byte)((b + half) / count);
+                dst[j + 3] = (byte)((a + half) / count);
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var e in _entries.Values)
@@ -148,6 +234,7 @@ internal sealed class TextureCache : IDisposable
             e.Gpu = default;
         }
         _entries.Clear();
-        _mipmapQueue.Clear();
+        _resizes.Clear();
+        _drawn.Clear();
     }
 }

@@ -18,6 +18,41 @@ public class DrawingTests
         Assert.Equal(new byte[] { pr, pg, pb, a, 9, 9, 9, 255 }, dst);
     }
 
+    [Theory]
+    [InlineData(1f, 680, 680, 0)]
+    [InlineData(0.5f, 680, 680, 0)]     // half size still samples the full copy bilinearly
+    [InlineData(0.49f, 680, 680, 1)]
+    [InlineData(0.115f, 680, 680, 3)]   // the board in a showcase tile: an 85-pixel copy for 78 pixels on screen
+    [InlineData(0.001f, 28, 120, 4)]    // never below one pixel on the short side
+    [InlineData(0f, 64, 64, 6)]
+    [InlineData(float.NaN, 64, 64, 0)]
+    public void A_texture_drawn_small_goes_up_at_the_largest_halving_still_as_large_as_on_screen(float scale, int w, int h, int level)
+    {
+        Assert.Equal(level, TextureCache.LevelFor(scale, w, h));
+    }
+
+    [Fact]
+    public void Shrinking_averages_boxes_that_cover_the_whole_picture()
+    {
+        // A 4 × 2 picture shrunk to 2 × 1: each output pixel is the average of its 2 × 2 half.
+        byte[] src =
+        {
+            10, 0, 0, 255,  30, 0, 0, 255,   0, 40, 0, 255,   0, 80, 0, 255,
+            20, 0, 0, 255,  40, 0, 0, 255,   0, 60, 0, 255,   0, 100, 0, 255,
+        };
+        var dst = new byte[8];
+        TextureCache.BoxDown(src, 4, 2, dst, 2, 1);
+        Assert.Equal(new byte[] { 25, 0, 0, 255, 0, 70, 0, 255 }, dst);
+
+        // An odd width keeps its extent: of five columns the first output takes two and the second three, none twice or lost.
+        var row = new byte[5 * 4];
+        for (int x = 0; x < 5; x++) row[x * 4 + 3] = (byte)(x < 2 ? 0 : 255);
+        var two = new byte[8];
+        TextureCache.BoxDown(row, 5, 1, two, 2, 1);
+        Assert.Equal(0, two[3]);
+        Assert.Equal(255, two[7]);
+    }
+
     private static readonly Texture2D Tex = new(4, 4);
     private static readonly Sprite Sprite = Sprite.Whole(Tex);
 
