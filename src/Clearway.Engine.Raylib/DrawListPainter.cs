@@ -20,6 +20,14 @@ internal sealed class DrawListPainter : IDisposable
     {
         _textures = textures;
         _text = text;
+        // Plain rectangles sample Raylib's 1 × 1 white texture; sampled like the sprites it still gives white, and
+        // the software renderer needs one pipeline less (compiling one is a large part of the first frame).
+        var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (white.Id != 0)
+        {
+            Rl.SetTextureFilter(white, TextureFilter.Bilinear);
+            Rl.SetTextureWrap(white, TextureWrap.Clamp);
+        }
     }
 
     /// <summary>Keep the picture and copy it when a frame looks like the one before (see <see cref="RetainedPicture"/>).</summary>

@@ -112,11 +112,15 @@ internal sealed class TextureCache : IDisposable
         if (e.LastUsed != _frame) _drawn.Add((t, e));
         e.LastUsed = _frame;
         e.Wanted = Math.Min(e.Wanted, wanted);
-        if (e.Version != t.Version || e.Smooth != t.Smooth)
+        int version = t.Version;
+        if (e.Version != version || e.Smooth != t.Smooth)
         {
-            // A new texture goes up at the size it is drawn at now; later frames adjust it.
+            // A new texture goes up at the size it is drawn at now; later frames adjust it. The version is read
+            // before the pixels: a painter that finishes during the upload leaves a newer version, which asks
+            // for another upload next frame instead of being taken for these pixels.
+            Thread.MemoryBarrier();
             Replace(t, e, wanted);
-            e.Version = t.Version;
+            e.Version = version;
             e.Smooth = t.Smooth;
             e.Coarser = int.MaxValue;
         }
