@@ -120,7 +120,7 @@ public sealed class Canvas
     }
 
     public void Fill(Shape shape, Rgba color, float soft = 1f, (float, float, float, float)? bounds = null) =>
-        Fill(shape, (_, _) => color, soft, bounds);
+        Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color, soft, bounds);
 
     private void Blend(int i, Rgba c, float cov)
     {
@@ -174,7 +174,7 @@ public static class Shapes
     {
         float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f, hw = (x1 - x0) / 2f, hh = (y1 - y0) / 2f;
         radius = MathF.Min(radius, MathF.Min(hw, hh));
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float qx = MathF.Abs(x - cx) - hw + radius, qy = MathF.Abs(y - cy) - hh + radius;
             float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
@@ -182,20 +182,20 @@ public static class Shapes
         };
     }
 
-    public static Shape Circle(float cx, float cy, float r) => (x, y) =>
+    public static Shape Circle(float cx, float cy, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float dx = x - cx, dy = y - cy;
         return MathF.Sqrt(dx * dx + dy * dy) - r;
     };
 
-    public static Shape Ring(float cx, float cy, float r, float thickness) => (x, y) =>
+    public static Shape Ring(float cx, float cy, float r, float thickness) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float dx = x - cx, dy = y - cy;
         return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - thickness / 2f;
     };
 
     /// <summary>A stroke along the segment a–b with round ends.</summary>
-    public static Shape Line(Vector2 a, Vector2 b, float width) => (x, y) =>
+    public static Shape Line(Vector2 a, Vector2 b, float width) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var p = new Vector2(x, y);
         var ab = b - a;
@@ -204,7 +204,7 @@ public static class Shapes
     };
 
     /// <summary>A closed polygon (any winding, even-odd inside test).</summary>
-    public static Shape Polygon(params Vector2[] pts) => (x, y) =>
+    public static Shape Polygon(params Vector2[] pts) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var p = new Vector2(x, y);
         float best = float.MaxValue;
@@ -235,22 +235,22 @@ public static class Shapes
         return Polygon(pts);
     }
 
-    public static Shape Union(Shape a, Shape b) => (x, y) => MathF.Min(a(x, y), b(x, y));
-    public static Shape Union(params Shape[] s) => (x, y) =>
+    public static Shape Union(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Min(a(x, y), b(x, y));
+    public static Shape Union(params Shape[] s) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float d = float.MaxValue;
         foreach (var f in s) d = MathF.Min(d, f(x, y));
         return d;
     };
-    public static Shape Subtract(Shape a, Shape b) => (x, y) => MathF.Max(a(x, y), -b(x, y));
-    public static Shape Intersect(Shape a, Shape b) => (x, y) => MathF.Max(a(x, y), b(x, y));
+    public static Shape Subtract(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), -b(x, y));
+    public static Shape Intersect(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), b(x, y));
     /// <summary>Grows (positive) or shrinks (negative) a shape.</summary>
-    public static Shape Offset(Shape a, float by) => (x, y) => a(x, y) - by;
+    public static Shape Offset(Shape a, float by) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => a(x, y) - by;
 
     /// <summary>A straight gradient from c0 at y0 to c1 at y1.</summary>
-    public static Paint Vertical(float y0, Rgba c0, float y1, Rgba c1) => (_, y) => Rgba.Mix(c0, c1, (y - y0) / (y1 - y0));
+    public static Paint Vertical(float y0, Rgba c0, float y1, Rgba c1) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, y) => Rgba.Mix(c0, c1, (y - y0) / (y1 - y0));
 
-    public static Paint Radial(float cx, float cy, float r, Rgba inner, Rgba outer) => (x, y) =>
+    public static Paint Radial(float cx, float cy, float r, Rgba inner, Rgba outer) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float dx = x - cx, dy = y - cy;
         return Rgba.Mix(inner, outer, MathF.Sqrt(dx * dx + dy * dy) / r);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Clearway.Engine;
 using Clearway.Engine.Raylib;
 using static Shapes;
@@ -109,7 +110,7 @@ public static partial class Art
     private static void Shadow(Canvas c, Shape s, float soft, float alpha) => c.Fill(s, Ink.WithAlpha(alpha), soft);
 
     /// <summary>Darker towards the edge of <paramref name="s"/>, lighter on its plateau: a bevel that reads the same turned any way.</summary>
-    private static Paint Bevel(Shape s, Rgba baseColor, float width, float rim = -0.3f, float top = 0.05f) => (x, y) =>
+    private static Paint Bevel(Shape s, Rgba baseColor, float width, float rim = -0.3f, float top = 0.05f) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float depth = Math.Clamp(-s(x, y) / width, 0f, 1f);
         return Rgba.Mix(baseColor.Shade(rim), baseColor.Shade(top), depth * depth * (3 - 2 * depth));
