@@ -15,6 +15,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly RetainedPicture _picture = new();
+    private long _framesDrawn;
 
     public DrawListPainter(TextureCache textures, TextRenderer text)
     {
@@ -43,7 +44,9 @@ internal sealed class DrawListPainter : IDisposable
             return;
         }
         _textures.BeginFrame();
-        bool captured = Retain && _picture.BeginCapture(ww, wh);
+        // The first frame goes straight to the window: the copy of a kept picture costs a pipeline of its own,
+        // which the second frame can compile without keeping the window empty.
+        bool captured = Retain && _framesDrawn++ > 0 && _picture.BeginCapture(ww, wh);
         DrawAll(list, box, ww, wh);
         if (!captured) return;
         _picture.EndCapture(list, box, Stamp);
@@ -52,7 +55,7 @@ internal sealed class DrawListPainter : IDisposable
 
     /// <summary>
     /// Draws one of each kind of thing the frames draw (a smooth sprite, both faces of text, plain and rounded
-    /// rectangles) into the kept picture and copies it, so the renderer compiles its pipelines now. Called while
+    /// rectangles), so the renderer compiles their pipelines now. Called while
     /// the first scene is still being built on a worker; a software renderer would otherwise spend the first
     /// frame's time compiling them.
     /// </summary>
@@ -66,7 +69,8 @@ internal sealed class DrawListPainter : IDisposable
         var texture = Rl.LoadTextureFromImage(image);
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
-        bool captured = _picture.BeginCapture(ww, wh);
+        // Into the window's back buffer, which the first frame clears: copying a kept picture needs a pipeline of
+        // its own, left for the second frame, where it holds up nothing the player waits for.
         Rl.ClearBackground(Opaque(0, 0, 0));
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rl.DrawTexturePro(texture, new Rectangle(0, 0, 2, 2), new Rectangle(0, 0, 4, 4), Vector2.Zero, 0f, Premultiplied(new EngineColor(1, 1, 1, 0.5f)));
@@ -76,13 +80,7 @@ internal sealed class DrawListPainter : IDisposable
         Rl.DrawRectangleRec(new Rectangle(0, 0, 4, 4), ink);
         Rl.DrawRectangleRounded(new Rectangle(0, 0, 8, 8), 0.5f, 12, ink);
         Rl.EndBlendMode();
-        if (captured)
-        {
-            Rl.EndTextureMode();
-            _picture.Present();
-            _picture.Invalidate();
-        }
-        else Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive();
         Rl.UnloadTexture(texture);
     }
 
