@@ -22,7 +22,7 @@ public static partial class DesktopHost
         using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
         if (!OpenWindow(options.Title, width, height))
         {
-            setup.Wait();
+            setup.GetAwaiter().GetResult();
             return 1;
         }
         StartupTrace.Mark("host: window open");
@@ -32,7 +32,7 @@ public static partial class DesktopHost
         using var textures = new TextureCache();
         using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
         using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
-        StartupTrace.Mark("host: sound opened");
+        StartupTrace.Mark("host: devices ready");
         var focus = new FocusWatch();
         int appliedFps = -1, frames = 0;
         bool shot = false;
