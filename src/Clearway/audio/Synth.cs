@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Clearway.Engine;
 using Clearway.Engine.Raylib;
 
@@ -54,6 +55,7 @@ internal static class Synth
     }
 
     /// <summary>Sine of a phase in turns (any real number).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     private static float Sin(double turns)
     {
         double f = turns - Math.Floor(turns);
@@ -77,6 +79,7 @@ internal static class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     public static float[] Click()
     {
         int n = (int)(0.05f * Rate);
@@ -97,6 +100,7 @@ internal static class Synth
     }
 
     /// <summary>The main block's run-off: a small engine rising in pitch under a whoosh that swells and fades.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     public static float[] RunOff()
     {
         int n = (int)(1.1f * Rate);
@@ -182,6 +186,7 @@ internal static class Synth
     }
 
     /// <summary>A plucked note: two partials, a quick attack and a long exponential fall, added on the loop's circle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     private static void Pluck(float[] mix, int start, float hz, float level)
     {
         int n = mix.Length, len = Math.Min((int)(1.6f * Rate), n);
@@ -196,6 +201,7 @@ internal static class Synth
     }
 
     /// <summary>A soft pad: two slightly detuned sines and an octave, slow in and slow out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     private static void Pad(float[] mix, int start, int length, float hz, float level)
     {
         int n = mix.Length;
@@ -213,6 +219,7 @@ internal static class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     private static void Bass(float[] mix, int start, int length, float hz, float level)
     {
         int n = mix.Length;
@@ -227,6 +234,7 @@ internal static class Synth
     }
 
     /// <summary>Scales so the loudest sample is <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
     private static float[] Normalize(float[] s, float peak)
     {
         float max = 0f;
