@@ -15,7 +15,11 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly RetainedPicture _picture = new();
+    private readonly Backdrop _backdrop = new();
     private long _framesDrawn;
+    private int _restingFrames;
+    /// <summary>Frames copied from the kept picture after which the backdrop's buffer is given back.</summary>
+    private const int BackdropRestFrames = 120;
 
     public DrawListPainter(TextureCache textures, TextRenderer text)
     {
@@ -41,16 +45,34 @@ internal sealed class DrawListPainter : IDisposable
         if (Retain && _picture.Matches(list, box, ww, wh, Stamp))
         {
             _picture.Present();
+            // A scene at rest needs no backdrop; its buffer is a whole window of memory.
+            if (++_restingFrames == BackdropRestFrames) _backdrop.Release();
             return;
         }
+        _restingFrames = 0;
         _textures.BeginFrame();
         // The first frame goes straight to the window: the copy of a kept picture costs a pipeline of its own,
         // which the second frame can compile without keeping the window empty.
-        bool captured = Retain && _framesDrawn++ > 0 && _picture.BeginCapture(ww, wh);
-        DrawAll(list, box, ww, wh);
+        bool later = _framesDrawn++ > 0;
+        var clip = Clip(box, ww, wh);
+        int cover = Cover(list.Items, box, clip);
+        bool backdrop = later && cover >= 0 && Backdrop(list, cover, box, ww, wh);
+        bool captured = Retain && later && _picture.BeginCapture(ww, wh);
+        DrawAll(list, box, ww, wh, cover, backdrop ? (captured ? _picture.Framebuffer : 0u) : null);
         if (!captured) return;
         _picture.EndCapture(list, box, Stamp);
         _picture.Present();
+    }
+
+    /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
+    private bool Backdrop(DrawList list, int cover, Letterbox box, int ww, int wh)
+    {
+        ref readonly var item = ref list.Items[cover];
+        if (_backdrop.Matches(item, list.Background, box, ww, wh, Stamp)) return true;
+        if (!_backdrop.BeginCapture(ww, wh)) return false;
+        DrawAll(list.Background, list.Items.Slice(cover, 1), box, ww, wh);
+        _backdrop.EndCapture(item, list.Background, box, Stamp);
+        return true;
     }
 
     /// <summary>
@@ -87,11 +109,32 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>Changes whenever what is on the GPU changes (uploads, mipmaps, a new font atlas).</summary>
     private long Stamp => _textures.Generation * 1_000_003L + _text.Generation;
 
-    private void DrawAll(DrawList list, Letterbox box, int ww, int wh)
+    /// <summary>The picture's part of the window, as left, top, right, bottom.</summary>
+    private static Vector4 Clip(Letterbox box, int ww, int wh)
     {
-        var bg = list.Background;
         var size = box.PictureSize;
         int px = (int)box.Offset.X, py = (int)box.Offset.Y, pw = (int)MathF.Ceiling(size.X), ph = (int)MathF.Ceiling(size.Y);
+        return new Vector4(px, py, px + pw, py + ph);
+    }
+
+    /// <summary>
+    /// Draws the list, leaving out what item <paramref name="cover"/> hides. With <paramref name="backdropTarget"/>
+    /// the kept backdrop is copied into that frame buffer in place of the clear, the bars and the cover itself.
+    /// </summary>
+    private void DrawAll(DrawList list, Letterbox box, int ww, int wh, int cover, uint? backdropTarget)
+    {
+        if (backdropTarget is uint target)
+        {
+            _backdrop.CopyTo(target);
+            DrawItems(list.Items[(cover + 1)..], box, ww, wh);
+        }
+        else DrawAll(list.Background, list.Items[Math.Max(cover, 0)..], box, ww, wh);
+    }
+
+    private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
+    {
+        var clip = Clip(box, ww, wh);
+        int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
         // The picture's background is the clear colour; only the bars around it are filled, in a darker shade,
         // so the picture reads as one calm card. Filling the picture would cost a whole screen of pixels.
         Rl.ClearBackground(Opaque(bg.r, bg.g, bg.b));
@@ -100,15 +143,20 @@ internal sealed class DrawListPainter : IDisposable
         if (px + pw < ww) Rl.DrawRectangle(px + pw, 0, ww - px - pw, wh, bar);
         if (py > 0) Rl.DrawRectangle(px, 0, pw, py, bar);
         if (py + ph < wh) Rl.DrawRectangle(px, py + ph, pw, wh - py - ph, bar);
+        DrawItems(items, box, ww, wh);
+    }
 
+    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
+    {
+        var clip = Clip(box, ww, wh);
+        int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Sprites reaching past the picture are cut at its edge; a window of the picture's own shape has no bars and needs no cut.
         bool bars = px > 0 || py > 0 || px + pw < ww || py + ph < wh;
         if (bars) Rl.BeginScissorMode(px, py, pw, ph);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads round
-        var clip = new Vector4(px, py, px + pw, py + ph);
 
-        foreach (ref readonly var item in list.Items)
+        foreach (ref readonly var item in items)
         {
             if (item.Color.a <= 0f) continue; // premultiplied, a transparent item adds nothing
             switch (item.Kind)
@@ -135,6 +183,53 @@ internal sealed class DrawListPainter : IDisposable
         Rl.EndBlendMode();
     }
 
+    /// <summary>
+    /// The last item that hides the whole picture behind it: an opaque sprite, upright, drawn whole and without
+    /// transparency, covering every pixel of the picture; -1 when there is none. Nothing before it shows.
+    /// </summary>
+    private int Cover(ReadOnlySpan<DrawItem> items, Letterbox box, Vector4 clip)
+    {
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Sprite == null || !(item.Color.a >= 1f) || (item.Kind != DrawKind.Sprite && item.Kind != DrawKind.UiImage)) continue;
+            var s = item.Sprite;
+            if (s.Rect.X != 0 || s.Rect.Y != 0 || s.Rect.Width != s.Texture.Width || s.Rect.Height != s.Texture.Height) continue;
+            var q = Corners(item, box);
+            if (!Covers(q.P0, q.P1, q.P2, q.P3, clip)) continue;
+            _textures.Get(s.Texture, ScreenScale(s, q.P0, q.P1, q.P3)); // uploads it if new: opacity is known from its pixels
+            if (_textures.IsOpaque(s.Texture)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>True when the quad is an upright rectangle containing the whole of <paramref name="clip"/>.</summary>
+    internal static bool Covers(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector4 clip)
+    {
+        bool upright = (p0.X == p3.X && p1.X == p2.X && p0.Y == p1.Y && p2.Y == p3.Y)
+            || (p0.Y == p3.Y && p1.Y == p2.Y && p0.X == p1.X && p2.X == p3.X);
+        if (!upright) return false;
+        var lo = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var hi = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        return lo.X <= clip.X && lo.Y <= clip.Y && hi.X >= clip.Z && hi.Y >= clip.W;
+    }
+
+    /// <summary>An item's corners in window pixels: bottom-left, bottom-right, top-right, top-left of the sprite.</summary>
+    private static (Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3) Corners(in DrawItem item, Letterbox box)
+    {
+        if (item.Kind == DrawKind.UiImage)
+            // An interface rectangle is the sprite's quad without rotation.
+            return (box.ToWindow(new Vector2(item.P0.X, item.P2.Y)), box.ToWindow(item.P2), box.ToWindow(new Vector2(item.P2.X, item.P0.Y)), box.ToWindow(item.P0));
+        return (box.ToWindow(item.P0), box.ToWindow(item.P1), box.ToWindow(item.P2), box.ToWindow(item.P3));
+    }
+
+    /// <summary>Window pixels per texel as the sprite is drawn.</summary>
+    private static float ScreenScale(Sprite s, Vector2 p0, Vector2 p1, Vector2 p3)
+    {
+        float rw = MathF.Max(s.Rect.Width, 1), rh = MathF.Max(s.Rect.Height, 1);
+        return MathF.Min(Vector2.Distance(p0, p1) / rw, Vector2.Distance(p0, p3) / rh);
+    }
+
     private void Quad(in DrawItem item, Letterbox box, Vector4 clip)
     {
         var p0 = box.ToWindow(item.P0);
@@ -146,9 +241,7 @@ internal sealed class DrawListPainter : IDisposable
         if (hi.X <= clip.X || hi.Y <= clip.Y || lo.X >= clip.Z || lo.Y >= clip.W) return; // off the picture
 
         var s = item.Sprite!;
-        float rw = MathF.Max(s.Rect.Width, 1), rh = MathF.Max(s.Rect.Height, 1);
-        float screenScale = MathF.Min(Vector2.Distance(p0, p1) / rw, Vector2.Distance(p0, p3) / rh);
-        var gpu = _textures.Get(s.Texture, screenScale);
+        var gpu = _textures.Get(s.Texture, ScreenScale(s, p0, p1, p3));
         float tw = s.Texture.Width, th = s.Texture.Height;
         float u0 = s.Rect.X / tw, u1 = (s.Rect.X + s.Rect.Width) / tw;
         float v0 = s.Rect.Y / th, v1 = (s.Rect.Y + s.Rect.Height) / th;
@@ -197,7 +290,11 @@ internal sealed class DrawListPainter : IDisposable
         _text.Draw(item.Text!, anchor.X, anchor.Y, item.FontSize * box.Scale, item.Align, item.Bold, Premultiplied(item.Color));
     }
 
-    public void Dispose() => _picture.Dispose();
+    public void Dispose()
+    {
+        _picture.Dispose();
+        _backdrop.Dispose();
+    }
 
     private static Raylib_cs.Color Opaque(float r, float g, float b) => new(ToByte(r), ToByte(g), ToByte(b), (byte)255);
 

@@ -107,11 +107,20 @@ internal sealed class RetainedPicture : IDisposable
     public void Present()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _framebuffer);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Copy(_framebuffer, 0, _width, _height);
     }
+
+    /// <summary>Block-copies the colour of one frame buffer into another of the same size (0: the window) and leaves the target bound.</summary>
+    internal static void Copy(uint source, uint target, int width, int height)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, source);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target);
+    }
+
+    /// <summary>The off-screen buffer drawing goes to while a picture is captured.</summary>
+    public uint Framebuffer => _framebuffer;
 
     /// <summary>Forgets the picture, so the next frame is drawn in full.</summary>
     public void Invalidate() => _valid = false;

@@ -30,6 +30,8 @@ internal sealed class TextureCache : IDisposable
         public int Wanted = int.MaxValue, Coarser = int.MaxValue;
         public long CoarserSince;
         public bool Queued;
+        /// <summary>Every pixel of the texture is fully opaque.</summary>
+        public bool Opaque;
     }
 
     /// <summary>Textures not drawn for this many frames leave the GPU (run-time textures come and go).</summary>
@@ -127,6 +129,20 @@ internal sealed class TextureCache : IDisposable
         return e.Gpu;
     }
 
+    /// <summary>
+    /// True when the GPU copy of <paramref name="t"/> is up to date and has no pixel that lets anything show
+    /// through: such a sprite covers what lies under it and can be drawn without blending.
+    /// </summary>
+    public bool IsOpaque(EngineTexture t) => _entries.TryGetValue(t.Id, out var e) && e.Version == t.Version && e.Gpu.Id != 0 && e.Opaque;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int j = 3; j < rgba.Length; j += 4)
+            if (rgba[j] != 255) return false;
+        return true;
+    }
+
     /// <summary>How many halvings keep a texture at least as large as it is drawn.</summary>
     internal static int LevelFor(float screenScale, int width, int height)
     {
@@ -141,6 +157,7 @@ internal sealed class TextureCache : IDisposable
         if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
         e.Gpu = Upload(t, level);
         e.Level = level;
+        e.Opaque = AllOpaque(_scratch.AsSpan(0, t.Width * t.Height * 4));
     }
 
     private unsafe GpuTexture Upload(EngineTexture t, int level)
