@@ -81,13 +81,6 @@ internal sealed class Backdrop : IDisposable
         RetainedPicture.Copy(_framebuffer, target, _width, _height);
     }
 
-    /// <summary>Forgets the backdrop and lets go of the sprite it showed.</summary>
-    public void Invalidate()
-    {
-        _valid = false;
-        _item = default;
-    }
-
     /// <summary>Gives the buffer back; the next backdrop is drawn afresh.</summary>
     public void Release()
     {
@@ -96,11 +89,8 @@ internal sealed class Backdrop : IDisposable
         _color = _framebuffer = 0;
         _width = _height = 0;
         _valid = false;
+        _item = default; // the sprite of a finished scene must not be kept alive by it
     }
 
-    public void Dispose()
-    {
-        Release();
-        _item = default;
-    }
+    public void Dispose() => Release();
 }
