@@ -7,92 +7,87 @@ using Newtonsoft.Json;
 // serializer fills the fields by name, case-insensitively), so they never read: CanRead is false, and a
 // direct ReadJson consumes nothing and gives no value.
 
-public sealed class ColorConverter : JsonConverter
+/// <summary>What the four converters share: the handled type, the object around the components, no reading.</summary>
+public abstract class ComponentsConverter<T> : JsonConverter
 {
     private readonly Type type;
 
-    public ColorConverter(Type type) => this.type = type;
+    protected ComponentsConverter(Type type) => this.type = type;
 
     public override bool CanConvert(Type objectType) => objectType == type;
     public override bool CanRead => false;
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
     {
-        var c = (Color)value!;
         writer.WriteStartObject();
-        writer.WritePropertyName("R"); writer.WriteValue(c.r);
-        writer.WritePropertyName("G"); writer.WriteValue(c.g);
-        writer.WritePropertyName("B"); writer.WriteValue(c.b);
-        writer.WritePropertyName("A"); writer.WriteValue(c.a);
+        WriteComponents(writer, (T)value!);
         writer.WriteEndObject();
+    }
+
+    /// <summary>Each component as a member, in order, written directly (not through the serializer).</summary>
+    protected abstract void WriteComponents(JsonWriter writer, T value);
+
+    protected static void Member(JsonWriter writer, string name, float value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
+    }
+
+    protected static void Member(JsonWriter writer, string name, int value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
     }
 
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => null;
 }
 
-public sealed class Color32Converter : JsonConverter
+public sealed class ColorConverter : ComponentsConverter<Color>
 {
-    private readonly Type type;
+    public ColorConverter(Type type) : base(type) { }
 
-    public Color32Converter(Type type) => this.type = type;
-
-    public override bool CanConvert(Type objectType) => objectType == type;
-    public override bool CanRead => false;
-
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+    protected override void WriteComponents(JsonWriter writer, Color c)
     {
-        var c = (Color32)value!;
-        // Bytes as integers 0 to 255, not scaled to the float colour's range.
-        writer.WriteStartObject();
-        writer.WritePropertyName("R"); writer.WriteValue((int)c.r);
-        writer.WritePropertyName("G"); writer.WriteValue((int)c.g);
-        writer.WritePropertyName("B"); writer.WriteValue((int)c.b);
-        writer.WritePropertyName("A"); writer.WriteValue((int)c.a);
-        writer.WriteEndObject();
+        Member(writer, "R", c.r);
+        Member(writer, "G", c.g);
+        Member(writer, "B", c.b);
+        Member(writer, "A", c.a);
     }
-
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => null;
 }
 
-public sealed class Vector2Converter : JsonConverter
+public sealed class Color32Converter : ComponentsConverter<Color32>
 {
-    private readonly Type type;
+    public Color32Converter(Type type) : base(type) { }
 
-    public Vector2Converter(Type type) => this.type = type;
-
-    public override bool CanConvert(Type objectType) => objectType == type;
-    public override bool CanRead => false;
-
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+    // Bytes as integers 0 to 255, not scaled to the float colour's range.
+    protected override void WriteComponents(JsonWriter writer, Color32 c)
     {
-        var v = (Vector2)value!;
-        writer.WriteStartObject();
-        writer.WritePropertyName("X"); writer.WriteValue(v.X);
-        writer.WritePropertyName("Y"); writer.WriteValue(v.Y);
-        writer.WriteEndObject();
+        Member(writer, "R", c.r);
+        Member(writer, "G", c.g);
+        Member(writer, "B", c.b);
+        Member(writer, "A", c.a);
     }
-
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => null;
 }
 
-public sealed class Vector3Converter : JsonConverter
+public sealed class Vector2Converter : ComponentsConverter<Vector2>
 {
-    private readonly Type type;
+    public Vector2Converter(Type type) : base(type) { }
 
-    public Vector3Converter(Type type) => this.type = type;
-
-    public override bool CanConvert(Type objectType) => objectType == type;
-    public override bool CanRead => false;
-
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+    protected override void WriteComponents(JsonWriter writer, Vector2 v)
     {
-        var v = (Vector3)value!;
-        writer.WriteStartObject();
-        writer.WritePropertyName("X"); writer.WriteValue(v.X);
-        writer.WritePropertyName("Y"); writer.WriteValue(v.Y);
-        writer.WritePropertyName("Z"); writer.WriteValue(v.Z);
-        writer.WriteEndObject();
+        Member(writer, "X", v.X);
+        Member(writer, "Y", v.Y);
     }
+}
 
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => null;
+public sealed class Vector3Converter : ComponentsConverter<Vector3>
+{
+    public Vector3Converter(Type type) : base(type) { }
+
+    protected override void WriteComponents(JsonWriter writer, Vector3 v)
+    {
+        Member(writer, "X", v.X);
+        Member(writer, "Y", v.Y);
+        Member(writer, "Z", v.Z);
+    }
 }
