@@ -21,7 +21,8 @@ public sealed class AutoplayerTests : GameTest
         Assert.Equal(4, player.LevelsFinished);
         for (int level = 1; level <= 4; level++)
             Assert.InRange(Host.Preferences.GetInt("Region1Level" + level), 1, 3);
-        Assert.Equal(5, Config.numLevel - 0 + 1); // the next button was tapped after levels 1 to 3 only
+        // The run ends on level 4's end panel: the next-level button was tapped three times, by pointer.
+        Assert.Equal(4, Config.numLevel);
         Assert.Empty(Log.Errors);
     }
 
