@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = Clearway.Engine.Color;
 using Rl = Raylib_cs.Raylib;
@@ -13,22 +12,14 @@ namespace Clearway.Engine.Raylib;
 /// </summary>
 internal sealed class RetainedPicture : IDisposable
 {
-    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters; the native function takes nine ints.
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-
     internal struct TextureState
     {
         public int Version;
         public bool Smooth;
     }
 
-    private uint _framebuffer, _color;
-    private int _width, _height;
-    private bool _valid, _unavailable;
+    private readonly OffscreenBuffer _buffer = new();
+    private bool _valid;
     private DrawItem[] _items = Array.Empty<DrawItem>();
     private TextureState[] _textures = Array.Empty<TextureState>();
     private int _count;
@@ -39,7 +30,7 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>True when the kept picture is exactly what drawing <paramref name="list"/> would give.</summary>
     public bool Matches(DrawList list, Letterbox box, int width, int height, long stamp)
     {
-        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return false;
+        if (!_valid || width != _buffer.Width || height != _buffer.Height || stamp != _stamp || box != _box) return false;
         var bg = list.Background;
         if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return false;
         var items = list.Items;
@@ -50,32 +41,10 @@ internal sealed class RetainedPicture : IDisposable
     }
 
     /// <summary>Directs drawing into the kept buffer, sized to the window. False when no off-screen buffer can be had: then draw to the window.</summary>
-    public unsafe bool BeginCapture(int width, int height)
+    public bool BeginCapture(int width, int height)
     {
         _valid = false;
-        if (_unavailable || width <= 0 || height <= 0) return false;
-        if (_framebuffer == 0 || width != _width || height != _height)
-        {
-            Release();
-            _framebuffer = Rlgl.LoadFramebuffer();
-            _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            if (_framebuffer != 0 && _color != 0)
-            {
-                Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-                if (!Rlgl.FramebufferComplete(_framebuffer)) Release();
-            }
-            else Release();
-            if (_framebuffer == 0)
-            {
-                _unavailable = true;
-                Log.Info("No off-screen buffer for the picture; every frame is drawn in full.");
-                return false;
-            }
-            _width = width;
-            _height = height;
-        }
-        Rl.BeginTextureMode(Target);
-        return true;
+        return _buffer.Begin(width, height, "No off-screen buffer for the picture; every frame is drawn in full.");
     }
 
     /// <summary>Ends drawing into the kept buffer and remembers what it shows.</summary>
@@ -104,32 +73,13 @@ internal sealed class RetainedPicture : IDisposable
     }
 
     /// <summary>Copies the kept picture into the window's frame.</summary>
-    public void Present()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Copy(_framebuffer, 0, _width, _height);
-    }
-
-    /// <summary>Block-copies the colour of one frame buffer into another of the same size (0: the window) and leaves the target bound.</summary>
-    internal static void Copy(uint source, uint target, int width, int height)
-    {
-        Rlgl.BindFramebuffer(GlReadFramebuffer, source);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, target);
-    }
+    public void Present() => _buffer.CopyTo(0);
 
     /// <summary>The off-screen buffer drawing goes to while a picture is captured.</summary>
-    public uint Framebuffer => _framebuffer;
+    public uint Framebuffer => _buffer.Framebuffer;
 
     /// <summary>Forgets the picture, so the next frame is drawn in full.</summary>
     public void Invalidate() => _valid = false;
-
-    private RenderTexture2D Target => new()
-    {
-        Id = _framebuffer,
-        Texture = new Raylib_cs.Texture2D { Id = _color, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-    };
 
     internal static bool SameLook(in DrawItem a, in DrawItem b, TextureState bTexture)
     {
@@ -141,18 +91,10 @@ internal sealed class RetainedPicture : IDisposable
             && a.Align == b.Align && a.Radius == b.Radius;
     }
 
-    private void Release()
-    {
-        if (_color != 0) Rlgl.UnloadTexture(_color);
-        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
-        _color = _framebuffer = 0;
-        _width = _height = 0;
-        _valid = false;
-    }
-
     public void Dispose()
     {
-        Release();
+        _buffer.Dispose();
+        _valid = false;
         _items = Array.Empty<DrawItem>();
         _count = 0;
     }
