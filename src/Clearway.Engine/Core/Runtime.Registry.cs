@@ -53,22 +53,26 @@ public sealed partial class Runtime
     internal UiButton? UiButtonAt(Vector2 p)
     {
         UiButton? best = null;
+        int bestOrder = 0;
         for (int i = 0; i < _uiElements.Count; i++)
         {
             if (_uiElements[i] is not UiButton b || !b.Visible || !b.ContainsScreenPoint(p)) continue;
-            if (best == null || EffectiveUiOrder(b) >= EffectiveUiOrder(best)) best = b;
+            int order = EffectiveUiOrder(b);
+            if (best == null || order >= bestOrder) { best = b; bestOrder = order; }
         }
         return best;
     }
 
-    /// <summary>Whether an interface button covers the point; such a point does not reach world colliders.</summary>
-    internal bool UiUnderPointer(Vector2 p) => UiButtonAt(p) != null;
+    /// <summary>The interface button under the pointer this frame, found once by <see cref="DispatchUi"/>; the
+    /// point it covers does not reach world colliders.</summary>
+    internal UiButton? UiButtonUnderPointer { get; private set; }
 
     /// <summary>Hover, press and click of interface buttons, and their keyboard shortcuts.</summary>
     internal void DispatchUi()
     {
         var input = Input;
         var under = input.PointerPresent ? UiButtonAt(input.PointerPosition) : null;
+        UiButtonUnderPointer = under;
         for (int i = 0; i < _uiElements.Count; i++)
             if (_uiElements[i] is UiButton b) b.hovered = b == under;
         if (input.PointerWentDown && under != null && under.Interactable)
