@@ -11,7 +11,8 @@ namespace Clearway.Soak;
 /// </summary>
 public static class Fuzz
 {
-    public sealed record Target(string Name, Func<Random, string, bool> RunOne, int CostHint);
+    /// <summary>One reader under test: runs one input made from the random source, in a scratch folder of its own.</summary>
+    public sealed record Target(string Name, Action<Random, string> RunOne);
 
     public static int Run(long inputs, int seed, string? only, TextWriter o)
     {
@@ -20,8 +21,8 @@ public static class Fuzz
             Directory.GetFiles(corpusDir).Where(f => int.TryParse(Path.GetFileName(f), out _)).Take(64).Select(File.ReadAllText).ToArray();
         var targets = new List<Target>
         {
-            new("levels", (r, _) => { LevelReader.Parse(Mutator.Text(r, levelTexts[r.Next(levelTexts.Length)])); return true; }, 1),
-            new("prefs", PrefsOne, 200),
+            new("levels", (r, _) => LevelReader.Parse(Mutator.Text(r, levelTexts[r.Next(levelTexts.Length)]))),
+            new("prefs", PrefsOne),
         };
         targets.AddRange(SaveFuzzTargets.All());
         int failures = 0;
@@ -66,7 +67,7 @@ public static class Fuzz
     private static byte[]? _prefsSeed;
 
     /// <summary>A real store with some keys, mutated, then opened, read and written.</summary>
-    private static bool PrefsOne(Random r, string dir)
+    private static void PrefsOne(Random r, string dir)
     {
         var seed = LazyInitializer.EnsureInitialized(ref _prefsSeed, () =>
         {
@@ -91,7 +92,6 @@ public static class Fuzz
         store.GetString("Save");
         store.SetInt("sound", r.Next(2));
         store.DeleteKey("Save");
-        return true;
     }
 
     internal static string? FindLevels()

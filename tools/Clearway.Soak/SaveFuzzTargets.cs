@@ -19,16 +19,14 @@ public static class SaveFuzzTargets
             try { SaveFileFormat.Read(bytes); }
             catch (Exception e) when (!IsReaderFault(e)) { }
             catch (Exception e) { throw new InvalidDataException("input: " + Convert.ToHexString(bytes), e); }
-            return true;
-        }, 2);
+        });
         yield return new Fuzz.Target("legacy", (r, _) =>
         {
             var text = r.Next(8) == 0 ? Mutator.RandomText(r) : Mutator.Text(r, _legacy!);
             try { LegacySaveText.Read(text); }
             catch (Exception e) when (!IsReaderFault(e)) { }
             catch (Exception e) { throw new InvalidDataException("input: " + text, e); }
-            return true;
-        }, 4);
+        });
     }
 
     private static bool IsReaderFault(Exception e) =>
