@@ -32,6 +32,7 @@ public sealed partial class Runtime : IDisposable
         Random = new System.Random(options.RandomSeed ?? Environment.TickCount);
         Scenes = new SceneManager(this);
         Invocations = new InvocationQueue(this);
+        UiPointer = new UiPointerRouter(this);
         Pointer = new PointerRouter(this);
         _current = this;
     }
@@ -50,6 +51,7 @@ public sealed partial class Runtime : IDisposable
     public Func<Uri, bool>? LinkLauncher => Options.LinkLauncher;
     public SceneManager Scenes { get; }
     internal InvocationQueue Invocations { get; }
+    internal UiPointerRouter UiPointer { get; }
     internal PointerRouter Pointer { get; }
 
     /// <summary>Game clock in seconds since start; one value per frame.</summary>
@@ -162,7 +164,7 @@ public sealed partial class Runtime : IDisposable
         // 2. Input, read once.
         Input = input;
         // 3. Pointer notifications.
-        DispatchUi();
+        UiPointer.Dispatch();
         Pointer.Dispatch();
         // 4. First frames, then every frame.
         RunStarts();

@@ -24,7 +24,7 @@ internal sealed class PointerRouter
     {
         var input = _rt.Input;
         SceneObject? under = null;
-        if (input.PointerPresent && _rt.UiButtonUnderPointer == null)
+        if (input.PointerPresent && _rt.UiPointer.ButtonUnderPointer == null)
         {
             var cam = Camera.Main;
             if (cam != null)

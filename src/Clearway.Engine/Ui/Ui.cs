@@ -33,6 +33,22 @@ public abstract class UiElement : Component
     }
 
     public bool Visible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>An element sorts at least as high as any interface element above it in the hierarchy.</summary>
+    internal int EffectiveSortingOrder
+    {
+        get
+        {
+            int order = SortingOrder;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var list = t.SceneObject.Components;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is UiElement e && e.SortingOrder > order) order = e.SortingOrder;
+            }
+            return order;
+        }
+    }
 }
 
 public sealed class UiText : UiElement
