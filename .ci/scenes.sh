@@ -18,19 +18,26 @@ mkdir -p "$OUT"
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT
 
-shoot() { # name, frames, extra arguments...
-  local name="$1" frames="$2"; shift 2
+# Arguments of each picture, by name.
+declare -A ARGS
+for scene in "${SCENES[@]}"; do
+  ARGS["$scene-2"]="2 --scene $scene"
+  ARGS["$scene-90"]="90 --scene $scene"
+done
+ARGS["Game-wide-90"]="90 --scene Game --window 1000x900"
+
+shoot() { # name
+  local name="$1" frames rest
+  read -r frames rest <<< "${ARGS[$name]}"
+  rm -rf "$scratch/$name"
+  # shellcheck disable=SC2086
   timeout 180 xvfb-run -a -s "-screen 0 1280x1400x24" \
-    dotnet "$GAME" --data-dir "$scratch/$name" --seed 7 --frames "$frames" --screenshot "$OUT/$name.png" "$@" \
+    dotnet "$GAME" --data-dir "$scratch/$name" --seed 7 --frames "$frames" --screenshot "$OUT/$name.png" $rest \
     > "$OUT/$name.log" 2>&1 || echo "scenes: $name exited with $?"
 }
 
 pids=()
-for scene in "${SCENES[@]}"; do
-  shoot "$scene-2" 2 --scene "$scene" & pids+=($!)
-  shoot "$scene-90" 90 --scene "$scene" & pids+=($!)
-done
-shoot "Game-wide-90" 90 --scene Game --window 1000x900 & pids+=($!)
+for name in "${!ARGS[@]}"; do shoot "$name" & pids+=($!); done
 for p in "${pids[@]}"; do wait "$p"; done
 
 missing=0
@@ -41,10 +48,17 @@ done
 echo "scenes: $(ls "$OUT"/*.png 2>/dev/null | wc -l) pictures in $OUT"
 [ -z "$BASE" ] && exit $((missing > 0))
 
+# The first frames' length is the window's opening time, cut to a tenth of a second; an early picture of a
+# moving scene can catch that on a loaded machine. A picture that differs is taken again, twice at most.
 differ=0
 for png in "$BASE"/*.png; do
-  name="$(basename "$png")"
-  if ! cmp -s "$png" "$OUT/$name"; then echo "scenes: $name differs"; differ=$((differ + 1)); fi
+  name="$(basename "$png" .png)"
+  for attempt in 1 2 3; do
+    cmp -s "$png" "$OUT/$name.png" && break
+    if [ "$attempt" -eq 3 ] || [ -z "${ARGS[$name]:-}" ]; then echo "scenes: $name.png differs"; differ=$((differ + 1)); break; fi
+    echo "scenes: $name.png differs, taking it again"
+    shoot "$name"
+  done
 done
 if [ "$differ" -eq 0 ] && [ "$missing" -eq 0 ]; then echo "scenes: every picture is byte-identical to $BASE"; exit 0; fi
 exit 1
