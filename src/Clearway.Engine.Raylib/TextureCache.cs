@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using EngineTexture = Clearway.Engine.Texture2D;
+using EngineTexture = Clearway.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 

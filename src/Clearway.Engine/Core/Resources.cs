@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Platform;
+
+namespace Clearway.Engine.Core;
 
 /// <summary>Base of stored data objects that the resource folder hands out by name.</summary>
 public abstract class DataAsset

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Audio;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Ui;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 public sealed partial class Runtime
 {

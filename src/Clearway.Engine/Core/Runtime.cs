@@ -1,6 +1,8 @@
 using System.Numerics;
+using Clearway.Engine.Input;
+using Clearway.Engine.Platform;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>
 /// The running engine: every scene object and component, the clock, input, the scene registry and the services.

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Platform;
+
+namespace Clearway.Engine.Core;
 
 /// <summary>A named recipe that builds a scene's objects.</summary>
 public sealed class SceneDefinition

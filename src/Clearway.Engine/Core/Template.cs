@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>A named recipe that builds a fresh object tree on every instantiation.</summary>
 public sealed class Template

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Input;
+using Clearway.Engine.Platform;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Ui;
 
 namespace Clearway.Engine.Hosting;
 

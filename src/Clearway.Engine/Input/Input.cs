@@ -1,6 +1,7 @@
 using System.Numerics;
+using Clearway.Engine.Core;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Input;
 
 public enum Key { Escape, Enter, Space, F3, F11, Left, Right, Up, Down, Backspace }
 

@@ -1,4 +1,8 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+
+namespace Clearway.Engine.Input;
 
 /// <summary>
 /// Sends enter, leave, press and release-as-button notifications to the collider under the pointer.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Ui;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Input;
 
 /// <summary>
 /// Hover, press and click of interface buttons, and their keyboard shortcuts. Interface elements sit above the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>A box in the object's local XY plane; its world shape follows the transform, tilt included.</summary>
 public sealed class BoxCollider2D : Component

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Platform;
 
 /// <summary>Application services: quitting, links, the data folder, the frame rate, analytics and advertising.</summary>
 public static class App

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Platform;
 
 /// <summary>The preference store of the running engine.</summary>
 public static class Prefs

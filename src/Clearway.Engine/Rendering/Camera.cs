@@ -1,6 +1,7 @@
 using System.Numerics;
+using Clearway.Engine.Core;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>Orthographic camera looking along +z; the virtual screen shows 2 × <see cref="OrthographicSize"/> world units of height.</summary>
 public sealed class Camera : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 public enum DrawKind : byte { Sprite, Text, UiImage, UiText }
 

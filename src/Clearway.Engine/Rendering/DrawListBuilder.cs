@@ -1,6 +1,8 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Ui;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>Turns the runtime's renderers and interface elements into one frame's draw list.</summary>
 internal static class DrawListBuilder

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Clearway.Engine.Core;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 public enum TextAlign { Left, Center, Right }
 

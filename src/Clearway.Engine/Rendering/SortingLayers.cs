@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>Names of the sorting layers, back to front; unknown names sort with "Default".</summary>
 public static class SortingLayers

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// Pixels kept on the CPU, origin at the bottom-left pixel; <see cref="Apply"/> marks them for upload.

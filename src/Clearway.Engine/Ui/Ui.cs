@@ -1,6 +1,9 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Input;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Ui;
 
 /// <summary>
 /// An element of the interface drawn above the world. Its transform is in virtual-screen pixels

@@ -6,7 +6,7 @@ public static partial class Art
     /// <summary>Side of an icon sprite in pixels; icons are white glyphs (tintable) with a soft shadow.</summary>
     public const int IconSize = 128;
 
-    private static Clearway.Engine.Texture2D PaintIcon(Icon icon)
+    private static Texture2D PaintIcon(Icon icon)
     {
         var c = new Canvas(IconSize, IconSize);
         var glyph = Glyph(icon);
