@@ -1,5 +1,6 @@
 using System.Runtime;
 using Clearway.Engine;
+using Clearway.Engine.Hosting;
 using Clearway.Engine.Raylib;
 
 /// <summary>Wires the game's content into the engine: art, sound, scenes, data assets and the start-up order.</summary>
@@ -43,10 +44,10 @@ public static class GameSetup
         _autoplayer = cl.Autoplay is int n ? new Autoplayer(n) : null;
         // An autoplay ends by itself; the frame limit only guards against a run that never does.
         long frames = cl.Frames ?? (_autoplayer != null ? 60L * 60 * 60 : 600);
+        var driver = new FrameDriver(runtime) { InputHook = _autoplayer is { } player ? player.Next : null };
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
-            var input = _autoplayer?.Next(InputSnapshot.Empty) ?? InputSnapshot.Empty;
-            runtime.RunFrame(1f / 60f, input);
+            driver.Step(1f / 60f, InputSnapshot.Empty);
             if (_autoplayer?.Done == true) break;
         }
         return 0;

@@ -182,7 +182,7 @@ public sealed partial class Runtime : IDisposable
         Invocations.RunDue();
         CollectDueDestroys();
         AdvanceAnimators(delta);
-        // 6 is the backend's: it draws what BuildDrawList gives after this call.
+        // 6. The frame driver builds the draw list after this call; the host draws it.
         // 7. End of frame.
         EndOfFrame();
     }
