@@ -1,10 +1,11 @@
 using System.Globalization;
+using Clearway.Puzzles;
 
 /// <summary>The game's command-line options.</summary>
 public sealed class CommandLine
 {
     public string? DataDir;
-    public int WindowWidth = 540, WindowHeight = 960;
+    public int WindowWidth = VirtualScreen.Width, WindowHeight = VirtualScreen.Height;
     public bool Fullscreen;
     public int? Frames;
     public string? Screenshot;
@@ -16,10 +17,10 @@ public sealed class CommandLine
     public int? Seed;
     public string? Scene;
 
-    public const string Usage =
+    public static readonly string Usage =
         "Usage: Clearway [options]\n" +
         "  --data-dir DIR     keep saves and settings in DIR (default $XDG_DATA_HOME/clearway)\n" +
-        "  --window WxH       window size in pixels, at least 360x640 (default 540x960)\n" +
+        $"  --window WxH       window size in pixels, at least 360x640 (default {VirtualScreen.Width}x{VirtualScreen.Height})\n" +
         "  --fullscreen       start in full screen (F11 toggles)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +
@@ -78,7 +79,7 @@ public sealed class CommandLine
                     o.Frames = f;
                     break;
                 case "--autoplay":
-                    if (!TryCount(Next(), 1, 512, out var n)) { error = "--autoplay takes a whole number of levels from 1 to 512"; return null; }
+                    if (!TryCount(Next(), 1, LevelPack.Files, out var n)) { error = $"--autoplay takes a whole number of levels from 1 to {LevelPack.Files}"; return null; }
                     o.Autoplay = n;
                     break;
                 case "--seed":

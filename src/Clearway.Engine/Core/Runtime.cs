@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clearway.Engine.Input;
 using Clearway.Engine.Platform;
+using Clearway.Engine.Rendering;
 
 namespace Clearway.Engine.Core;
 
@@ -69,7 +70,7 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
     /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public Vector2 ScreenSize { get; set; } = VirtualScreen.Size;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Clearway.Engine;
 using Clearway.Engine.Raylib;
+using Clearway.Puzzles;
 using static Shapes;
 
 public static partial class Art
@@ -16,10 +17,7 @@ public static partial class Art
     public const int BlockMargin = 6;
     /// <summary>Frame of the board sprite around the 6 × 6 cells, in pixels.</summary>
     public const int BoardFrame = 40;
-    public const int BoardCells = 6;
-    /// <summary>Row of the exit, counted from the bottom; the opening is on the right, beside x = 5.</summary>
-    public const int ExitRow = 2;
-    public const int BoardSize = 2 * BoardFrame + BoardCells * Cell;
+    public const int BoardSize = 2 * BoardFrame + BoardGeometry.Size * Cell;
 
     private static Task? _painting;
 
@@ -172,7 +170,7 @@ public static partial class Art
     {
         int f = BoardFrame, size = BoardSize;
         var c = new Canvas(size, size);
-        float laneTop = f + (BoardCells - 1 - ExitRow) * Cell, laneBottom = laneTop + Cell;
+        float laneTop = f + (BoardGeometry.Size - 1 - BoardGeometry.ExitRow) * Cell, laneBottom = laneTop + Cell;
         var lane = RoundRect(size - f - 20, laneTop + 4, size + 40, laneBottom - 4, 10);
 
         Shadow(c, Subtract(RoundRect(6, 12, size - 6, size - 2, 46), lane), 18f, 0.5f);
@@ -190,11 +188,11 @@ public static partial class Art
         var floor = Union(well, RoundRect(size - f - 20, laneTop + 6, size + 40, laneBottom - 6, 8));
         c.Fill(floor, Bevel(floor, Rgba.Hex(0x1A2232), 12f, rim: -0.35f, top: 0f));
 
-        for (int gx = 0; gx < BoardCells; gx++)
-        for (int gy = 0; gy < BoardCells; gy++)
+        for (int gx = 0; gx < BoardGeometry.Size; gx++)
+        for (int gy = 0; gy < BoardGeometry.Size; gy++)
         {
             float x0 = f + gx * Cell, y0 = f + gy * Cell;
-            bool exitRow = gy == BoardCells - 1 - ExitRow;
+            bool exitRow = gy == BoardGeometry.Size - 1 - BoardGeometry.ExitRow;
             var cellShape = RoundRect(x0 + 5, y0 + 5, x0 + Cell - 5, y0 + Cell - 5, 12);
             var tone = exitRow ? Rgba.Hex(0x273348) : Rgba.Hex(0x232D3F);
             c.Fill(cellShape, Shapes.Vertical(y0, tone.Shade(0.05f), y0 + Cell, tone.Shade(-0.05f)), 1f, (x0, y0, x0 + Cell, y0 + Cell));

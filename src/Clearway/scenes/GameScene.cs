@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Clearway.Engine;
 
@@ -50,8 +51,8 @@ public static class GameScene
         game.headingText = Heading();
 
         // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
-        game.movesText = Text("Moves", null, new Vector2(270, 118), "", 24, new Color(1, 1, 1, 0.8f));
-        game.unplayableText = Text("Unplayable", null, new Vector2(270, 500), "", 26, Color.White, bold: true);
+        game.movesText = Text("Moves", null, new Vector2(VirtualScreen.Centre.X, 118), "", 24, new Color(1, 1, 1, 0.8f));
+        game.unplayableText = Text("Unplayable", null, new Vector2(VirtualScreen.Centre.X, 500), "", 26, Color.White, bold: true);
         game.unplayableText.Size = new Vector2(480, 60);
         game.unplayableText.SortingOrder = 5;
 
@@ -59,13 +60,13 @@ public static class GameScene
         back.Shortcut = Key.Escape;
         back.OnClick.Add(static () => App.LoadScene(LevelSelectScene.Name));
 
-        var hintButton = Button("HintButton", null, new Vector2(270, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
+        var hintButton = Button("HintButton", null, new Vector2(VirtualScreen.Centre.X, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
         var hint = hintButton.SceneObject.AddComponent<Hint>();
         hint.button = hintButton;
         hintButton.OnClick.Add(hint.ClickHint);
         var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
         badge.SortingOrder = 1;
-        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, "2", 26, Color.White, bold: true);
+        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, Game.HintsPerLevel.ToString(CultureInfo.InvariantCulture), 26, Color.White, bold: true);
         game.NumHints.SortingOrder = 2;
 
         EndPanel(game);
@@ -78,7 +79,7 @@ public static class GameScene
     /// </summary>
     private static TextLabel Heading()
     {
-        const float pixelsPerUnit = 480f / CameraHalfHeight;
+        const float pixelsPerUnit = VirtualScreen.Height / 2f / CameraHalfHeight;
         var obj = new SceneObject("Heading");
         obj.Transform.Position = new Vector3(0, CameraHalfHeight - 64f / pixelsPerUnit, 0);
         var t = obj.AddComponent<TextLabel>();
@@ -103,7 +104,7 @@ public static class GameScene
         dim.AddComponent<SpriteHole>().spr = r;
         dim.SetActive(false);
 
-        var hint = Text("SpotlightHint", null, new Vector2(270, 214), "Drag the blocks to clear the way", 28, Color.White, bold: true);
+        var hint = Text("SpotlightHint", null, new Vector2(VirtualScreen.Centre.X, 214), "Drag the blocks to clear the way", 28, Color.White, bold: true);
         hint.Size = new Vector2(500, 40);
         var more = Text("SpotlightMore", hint.SceneObject, new Vector2(0, 38), "The bright block must reach the exit", 22, new Color(1, 1, 1, 0.85f));
         more.Size = new Vector2(500, 32);
@@ -150,9 +151,9 @@ public static class GameScene
     private static void EndPanel(Game game)
     {
         var root = new SceneObject("EndLevel");
-        root.Transform.Position = new Vector3(270, 480, 0);
+        root.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         var dim = root.AddComponent<UiImage>();
-        dim.Size = new Vector2(540, 960);
+        dim.Size = VirtualScreen.Size;
         dim.Color = new Color(0, 0, 0, 0);
         dim.SortingOrder = 20;
 

@@ -22,7 +22,7 @@ public static class ShowcaseScene
         r.SortingLayerName = "Background";
         bg.Transform.LocalScale = new Vector3(10, 10, 1);
 
-        Text("Heading", new Vector2(270, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
+        Text("Heading", new Vector2(VirtualScreen.Centre.X, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
 
         int i = 0;
         foreach (var (name, sprite) in Art.All())

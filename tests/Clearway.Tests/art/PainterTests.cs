@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 public class PainterTests
 {
@@ -92,13 +93,13 @@ public class PainterTests
         float Luma(int y) { var p = t.GetPixel(x, y); return 0.3f * p.r + 0.6f * p.g + 0.1f * p.b; }
         int RowMiddle(int row) => f + row * Art.Cell + Art.Cell / 2; // rows counted from the bottom, as the texture is kept
 
-        float exit = Luma(RowMiddle(Art.ExitRow));
+        float exit = Luma(RowMiddle(BoardGeometry.ExitRow));
         for (int row = 0; row < 6; row++)
         {
-            if (row == Art.ExitRow) continue;
+            if (row == BoardGeometry.ExitRow) continue;
             Assert.True(Luma(RowMiddle(row)) > exit + 20, $"row {row} should be frame, brighter than the exit lane");
         }
-        var left = t.GetPixel(f / 2, RowMiddle(Art.ExitRow));
+        var left = t.GetPixel(f / 2, RowMiddle(BoardGeometry.ExitRow));
         Assert.True(0.3f * left.r + 0.6f * left.g + 0.1f * left.b > exit + 20, "the left side must stay closed");
     }
 

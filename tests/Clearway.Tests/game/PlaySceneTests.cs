@@ -12,8 +12,8 @@ public sealed class PlaySceneTests : PlayTest
         var corners = new[] { new Vector3(-1, -1, 0), new Vector3(6, -1, 0), new Vector3(6, 6, 0), new Vector3(-1, 6, 0) }
             .Select(c => Host.WorldToScreen(Vector3.Transform(c, m))).ToArray();
         float top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
-        Assert.InRange(corners.Min(c => c.X), 0, 540);
-        Assert.InRange(corners.Max(c => c.X), 0, 540);
+        Assert.InRange(corners.Min(c => c.X), 0, VirtualScreen.Width);
+        Assert.InRange(corners.Max(c => c.X), 0, VirtualScreen.Width);
 
         foreach (var b in Runtime.FindAll<UiButton>())
         {
