@@ -117,9 +117,9 @@ public class PainterTests
     [Fact]
     public void Painting_again_gives_the_same_pixels()
     {
-        var first = Art.Painters().ToDictionary(p => p.Name, p => p.Paint().Pixels);
-        foreach (var (name, paint, _, _, _) in Art.Painters())
-            Assert.True(first[name].AsSpan().SequenceEqual(paint().Pixels), $"{name} painted differently the second time");
+        var first = Art.Table().ToDictionary(e => e.Name, e => e.Paint().Pixels);
+        foreach (var e in Art.Table())
+            Assert.True(first[e.Name].AsSpan().SequenceEqual(e.Paint().Pixels), $"{e.Name} painted differently the second time");
         // The sprites the game uses are those pixels too.
         foreach (var (name, s) in Art.All())
             Assert.True(first[name].AsSpan().SequenceEqual(s.Texture.Pixels), name);
