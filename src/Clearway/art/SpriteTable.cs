@@ -1,6 +1,5 @@
 using System.Numerics;
 using Clearway.Engine;
-using Clearway.Engine.Raylib;
 
 public static partial class Art
 {
