@@ -22,6 +22,7 @@ public static class GameSetup
                 GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }, TaskScheduler.Default);
+        runtime.SortingLayers.Set(Layers.BackToFront);
         SceneCatalog.Register(runtime.Scenes);
         // Template objects instantiated once at start-up, before the first scene.
         Resources.RegisterAsset(StaticInstaller.PrefabAssetName, () => new PrefabAssetRunInstaller { Prefabs = new List<Template>() });

@@ -19,6 +19,8 @@ public sealed partial class Runtime
     public IReadOnlyList<BoxCollider2D> Colliders => _colliders;
     public IReadOnlyList<UiElement> UiElements => _uiElements;
     public IReadOnlyList<AudioSource> AudioSources => _audioSources;
+    /// <summary>The order of the sorting layers the renderers name.</summary>
+    public SortingLayers SortingLayers { get; } = new();
 
     internal void AddRenderer(Renderer r) => _renderers.Add(r);
     internal void AddCollider(BoxCollider2D c) => _colliders.Add(c);

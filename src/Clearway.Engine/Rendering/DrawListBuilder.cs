@@ -13,6 +13,7 @@ internal static class DrawListBuilder
         list.Clear();
         var renderers = rt.RendererList;
         var ui = rt.UiElementList;
+        var layers = rt.SortingLayers;
         var cam = Camera.Main;
         list.Background = cam?.Background ?? Color.Black;
         if (cam != null)
@@ -23,7 +24,7 @@ internal static class DrawListBuilder
                 if (r.IsDestroyed || !r.Enabled || !r.SceneObject.ActiveInHierarchy) continue;
                 var m = r.Transform.LocalToWorld;
                 ref var item = ref list.Add();
-                item.Layer = SortingLayers.IndexOf(r.SortingLayerName);
+                item.Layer = layers.IndexOf(r.SortingLayerName);
                 item.Order = r.SortingOrder;
                 item.Depth = m.M43;
                 item.Sequence = r.order;

@@ -8,7 +8,7 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>Something drawn in the world, placed in a sorting layer and an order within it.</summary>
 public abstract class Renderer : Component
 {
-    public string SortingLayerName = "Default";
+    public string SortingLayerName = SortingLayers.Default;
     public int SortingOrder;
     /// <summary>Shown or hidden.</summary>
     public bool Enabled = true;

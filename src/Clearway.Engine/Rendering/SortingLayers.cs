@@ -1,22 +1,28 @@
 namespace Clearway.Engine.Rendering;
 
-/// <summary>Names of the sorting layers, back to front; unknown names sort with "Default".</summary>
-public static class SortingLayers
+/// <summary>
+/// Names of a runtime's sorting layers, back to front. The game names its own; until it does there is only
+/// <see cref="Default"/>, and a name that is not on the list sorts with it.
+/// </summary>
+public sealed class SortingLayers
 {
-    private static readonly List<string> Names = new() { "Background", "Default", "Board", "Blocks", "Effects", "Overlay" };
+    public const string Default = "Default";
 
-    public static IReadOnlyList<string> All => Names;
+    private readonly List<string> _names = new() { Default };
 
-    public static void Set(params string[] names)
+    public IReadOnlyList<string> All => _names;
+
+    /// <summary>Replaces the list; <see cref="Default"/> goes first unless the list places it.</summary>
+    public void Set(params string[] names)
     {
-        Names.Clear();
-        Names.AddRange(names);
-        if (!Names.Contains("Default")) Names.Insert(0, "Default");
+        _names.Clear();
+        _names.AddRange(names);
+        if (!_names.Contains(Default)) _names.Insert(0, Default);
     }
 
-    public static int IndexOf(string? name)
+    public int IndexOf(string? name)
     {
-        int i = name == null ? -1 : Names.IndexOf(name);
-        return i >= 0 ? i : Names.IndexOf("Default");
+        int i = name == null ? -1 : _names.IndexOf(name);
+        return i >= 0 ? i : _names.IndexOf(Default);
     }
 }

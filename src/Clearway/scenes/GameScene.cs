@@ -28,7 +28,7 @@ public static class GameScene
         var bg = new SceneObject("Background");
         var bgr = bg.AddComponent<SpriteRenderer>();
         bgr.Sprite = Art.Background;
-        bgr.SortingLayerName = "Background";
+        bgr.SortingLayerName = Layers.Background;
         bg.Transform.LocalScale = new Vector3(10, 10, 1);
 
         var board = new SceneObject("Board");
@@ -44,7 +44,7 @@ public static class GameScene
         boardSprite.Transform.LocalPosition = new Vector3(2.5f, 2.5f, 0.05f);
         var bsr = boardSprite.AddComponent<SpriteRenderer>();
         bsr.Sprite = Art.Board;
-        bsr.SortingLayerName = "Board";
+        bsr.SortingLayerName = Layers.Board;
 
         game.hBaum = Gate(board);
 
@@ -86,7 +86,7 @@ public static class GameScene
         t.Size = 34f / pixelsPerUnit;
         t.Color = Color.White;
         t.Bold = true;
-        t.SortingLayerName = "Overlay";
+        t.SortingLayerName = Layers.Overlay;
         t.SortingOrder = 2;
         MenuWidgets.Shadow(t, swing: false);
         return t;
@@ -97,9 +97,9 @@ public static class GameScene
     {
         var dim = new SceneObject("SpotlightDim");
         var r = dim.AddComponent<SpriteRenderer>();
-        r.SortingLayerName = "Overlay";
+        r.SortingLayerName = Layers.Overlay;
         var keep = dim.AddComponent<LayerMode>();
-        keep.layer = "Overlay";
+        keep.layer = Layers.Overlay;
         keep.order = 0;
         dim.AddComponent<SpriteHole>().spr = r;
         dim.SetActive(false);
@@ -123,11 +123,11 @@ public static class GameScene
         gate.Transform.LocalPosition = new Vector3(5.62f, closedY, 0f);
         var r = gate.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Gate;
-        r.SortingLayerName = "Blocks";
+        r.SortingLayerName = Layers.Blocks;
         r.SortingOrder = 2;
         // Over the blocks, so the main block runs off under it.
         var keep = gate.AddComponent<LayerMode>();
-        keep.layer = "Blocks";
+        keep.layer = Layers.Blocks;
         keep.order = 2;
         var animator = gate.AddComponent<Animator>();
         animator.Clips["open"] = Slide(0.35f, openY);

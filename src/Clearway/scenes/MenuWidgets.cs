@@ -36,7 +36,7 @@ public static class MenuWidgets
         var bg = new SceneObject("Background");
         var r = bg.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Background;
-        r.SortingLayerName = "Background";
+        r.SortingLayerName = Layers.Background;
         var size = Art.Background.WorldSize;
         // A little larger than the screen so no edge shows in any window shape.
         bg.Transform.LocalScale = new Vector3(2.2f * HalfWidth / size.X, 2.2f * HalfHeight / size.Y, 1);

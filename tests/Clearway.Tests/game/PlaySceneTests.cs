@@ -23,6 +23,18 @@ public sealed class PlaySceneTests : PlayTest
     }
 
     [Fact]
+    public void The_backdrop_lies_under_the_board_the_board_under_the_blocks_and_the_gate_over_them()
+    {
+        WriteLevel(1, MainAt(3), V(0, 3));
+        var game = StartGame();
+        var drawn = Host.DrawList.World.ToArray().Select(i => i.Sprite).ToList();
+        int backdrop = drawn.IndexOf(Art.Background), board = drawn.IndexOf(Art.Board), gate = drawn.IndexOf(Art.Gate);
+        var blocks = game.slideObjects.Select(b => drawn.IndexOf(b.GetComponent<SpriteRenderer>()!.Sprite)).ToList();
+        Assert.True(backdrop >= 0 && backdrop < board, "the backdrop is drawn over the board");
+        Assert.All(blocks, b => Assert.InRange(b, board + 1, gate - 1));
+    }
+
+    [Fact]
     public void Escape_goes_back_to_the_level_selection()
     {
         WriteLevel(1, MainAt(3));
