@@ -17,26 +17,31 @@ public static partial class DesktopHost
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
         var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
-        using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
+        // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
+        // released after CloseWindow would belong to a context that no longer exists.
+        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
         if (!OpenWindow(options.Title, width, height))
         {
+            text.Dispose();
             setup.GetAwaiter().GetResult();
             return 1;
         }
         StartupTrace.Mark("host: window open");
-        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
-
-        var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-        using var textures = new TextureCache();
-        using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
-        using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
-        StartupTrace.Mark("host: devices ready");
-        int appliedFps = -1, frames = 0;
-        bool shot = false;
-        Letterbox box = default;
-
+        TextureCache? textures = null;
+        SoundOutput? sound = null;
+        DrawListPainter? painter = null;
         try
         {
+            if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+            var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+            textures = new TextureCache();
+            sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
+            painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
+            StartupTrace.Mark("host: devices ready");
+            int appliedFps = -1, frames = 0;
+            bool shot = false;
+            Letterbox box = default;
+
             if (!setup.IsCompleted)
             {
                 painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize));
@@ -82,10 +87,10 @@ public static partial class DesktopHost
         }
         finally
         {
-            painter.Dispose();
-            textures.Dispose();
+            painter?.Dispose();
+            textures?.Dispose();
             text.Dispose();
-            sound.Dispose();
+            sound?.Dispose();
             Rl.CloseWindow();
         }
         return 0;

@@ -10,7 +10,7 @@ public static class GameSetup
     private static int _startupMemoryReleased;
 
     /// <summary>Paints the art, synthesizes the sound and registers every scene and data asset.</summary>
-    public static void Register(Runtime runtime, CommandLine? cl = null)
+    public static void Register(Runtime runtime)
     {
         Art.Init();
         Sounds.Init();
@@ -54,7 +54,7 @@ public static class GameSetup
         return 0;
     }
 
-    public static void ConfigureDesktop(Runtime runtime, CommandLine cl, DesktopOptions options)
+    public static void ConfigureDesktop(CommandLine cl, DesktopOptions options)
     {
         if (cl.Autoplay is not int n) return;
         _autoplayer = new Autoplayer(n);
@@ -63,7 +63,7 @@ public static class GameSetup
     }
 
     /// <summary>The exit code: an autoplay that did not finish every level fails with its reason.</summary>
-    public static int Finish(Runtime runtime, CommandLine cl, int code)
+    public static int Finish(CommandLine cl, int code)
     {
         if (_autoplayer == null || code != 0) return code;
         if (!_autoplayer.Done) _autoplayer.Next(InputSnapshot.Empty);

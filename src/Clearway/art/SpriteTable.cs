@@ -83,7 +83,6 @@ public static partial class Art
             if (painted.Width != textures[i].Width || painted.Height != textures[i].Height)
                 throw new InvalidOperationException($"Sprite '{table[i].Name}' painted at {painted.Width} x {painted.Height}, made for {textures[i].Width} x {textures[i].Height}.");
             painted.Pixels.CopyTo(textures[i].Pixels, 0);
-            Thread.MemoryBarrier();
             textures[i].Apply();
         }));
         if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
