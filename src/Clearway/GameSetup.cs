@@ -9,7 +9,7 @@ public static class GameSetup
     public const string FirstScene = "Preloader";
     private static int _startupMemoryReleased;
 
-    /// <summary>Paints the art, synthesizes the sound and registers every scene and data asset.</summary>
+    /// <summary>Paints the art, synthesizes the sound, names the sorting layers and registers every scene and data asset.</summary>
     public static void Register(Runtime runtime)
     {
         Art.Init();
