@@ -17,10 +17,10 @@ public sealed class CommandLine
     public int? Seed;
     public string? Scene;
 
-    public static readonly string Usage =
+    public const string Usage =
         "Usage: Clearway [options]\n" +
         "  --data-dir DIR     keep saves and settings in DIR (default $XDG_DATA_HOME/clearway)\n" +
-        $"  --window WxH       window size in pixels, at least 360x640 (default {VirtualScreen.Width}x{VirtualScreen.Height})\n" +
+        "  --window WxH       window size in pixels, at least 360x640 (default 540x960)\n" +
         "  --fullscreen       start in full screen (F11 toggles)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +

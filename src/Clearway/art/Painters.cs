@@ -21,6 +21,18 @@ public static partial class Art
     private static readonly Rgba Ink = Rgba.Hex(0x0E1320);
     private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
 
+    /// <summary>Paints every texture side by side in the background; each is marked for upload when done.</summary>
+    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures) =>
+        Task.Run(() => Parallel.For(0, jobs.Count, i =>
+        {
+            var target = textures[i];
+            var painted = jobs[i].Paint();
+            if (painted.Width != target.Width || painted.Height != target.Height)
+                throw new InvalidOperationException($"Sprite '{jobs[i].Name}' painted at {painted.Width} x {painted.Height}, made for {target.Width} x {target.Height}.");
+            painted.Pixels.CopyTo(target.Pixels, 0);
+            target.Apply();
+        }));
+
     /// <summary>A soft shadow under a shape, in ink.</summary>
     private static void Shadow(Canvas c, Shape s, float soft, float alpha) => c.Fill(s, Ink.WithAlpha(alpha), soft);
 

@@ -77,14 +77,7 @@ public static partial class Art
             all[i] = (e.Name, sprite);
         }
         _all = all;
-        _painting = Task.Run(() => Parallel.For(0, table.Count, i =>
-        {
-            var painted = table[i].Paint();
-            if (painted.Width != textures[i].Width || painted.Height != textures[i].Height)
-                throw new InvalidOperationException($"Sprite '{table[i].Name}' painted at {painted.Width} x {painted.Height}, made for {textures[i].Width} x {textures[i].Height}.");
-            painted.Pixels.CopyTo(textures[i].Pixels, 0);
-            textures[i].Apply();
-        }));
+        _painting = PaintAll(table.ConvertAll(e => (e.Name, (Func<Texture2D>)e.Paint)), textures);
         if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
     }
 }
