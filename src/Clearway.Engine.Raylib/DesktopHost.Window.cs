@@ -19,7 +19,7 @@ public static partial class DesktopHost
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
         var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
-        using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
+        using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
         if (!OpenWindow(options.Title, width, height))
         {
             setup.GetAwaiter().GetResult();
