@@ -49,7 +49,7 @@ log="$scratch/data/clearway.log"
 [ -f "$log" ] && cp "$log" "$OUT/clearway.log"
 if [ "$code" -ne 0 ]; then echo "wine-check: the game exited with $code"; tail -20 "$OUT/first-start.log"; failures=$((failures + 1)); fi
 if grep -qF "Text font: Lato-Regular.ttf, bold Lato-Bold.ttf (shipped with the game)." "$log" 2>/dev/null; then
-  X
+  echo "wine-check: $(grep -F "Text font:" "$log" | tail -1 | sed 's/.*Text font:/Text font:/')"
 else
   echo "wine-check: the log does not say the shipped TrueType font was used:"; cat "$log" "$OUT/first-start.log" 2>/dev/null; failures=$((failures + 1))
 fi
