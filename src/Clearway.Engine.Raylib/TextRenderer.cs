@@ -45,6 +45,8 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private Task<Lookup>? _lookup;
     private FontCandidate? _chosen;
+    /// <summary>Problems met when the atlas is made again at another size, each logged the first time only.</summary>
+    private readonly HashSet<string> _reloadProblems = new();
     private Font _regular, _bold, _builtIn;
     private bool _loaded, _haveRegular, _haveBold, _haveBuiltIn, _waitedForLookup;
     private int _atlasSize;
@@ -125,7 +127,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             var problems = new List<string>();
             (regular, bold) = RasteriseBoth(_chosen, wanted, problems);
-            foreach (var problem in problems) Log.Error("Text font: " + problem + ".");
+            foreach (var problem in problems)
+                if (_reloadProblems.Add(problem)) Log.Error("Text font: " + problem + ".");
             if (regular == null)
             {
                 Free(bold);
