@@ -4,8 +4,9 @@ using System.Diagnostics;
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// A pair of face files to try, where they came from (for the log), or why there is nothing to try from that
-/// source. A source with one face only serves both.
+/// A pair of face files to try and where they came from (for the log). <see cref="Problem"/> says what is wrong
+/// with the source: without <see cref="Regular"/> there is nothing to try, with it the source serves in part.
+/// A source with one face only serves both.
 /// </summary>
 internal sealed record FontCandidate(string Origin, string? Regular, string? Bold, string? Problem)
 {
@@ -57,8 +58,9 @@ internal static class FontLocator
         const string origin = "shipped with the game";
         string regular = Path.Combine(fontFolder, ShippedRegular), bold = Path.Combine(fontFolder, ShippedBold);
         if (FileProblem(regular) is { } problem) return FontCandidate.Failed(origin, problem);
+        // Without its bold face the regular one serves both, drawn thicker where bold is asked for.
         return FileProblem(bold) is { } boldProblem
-            ? new FontCandidate(origin, regular, regular, null) with { Problem = boldProblem }
+            ? new FontCandidate(origin, regular, regular, boldProblem)
             : new FontCandidate(origin, regular, bold, null);
     }
 
