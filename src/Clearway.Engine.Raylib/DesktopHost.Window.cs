@@ -30,10 +30,15 @@ public static partial class DesktopHost
         TextureCache? textures = null;
         SoundOutput? sound = null;
         DrawListPainter? painter = null;
+        BundledGlfw? glfw = null;
         try
         {
             if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+            var collector = new InputCollector();
+            glfw = BundledGlfw.Find(out var why);
+            if (glfw != null) glfw.Listen(collector);
+            else Log.Info($"The window reads the pointer's button once a frame ({why}); a click quicker than a frame can be missed.");
             textures = new TextureCache();
             sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
             painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
@@ -57,7 +62,7 @@ public static partial class DesktopHost
                     Rl.SetTargetFPS(Math.Max(appliedFps, 0));
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
-                var input = ReadInput(box);
+                var input = ReadInput(box, collector, sample: glfw == null);
                 if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
                 driver.Step(Rl.GetFrameTime(), input, Rl.IsWindowFocused(), Rl.IsWindowMinimized());
                 if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
@@ -87,6 +92,7 @@ public static partial class DesktopHost
         }
         finally
         {
+            glfw?.Stop();
             painter?.Dispose();
             textures?.Dispose();
             text.Dispose();
@@ -117,33 +123,28 @@ public static partial class DesktopHost
         return true;
     }
 
-    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap =
+    /// <summary>
+    /// The input of one frame. With the windowing layer's callbacks every change has already reached
+    /// <paramref name="collector"/>; without them (<paramref name="sample"/>) the button's change as this frame
+    /// sees it goes there, and the keys from the library's queue of pressed keys, which keeps a key tapped
+    /// between two frames.
+    /// </summary>
+    private static InputSnapshot ReadInput(Letterbox box, InputCollector collector, bool sample)
     {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down), (KeyboardKey.Backspace, Key.Backspace),
-    };
-
-    private static InputSnapshot ReadInput(Letterbox box)
-    {
-        uint keys = 0;
-        foreach (var (rk, k) in KeyMap)
-            if (Rl.IsKeyPressed(rk)) keys |= InputSnapshot.Bit(k);
-
         // A touch screen drives the same primary pointer as the mouse; the first finger wins.
         bool touch = Rl.GetTouchPointCount() > 0;
         var window = touch ? Rl.GetTouchPosition(0) : Rl.GetMousePosition();
-        bool onScreen = touch || Rl.IsCursorOnScreen();
-        return new InputSnapshot
+        uint held = 0;
+        foreach (var (rk, k) in KeyMap.Keys)
+            if (Rl.IsKeyDown(rk)) held |= InputSnapshot.Bit(k);
+        if (sample)
         {
-            PointerPosition = box.ToVirtual(window),
-            PointerPresent = onScreen && box.Contains(window),
-            PointerHeld = touch || Rl.IsMouseButtonDown(MouseButton.Left),
-            PointerWentDown = Rl.IsMouseButtonPressed(MouseButton.Left),
-            PointerWentUp = Rl.IsMouseButtonReleased(MouseButton.Left),
-            KeysDown = keys,
-        };
+            if (Rl.IsMouseButtonPressed(MouseButton.Left)) collector.Button(true, window);
+            if (Rl.IsMouseButtonReleased(MouseButton.Left)) collector.Button(false, window);
+            for (int code; (code = (int)Rl.GetKeyPressed()) != 0;)
+                if (KeyMap.TryMap(code, out var k)) collector.KeyPressed(k);
+        }
+        return collector.Next(box, window, touch || Rl.IsCursorOnScreen(), touch || Rl.IsMouseButtonDown(MouseButton.Left), held);
     }
 
     private static unsafe void SaveScreenshot(string path, Letterbox box)

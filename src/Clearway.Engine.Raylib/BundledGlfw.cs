@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs.Raylib;
+
+namespace Clearway.Engine.Raylib;
+
+/// <summary>
+/// The windowing layer (GLFW) that the window library carries inside itself without exporting it, reached through
+/// the library file's symbol table. Through it the window hears every press and release of the button and every
+/// key press as it happens (its own callbacks are chained, so the library still sees them too), and asks whether
+/// the window is on screen at all. Builds without such a table (Windows) get none of this and the window samples
+/// the button once a frame instead.
+/// </summary>
+internal sealed unsafe class BundledGlfw
+{
+    private const int PressAction = 1, ReleaseAction = 0, LeftButton = 0;
+    private const int ModShift = 0x1;
+    private const int IconifiedAttribute = 0x00020002, VisibleAttribute = 0x00020004;
+
+    /// <summary>An exported function of the library whose place, with its place in the file, gives the library's load offset.</summary>
+    private const string Anchor = "InitWindow";
+    private static readonly string[] Needed =
+        { Anchor, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetWindowAttrib" };
+
+    private readonly delegate* unmanaged<nint> _currentContext;
+    private readonly delegate* unmanaged<nint, nint, nint> _setMouseButtonCallback;
+    private readonly delegate* unmanaged<nint, nint, nint> _setKeyCallback;
+    private readonly delegate* unmanaged<nint, int, int> _getWindowAttrib;
+    private nint _window;
+
+    // The callbacks are called by the native library, which knows no object: they find the listener here.
+    private static InputCollector? _sink;
+    private static nint _libraryMouseButton, _libraryKey;
+
+    private BundledGlfw(Dictionary<string, nint> at)
+    {
+        _currentContext = (delegate* unmanaged<nint>)at["glfwGetCurrentContext"];
+        _setMouseButtonCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetMouseButtonCallback"];
+        _setKeyCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetKeyCallback"];
+        _getWindowAttrib = (delegate* unmanaged<nint, int, int>)at["glfwGetWindowAttrib"];
+    }
+
+    /// <summary>The names this class needs from the library's symbol table.</summary>
+    internal static IReadOnlyCollection<string> Names => Needed;
+
+    /// <summary>
+    /// Finds the functions in the loaded window library, once its window is open; null, with the reason in
+    /// <paramref name="why"/>, where they cannot be found.
+    /// </summary>
+    public static BundledGlfw? Find(out string why)
+    {
+        why = "";
+        if (OperatingSystem.IsWindows()) { why = "the Windows library carries no symbol table"; return null; }
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library) || !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
+            { why = "the window library is not loaded"; return null; }
+            if (LibraryPath(anchor) is not string path) { why = "the window library's file is unknown"; return null; }
+            var inFile = NativeSymbols.Functions(path, Needed);
+            var missing = Needed.Where(n => !inFile.ContainsKey(n)).ToArray();
+            if (missing.Length > 0) { why = $"'{path}' does not name {string.Join(", ", missing)}"; return null; }
+            long offset = anchor - (long)inFile[Anchor];
+            var at = inFile.ToDictionary(p => p.Key, p => (nint)(offset + (long)p.Value));
+            var glfw = new BundledGlfw(at);
+            glfw._window = glfw._currentContext();
+            if (glfw._window == 0) { why = "no window is current"; return null; }
+            return glfw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>From now on every press and release of the left button, and every key press, goes to <paramref name="sink"/>.</summary>
+    public void Listen(InputCollector sink)
+    {
+        _sink = sink;
+        _libraryMouseButton = _setMouseButtonCallback(_window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnMouseButton);
+        _libraryKey = _setKeyCallback(_window, (nint)(delegate* unmanaged<nint, int, int, int, int, void>)&OnKey);
+    }
+
+    /// <summary>Gives the library its own callbacks back; called before the window closes.</summary>
+    public void Stop()
+    {
+        if (_sink == null) return;
+        _setMouseButtonCallback(_window, _libraryMouseButton);
+        _setKeyCallback(_window, _libraryKey);
+        _sink = null;
+        _libraryMouseButton = _libraryKey = 0;
+    }
+
+    /// <summary>Minimised, or not on screen at all (unmapped, hidden): nobody can see what would be drawn.</summary>
+    public bool Unseen => _getWindowAttrib(_window, IconifiedAttribute) != 0 || _getWindowAttrib(_window, VisibleAttribute) == 0;
+
+    [UnmanagedCallersOnly]
+    private static void OnMouseButton(nint window, int button, int action, int mods)
+    {
+        if (_libraryMouseButton != 0) ((delegate* unmanaged<nint, int, int, int, void>)_libraryMouseButton)(window, button, action, mods);
+        try
+        {
+            if (button == LeftButton && action is PressAction or ReleaseAction) _sink?.Button(action == PressAction, Rl.GetMousePosition());
+        }
+        catch (Exception) { } // nothing may unwind into the native library
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (_libraryKey != 0) ((delegate* unmanaged<nint, int, int, int, int, void>)_libraryKey)(window, key, scancode, action, mods);
+        try
+        {
+            if (action == PressAction && KeyMap.TryMap(key, out var k)) _sink?.KeyPressed(k, Modifiers(mods));
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>The modifier keys of a native key event, as engine key bits.</summary>
+    internal static uint Modifiers(int mods)
+    {
+        uint held = 0;
+        if ((mods & ModShift) != 0) held |= InputSnapshot.Bit(Key.Shift);
+        return held;
+    }
+
+    private static string? LibraryPath(nint address)
+    {
+        var dl = OperatingSystem.IsMacOS() ? "/usr/lib/libSystem.B.dylib" : "libc.so.6";
+        if (!NativeLibrary.TryLoad(dl, out var libc) && !NativeLibrary.TryLoad("libdl.so.2", out libc)) return null;
+        if (!NativeLibrary.TryGetExport(libc, "dladdr", out var dladdr)) return null;
+        DlInfo info;
+        if (((delegate* unmanaged<nint, DlInfo*, int>)dladdr)(address, &info) == 0 || info.FileName == 0) return null;
+        return Marshal.PtrToStringUTF8(info.FileName);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName, FileBase, SymbolName, SymbolAddress;
+    }
+}
