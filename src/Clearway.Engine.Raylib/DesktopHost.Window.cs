@@ -31,9 +31,9 @@ public static partial class DesktopHost
         SoundOutput? sound = null;
         DrawListPainter? painter = null;
         BundledGlfw? glfw = null;
+        WindowKeeper? keeper = null;
         try
         {
-            if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
             var collector = new InputCollector();
             glfw = BundledGlfw.Find(out var why);
@@ -54,6 +54,7 @@ public static partial class DesktopHost
             }
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
+            keeper = new WindowKeeper(options);
             while (!Rl.WindowShouldClose())
             {
                 if (runtime.TargetFrameRate != appliedFps)
@@ -63,7 +64,12 @@ public static partial class DesktopHost
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
                 var input = ReadInput(box, collector, sample: glfw == null);
-                if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
+                keeper.Frame(input);
+                if (Unseen(glfw) && options.Frames == null)
+                {
+                    RestUnseen(driver, input, sound);
+                    continue;
+                }
                 driver.Step(Rl.GetFrameTime(), input, Rl.IsWindowFocused(), Rl.IsWindowMinimized());
                 if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);
@@ -92,6 +98,7 @@ public static partial class DesktopHost
         }
         finally
         {
+            keeper?.Remember();
             glfw?.Stop();
             painter?.Dispose();
             textures?.Dispose();
@@ -111,7 +118,8 @@ public static partial class DesktopHost
             return false;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The loop itself decides what to do while the window is minimised (see RestUnseen); the library would stop in its event wait.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Rl.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Rl.IsWindowReady())
         {

@@ -7,6 +7,12 @@ public sealed class DesktopOptions
     public string Title = "Clearway";
     public int Width = VirtualScreen.Width, Height = VirtualScreen.Height;
     public bool Fullscreen;
+    /// <summary>Where the window was left last time; used as far as it fits today's screens.</summary>
+    public WindowPlace? Remembered;
+    /// <summary>Told where the window is to be found next time: when full screen is switched and when the window closes.</summary>
+    public Action<WindowPlace>? Remember;
+    /// <summary>The window's icon, being painted; the window takes it in the first frame after it is done.</summary>
+    public Task<Texture2D>? Icon;
     /// <summary>Quit after this many frames.</summary>
     public int? Frames;
     /// <summary>Save the last frame as a PNG here: the virtual screen as the window shows it, without the bars.</summary>

@@ -7,6 +7,8 @@ public sealed class CommandLine
     public string? DataDir;
     public int WindowWidth = VirtualScreen.Width, WindowHeight = VirtualScreen.Height;
     public bool Fullscreen;
+    /// <summary>The window's size came from <c>--window</c>; the size kept from last time gives way to it.</summary>
+    public bool WindowGiven;
     public int? Frames;
     public string? Screenshot;
     public bool Help;
@@ -71,7 +73,7 @@ public sealed class CommandLine
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
                     { error = "--window takes WIDTHxHEIGHT, for example 540x960"; return null; }
                     if (w < 360 || h < 640 || w > 16384 || h > 16384) { error = "--window must be at least 360x640 and at most 16384x16384"; return null; }
-                    o.WindowWidth = w; o.WindowHeight = h;
+                    o.WindowWidth = w; o.WindowHeight = h; o.WindowGiven = true;
                     break;
                 }
                 case "--frames":

@@ -54,8 +54,12 @@ public static class GameSetup
         return 0;
     }
 
-    public static void ConfigureDesktop(CommandLine cl, DesktopOptions options)
+    public static void ConfigureDesktop(CommandLine cl, DesktopOptions options, IPreferenceStore prefs)
     {
+        // A size asked for on the command line wins over the one kept from last time; the place is kept either way.
+        options.Remembered = cl.WindowGiven ? null : WindowMemory.Load(prefs);
+        options.Remember = place => WindowMemory.Save(prefs, place);
+        options.Icon = Task.Run(Art.PaintEmblem);
         if (cl.Autoplay is not int n) return;
         _autoplayer = new Autoplayer(n);
         options.InputHook = real => _autoplayer.Next(real);

@@ -20,4 +20,10 @@ public static class PreferenceKeys
     public const string FirstRun = "firstRun";
     /// <summary>The legacy save text (JSON), moved into the save file once.</summary>
     public const string LegacySave = "Save";
+    /// <summary>The window's place when not in full screen, in screen pixels: left and top edge of its inside.</summary>
+    public const string WindowX = "WindowX", WindowY = "WindowY";
+    /// <summary>The window's inside when not in full screen, in pixels; 0 while no place has been kept.</summary>
+    public const string WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+    /// <summary>1 when the window was in full screen as it closed.</summary>
+    public const string WindowFullScreen = "WindowFullScreen";
 }

@@ -73,7 +73,7 @@ public static class Program
                     GameSetup.Boot(runtime, cl);
                 },
             };
-            GameSetup.ConfigureDesktop(cl, options);
+            GameSetup.ConfigureDesktop(cl, options, prefs);
             code = DesktopHost.Run(runtime, options);
         }
         code = GameSetup.Finish(cl, code);

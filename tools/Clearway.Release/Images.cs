@@ -12,11 +12,7 @@ internal sealed record Rgba8(int Width, int Height, byte[] Pixels);
 internal static class Images
 {
     /// <summary>The emblem the game paints for its title: the main block leaving through the exit.</summary>
-    public static Rgba8 PaintIcon()
-    {
-        var job = Art.Table().Single(p => p.Name == "title");
-        return FromTexture(job.Paint());
-    }
+    public static Rgba8 PaintIcon() => FromTexture(Art.PaintEmblem());
 
     public static Rgba8 FromTexture(Texture2D t)
     {

@@ -13,6 +13,9 @@ public static partial class Art
     }
 
     private static Task? _painting;
+
+    /// <summary>The game's emblem at its own size, freshly painted: the window's icon, the packages' icon.</summary>
+    internal static Texture2D PaintEmblem() => Table().Single(p => p.Name == "title").Paint();
     private static (string Name, Sprite Sprite)[] _all = Array.Empty<(string, Sprite)>();
 
     /// <summary>Every sprite of the game, in the order the showcase shows them.</summary>

@@ -1,0 +1,168 @@
+using Clearway.Engine.Hosting;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Clearway.Engine.Raylib;
+
+public static partial class DesktopHost
+{
+    /// <summary>
+    /// The window's own conventions, frame by frame: the place it was left in last time, full screen once per F11
+    /// press, never smaller than the minimum (a window manager may ignore the size limits it is given, and without
+    /// one nothing enforces them), its place told to <see cref="DesktopOptions.Remember"/>, and its icon.
+    /// </summary>
+    private sealed class WindowKeeper
+    {
+        private const ConfigFlags Borderless = ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow;
+        private readonly FullScreenSwitch _full;
+        private readonly Action<WindowPlace>? _remember;
+        private Task<Clearway.Engine.Rendering.Texture2D>? _icon;
+
+        public WindowKeeper(DesktopOptions options)
+        {
+            _remember = options.Remember;
+            var now = Current();
+            bool fullScreen = options.Fullscreen;
+            if (options.Remembered is WindowPlace saved)
+            {
+                var restored = WindowPlaces.Restore(saved, Screens(), MinWidth, MinHeight);
+                var (w, h) = restored.Size ?? (now.Width, now.Height);
+                var screen = ScreenUnder(now);
+                var (x, y) = restored.Position ?? (screen.X + (screen.Width - w) / 2, screen.Y + Math.Max(0, (screen.Height - h) / 2));
+                if ((w, h) != (now.Width, now.Height)) Rl.SetWindowSize(w, h);
+                if ((x, y) != (now.X, now.Y)) Rl.SetWindowPosition(x, y);
+                now = new ScreenRect(x, y, w, h);
+                fullScreen |= restored.FullScreen;
+            }
+            _full = new FullScreenSwitch(now);
+            _full.Placed(now);
+            if (fullScreen) Toggle();
+            _icon = options.Icon;
+        }
+
+        public bool FullScreen => _full.On;
+
+        /// <summary>Once a frame, after the input was read.</summary>
+        public void Frame(InputSnapshot input)
+        {
+            if (_icon is { IsCompleted: true } icon)
+            {
+                _icon = null;
+                if (icon.IsCompletedSuccessfully) SetIcon(icon.Result);
+                else Log.Error($"The window's icon could not be painted: {icon.Exception?.GetBaseException().Message}");
+            }
+            var now = Current();
+            if (!_full.On && Rl.IsWindowResized() && (now.Width < MinWidth || now.Height < MinHeight))
+            {
+                var kept = now with { Width = Math.Max(now.Width, MinWidth), Height = Math.Max(now.Height, MinHeight) };
+                Rl.SetWindowSize(kept.Width, kept.Height);
+                _full.Placed(kept);
+            }
+            else _full.Observe(now);
+            if (input.KeyWentDown(Key.F11))
+            {
+                Toggle();
+                Remember();
+            }
+        }
+
+        public void Remember() => _remember?.Invoke(new WindowPlace(_full.Windowed, _full.On));
+
+        private void Toggle()
+        {
+            var (target, on) = _full.Toggle(ScreenUnder(Current()));
+            if (on)
+            {
+                Rl.SetWindowState(Borderless);
+                Rl.SetWindowPosition(target.X, target.Y);
+                Rl.SetWindowSize(target.Width, target.Height);
+            }
+            else
+            {
+                Rl.ClearWindowState(Borderless);
+                // Size first: a window put back at its place while still screen-sized would be pushed off it.
+                Rl.SetWindowSize(target.Width, target.Height);
+                Rl.SetWindowPosition(target.X, target.Y);
+            }
+        }
+
+        private static ScreenRect Current()
+        {
+            var p = Rl.GetWindowPosition();
+            return new ScreenRect((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
+
+        private static List<ScreenRect> Screens()
+        {
+            var list = new List<ScreenRect>();
+            for (int i = 0; i < Rl.GetMonitorCount(); i++) list.Add(Screen(i));
+            return list;
+        }
+
+        private static ScreenRect Screen(int i)
+        {
+            var p = Rl.GetMonitorPosition(i);
+            return new ScreenRect((int)p.X, (int)p.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+
+        private static ScreenRect ScreenUnder(ScreenRect window)
+        {
+            var screens = Screens();
+            var centre = new ScreenRect(window.X + window.Width / 2, window.Y + window.Height / 2, 1, 1);
+            foreach (var s in screens)
+                if (centre.Overlaps(s, 1)) return s;
+            return screens.Count > 0 ? screens[0] : window;
+        }
+
+        private static unsafe void SetIcon(Clearway.Engine.Rendering.Texture2D icon)
+        {
+            // The engine keeps rows bottom first; an image file, and the window, want the top row first.
+            int w = icon.Width, h = icon.Height;
+            var px = (Color32*)NativeMemory.Alloc((nuint)(w * h), (nuint)sizeof(Color32));
+            try
+            {
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                        px[y * w + x] = icon.Pixels[(h - 1 - y) * w + x];
+                Rl.SetWindowIcon(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+            finally { NativeMemory.Free(px); }
+        }
+    }
+
+    /// <summary>Minimised or off the screen altogether: nothing drawn would be seen.</summary>
+    private static bool Unseen(BundledGlfw? glfw)
+    {
+        if (glfw != null) return glfw.Unseen;
+        if (OperatingSystem.IsWindows())
+        {
+            nint hwnd;
+            unsafe { hwnd = (nint)Rl.GetWindowHandle(); }
+            return IsIconic(hwnd) || !IsWindowVisible(hwnd);
+        }
+        return Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+    }
+
+    /// <summary>How long the loop sleeps between looks while the window is unseen; the music is fed at each.</summary>
+    private const int UnseenNap = 50;
+
+    /// <summary>
+    /// One turn of the loop while the window is unseen: the game runs its frame, paused as for a minimised window,
+    /// and nothing is drawn; then the loop sleeps a little and reads the window's events, so it neither spins nor
+    /// misses the window's return.
+    /// </summary>
+    private static void RestUnseen(FrameDriver driver, InputSnapshot input, SoundOutput sound)
+    {
+        driver.Step(UnseenNap / 1000f, input, focused: false, minimised: true);
+        sound.Update(driver.Runtime);
+        Thread.Sleep(UnseenNap);
+        Rl.PollInputEvents();
+    }
+
+    [DllImport("user32.dll")]
+    private static extern bool IsIconic(nint hwnd);
+
+    [DllImport("user32.dll")]
+    private static extern bool IsWindowVisible(nint hwnd);
+}
