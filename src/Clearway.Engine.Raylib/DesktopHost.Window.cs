@@ -35,6 +35,7 @@ public static partial class DesktopHost
         try
         {
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+            runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
             var collector = new InputCollector();
             glfw = BundledGlfw.Find(out var why);
             if (glfw != null) glfw.Listen(collector);
@@ -99,6 +100,7 @@ public static partial class DesktopHost
         finally
         {
             keeper?.Remember();
+            runtime.Clipboard = null;
             glfw?.Stop();
             painter?.Dispose();
             textures?.Dispose();

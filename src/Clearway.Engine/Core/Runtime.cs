@@ -52,6 +52,8 @@ public sealed partial class Runtime : IDisposable
     public System.Random Random { get; set; }
     /// <summary>Where checked links go instead of the desktop's opener (see <see cref="RuntimeOptions.LinkLauncher"/>).</summary>
     public Func<Uri, bool>? LinkLauncher => Options.LinkLauncher;
+    /// <summary>Puts text on the desktop's clipboard, once a host has one (the window does when it opens).</summary>
+    public Func<string, bool>? Clipboard { get; set; }
     public SceneManager Scenes { get; }
     internal InvocationQueue Invocations { get; }
     internal UiPointerRouter UiPointer { get; }

@@ -35,8 +35,9 @@ public sealed class HeadlessHost : IDisposable
             DataPath = DataFolder,
             RandomSeed = seed,
             ResourcePath = resourcePath ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
-            LinkLauncher = uri => { OpenedLinks.Add(uri); return true; },
+            LinkLauncher = uri => { OpenedLinks.Add(uri); return LinksOpen; },
         });
+        Runtime.Clipboard = text => { Copied.Add(text); return true; };
         Driver = new FrameDriver(Runtime);
     }
 
@@ -50,6 +51,10 @@ public sealed class HeadlessHost : IDisposable
     public DrawList DrawList => Driver.DrawList;
     /// <summary>Links the game asked to open; a headless run never starts the desktop's opener.</summary>
     public List<Uri> OpenedLinks { get; } = new();
+    /// <summary>Whether the pretended opener opens the links it is given (false: as on a desktop without a browser).</summary>
+    public bool LinksOpen { get; set; } = true;
+    /// <summary>Texts the game put on the clipboard.</summary>
+    public List<string> Copied { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
     /// <summary>Whether the picture has focus, as a window would say at the next frame.</summary>
     public bool Focused { get; set; } = true;

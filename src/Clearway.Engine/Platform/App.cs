@@ -8,7 +8,14 @@ public static class App
     public static string DataPath => Runtime.Current.DataPath;
     public static int TargetFrameRate { get => Runtime.Current.TargetFrameRate; set => Runtime.Current.TargetFrameRate = value; }
     public static void Quit() => Runtime.Current.Quit();
-    public static bool OpenUrl(string url) => LinkOpener.Open(url, Runtime.Current.LinkLauncher);
+    /// <summary>
+    /// Opens a web link or a page in the resource folder with the desktop's opener. False when it is refused or
+    /// no opener starts; an opener that fails once started calls <paramref name="failedLater"/> from another thread.
+    /// </summary>
+    public static bool OpenUrl(string url, Action<Uri>? failedLater = null) =>
+        LinkOpener.Open(url, Runtime.Current.LinkLauncher, Runtime.Current.Options.ResourcePath, failedLater);
+    /// <summary>Puts <paramref name="text"/> on the desktop's clipboard; false where there is none.</summary>
+    public static bool CopyText(string text) => Runtime.Current.Clipboard?.Invoke(text) == true;
     public static string ActiveSceneName => Runtime.Current.Scenes.ActiveName;
     public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
     public static void KeepAcrossLoads(SceneObject o) => Runtime.Current.KeepAcrossLoads(o);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Clearway.Engine.Platform;
@@ -166,56 +165,3 @@ public static class CacheFolder
     }
 }
 
-/// <summary>Opens links with the desktop's opener, never through a shell command line, and only for http and https.</summary>
-public static class LinkOpener
-{
-    public static bool IsAllowed(string? url, out Uri? uri)
-    {
-        uri = null;
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
-        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
-        uri = u;
-        return true;
-    }
-
-    public static bool Open(string? url) => Open(url, null);
-
-    /// <summary>
-    /// Checks the link, then hands it to <paramref name="launch"/> when one is given (a headless host records
-    /// links instead of starting the desktop's opener), else to the desktop's opener.
-    /// </summary>
-    public static bool Open(string? url, Func<Uri, bool>? launch)
-    {
-        if (!IsAllowed(url, out var uri))
-        {
-            Log.Error($"Refused to open link '{url}': only http and https links are opened.");
-            return false;
-        }
-        if (launch != null) return launch(uri!);
-        try
-        {
-            // The shell's open on Windows may hand the link to a browser that is already running and start no process.
-            using var p = Process.Start(StartInfo(uri!, UserEnvironment.CurrentPlatform()));
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Could not open link '{uri}': {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// How each platform opens a checked link: Windows through the shell's open verb on the link itself
-    /// (ShellExecute, no command line is parsed), macOS with open, Linux with xdg-open; the link is one
-    /// argument, in its escaped form.
-    /// </summary>
-    public static ProcessStartInfo StartInfo(Uri uri, DesktopPlatform platform)
-    {
-        if (platform == DesktopPlatform.Windows) return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-        var psi = new ProcessStartInfo(platform == DesktopPlatform.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
-        psi.ArgumentList.Add(uri.AbsoluteUri);
-        return psi;
-    }
-}

@@ -93,13 +93,50 @@ public sealed class NavigationTests : MenuTest
         Assert.True(Runtime.QuitRequested);
     }
 
+    private static string HelpPage => Path.Combine(AppContext.BaseDirectory, "Resources", "Help", "index.html");
+
     [Fact]
-    public void The_link_button_opens_the_project_page_and_stays()
+    public void The_website_button_opens_the_shipped_help_page_and_stays()
     {
         Open(MainMenuScene.Name);
         Tap("Link");
-        Assert.Equal(new[] { new Uri(MainMenuScene.ProjectPage) }, Host.OpenedLinks);
+        var opened = Assert.Single(Host.OpenedLinks);
+        Assert.Equal(Path.GetFullPath(HelpPage), opened.LocalPath);
+        Assert.True(File.Exists(opened.LocalPath));
         Assert.Equal(MainMenuScene.Name, Scene);
+        Assert.Empty(Host.Copied);
+    }
+
+    [Fact]
+    public void A_page_that_does_not_open_is_named_on_screen_and_put_on_the_clipboard_for_a_while()
+    {
+        Host.LinksOpen = false;
+        Open(MainMenuScene.Name);
+        Tap("Link");
+        var link = One<OpenLink>();
+        Assert.Equal(Path.GetFullPath(HelpPage), Assert.Single(Host.Copied));
+        Assert.Equal(Path.GetFullPath(HelpPage), link.noticeAddress!.Text);
+        Assert.Contains("did not open", link.notice!.Text);
+        Wait(OpenLink.NoticeSeconds);
+        Assert.Equal("", link.notice.Text);
+        Assert.Equal("", link.noticeAddress.Text);
+    }
+
+    [Theory]
+    [InlineData("https://clearway.example/", "https://clearway.example/")]
+    [InlineData("Help/index.html", null)]
+    [InlineData("Help/../Help/index.html", null)]
+    public void The_home_page_is_a_web_address_as_built_or_a_page_of_the_resource_folder(string configured, string? expected)
+    {
+        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Assert.Equal(expected ?? new Uri(HelpPage).AbsoluteUri, HomePage.Address(configured, resources));
+    }
+
+    [Fact]
+    public void The_build_names_the_shipped_help_page()
+    {
+        Assert.Equal("Help/index.html", HomePage.Configured);
+        Assert.True(File.Exists(HelpPage));
     }
 
     [Theory]
@@ -108,8 +145,16 @@ public sealed class NavigationTests : MenuTest
     [InlineData(false, "file:///etc/passwd", "https://b.example/", null)]
     [InlineData(false, "javascript:alert(1)", "", null)]
     [InlineData(true, "https://a.example/", "xdg-open; rm -rf ~", null)]
-    public void A_link_opens_the_chosen_field_and_only_http_or_https(bool isHttp, string url, string urlHttp, string? opened)
+    [InlineData(false, "RESOURCES/Help/index.html", "", "RESOURCES/Help/index.html")]
+    [InlineData(false, "RESOURCES/Levels/../../Clearway.dll", "", null)]
+    [InlineData(false, "RESOURCES/Help/missing.html", "", null)]
+    public void A_link_opens_the_chosen_field_and_only_web_links_and_the_games_own_pages(bool isHttp, string url, string urlHttp, string? opened)
     {
+        // Pages of the game's resource folder are named by their file address.
+        string Resolve(string s) => s.StartsWith("RESOURCES/", StringComparison.Ordinal)
+            ? new Uri(Path.Combine(AppContext.BaseDirectory, "Resources", s["RESOURCES/".Length..])).AbsoluteUri : s;
+        url = Resolve(url);
+        opened = opened == null ? null : Resolve(opened);
         Runtime.Scenes.Register("LinkFixture", () =>
         {
             var link = new SceneObject("Link").AddComponent<OpenLink>();
