@@ -35,6 +35,7 @@ public static class GameSetup
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
         FrameCounterToggle.Create(cl?.ShowFps == true);
+        FocusOutline.Create();
         runtime.Scenes.LoadNow(first);
     }
 

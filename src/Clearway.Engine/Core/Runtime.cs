@@ -37,6 +37,7 @@ public sealed partial class Runtime : IDisposable
         Invocations = new InvocationQueue(this);
         UiPointer = new UiPointerRouter(this);
         Pointer = new PointerRouter(this);
+        Focus = new Ui.KeyboardFocus(this);
         _current = this;
     }
 
@@ -58,6 +59,8 @@ public sealed partial class Runtime : IDisposable
     internal InvocationQueue Invocations { get; }
     internal UiPointerRouter UiPointer { get; }
     internal PointerRouter Pointer { get; }
+    /// <summary>Where the keyboard is among the screen's buttons and tiles.</summary>
+    public Ui.KeyboardFocus Focus { get; }
 
     /// <summary>Game clock in seconds since start; one value per frame.</summary>
     public float Now { get; private set; }
@@ -168,9 +171,10 @@ public sealed partial class Runtime : IDisposable
         FrameCount++;
         // 2. Input, read once.
         Input = input;
-        // 3. Pointer notifications.
+        // 3. Pointer notifications, then the keyboard's moves between buttons.
         UiPointer.Dispatch();
         Pointer.Dispatch();
+        Focus.Dispatch();
         // 4. First frames, then every frame.
         RunStarts();
         int count = _components.Count;

@@ -77,7 +77,7 @@ public sealed class UiImage : UiElement
 /// A clickable interface element. A click is a press and a release on it while it is interactable; it runs
 /// the actions wired to it. It tints the image on its own object by state.
 /// </summary>
-public sealed class UiButton : UiElement
+public sealed class UiButton : UiElement, IFocusable
 {
     public bool Interactable = true;
     public readonly List<Action> OnClick = new();
@@ -90,7 +90,14 @@ public sealed class UiButton : UiElement
 
     internal bool hovered, pressed;
 
+    /// <summary>Where the keyboard starts on its screen (see <see cref="IFocusable.FocusPriority"/>).</summary>
+    public int FocusPriority { get; set; }
+
     public Color CurrentTint => !Interactable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : NormalTint;
+
+    public bool CanFocus => Visible && Interactable;
+    public (Vector2 TopLeft, Vector2 Size) FocusRect => ScreenRect;
+    public void Press() => Click();
 
     /// <summary>Runs the click actions, as a real click would.</summary>
     public void Click()

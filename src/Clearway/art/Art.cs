@@ -33,6 +33,14 @@ public static partial class Art
     public static Sprite Dim { get; private set; } = null!;
     public static Sprite Title { get; private set; } = null!;
     private static Dictionary<Icon, Sprite> _icons = new();
+    private static Dictionary<string, Sprite> _focusRings = new();
+    /// <summary>The keyboard's mark on a chosen block of two or of three cells, over its body.</summary>
+    public static Sprite BlockOutline2 { get; private set; } = null!;
+    public static Sprite BlockOutline3 { get; private set; } = null!;
+
+    /// <summary>The keyboard's mark for a button or tile drawn with <paramref name="face"/>, the size of that picture; a round one for any other.</summary>
+    public static Sprite FocusRing(Sprite? face) =>
+        face != null && _focusRings.TryGetValue(face.Name, out var ring) ? ring : _focusRings["button-round"];
 
     public static Sprite IconSprite(Icon i) => _icons[i];
     public static IReadOnlyDictionary<Icon, Sprite> Icons => _icons;

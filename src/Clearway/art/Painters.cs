@@ -85,6 +85,21 @@ public static partial class Art
         return c.ToTexture();
     }
 
+    /// <summary>
+    /// The keyboard's mark: a light line between two dark ones along a rounded rectangle just inside the edge of a
+    /// <paramref name="w"/> × <paramref name="h"/> picture, clear on any colour it falls on. A radius of half the
+    /// shorter side makes a circle.
+    /// </summary>
+    private static Texture2D PaintOutline(int w, int h, float radius, float thickness, float inset = 1f)
+    {
+        var c = new Canvas(w, h);
+        var outer = RoundRect(inset, inset, w - inset, h - inset, radius);
+        c.Fill(Subtract(outer, Offset(outer, -thickness)), Ink.WithAlpha(0.7f));
+        var light = Offset(outer, -thickness * 0.22f);
+        c.Fill(Subtract(light, Offset(light, -thickness * 0.56f)), Rgba.Hex(0xFFFFFF));
+        return c.ToTexture();
+    }
+
     private static Texture2D PaintLight(int s)
     {
         var c = new Canvas(s, s);

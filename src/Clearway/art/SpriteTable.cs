@@ -55,6 +55,14 @@ public static partial class Art
         Add("background", PaintBackground, 90, 160, s => Background = s);
         Add("dim", (s, _) => PaintDim(s), 512, 512, s => Dim = s);
         Add("title", (s, _) => PaintTitle(s), 256, 256, s => Title = s);
+        // The keyboard's marks: one over each kind of button and tile, the size of its picture, hugging its face
+        // (painted 10 pixels inside the picture's edge); one over each length of block, on its body.
+        Add("focus-round", (s, _) => PaintOutline(s, s, s / 2f, 9f), 128, 128, s => _focusRings["button-round"] = s);
+        Add("focus-wide", (w, h) => PaintOutline(w, h, 55f, 8f), 400, 120, s => _focusRings["button-wide"] = s);
+        Add("focus-level-tile", (w, h) => PaintOutline(w, h, 43f, 10f), 200, 200, s => _focusRings["level-tile"] = s);
+        Add("focus-region-tile", (w, h) => PaintOutline(w, h, 49f, 7f), 480, 200, s => _focusRings["region-tile"] = s);
+        Add("outline-2", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 2 * Cell, s => BlockOutline2 = s, BlockPivot(2));
+        Add("outline-3", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 3 * Cell, s => BlockOutline3 = s, BlockPivot(3));
         foreach (var icon in Enum.GetValues<Icon>())
             Add("icon-" + icon.ToString().ToLowerInvariant(), (s, _) => PaintIcon(icon, s), IconSize, IconSize, s => _icons[icon] = s);
         return table;
@@ -69,6 +77,7 @@ public static partial class Art
         Block3 = new Sprite[BlockColors.Length];
         MainBlock = new Sprite[RegionColors.Length];
         _icons = new Dictionary<Icon, Sprite>();
+        _focusRings = new Dictionary<string, Sprite>();
         var textures = new Texture2D[table.Count];
         var all = new (string, Sprite)[table.Count];
         for (int i = 0; i < table.Count; i++)

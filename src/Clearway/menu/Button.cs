@@ -1,3 +1,4 @@
+using System.Numerics;
 using Clearway.Engine;
 
 namespace OLDBUTTON
@@ -7,7 +8,7 @@ namespace OLDBUTTON
     /// release animation has run out sends "MouseDown" to the target's object. Acting at the end of the
     /// animation, not at the release, is what lets the player see the press before the screen changes.
     /// </summary>
-    public class Button : Component
+    public class Button : Component, IFocusable
     {
         public Color32 NormalColor = new(255, 255, 255, 255);
         /// <summary>Kept for the scene data; hovering deliberately does not tint.</summary>
@@ -22,6 +23,13 @@ namespace OLDBUTTON
         public bool isDisable_;
         public float speedAnim = 1.2f;
         public AudioClip? click;
+        /// <summary>Where the keyboard starts on the button's screen: its main action is marked higher.</summary>
+        public int focusPriority;
+        /// <summary>The keyboard stops here even while the button is disabled (a locked tile, which then answers with <see cref="Refused"/>).</summary>
+        public bool focusWhenDisabled;
+
+        /// <summary>A tap or key press while disabled: the button still sends nothing, but the player may be shown why.</summary>
+        public event Action? Refused;
 
         public bool isDisable
         {
@@ -65,7 +73,40 @@ namespace OLDBUTTON
 
         protected override void OnPointerUpAsButton()
         {
-            if (isDisable_ || !isFocus || !Config.isMouseTry) return;
+            if (isDisable_) { Refused?.Invoke(); return; }
+            if (!isFocus || !Config.isMouseTry) return;
+            anim?.SetTrigger("push");
+            SetColor(NormalColor);
+            if (click != null) FastAudio.Play2D(click, 1f);
+        }
+
+        public bool CanFocus => (!isDisable_ || focusWhenDisabled) && spr is { Enabled: true };
+
+        int IFocusable.FocusPriority => focusPriority;
+
+        /// <summary>The collider's rectangle on the screen, following the press bounce.</summary>
+        public (Vector2 TopLeft, Vector2 Size) FocusRect
+        {
+            get
+            {
+                var cam = Camera.Main;
+                var box = GetComponent<BoxCollider2D>();
+                if (cam == null || box == null) return (Vector2.Zero, Vector2.Zero);
+                var scale = Transform.LossyScale;
+                var centre = Transform.Position + new Vector3(box.Offset.X * scale.X, box.Offset.Y * scale.Y, 0);
+                var half = new Vector3(box.Size.X * MathF.Abs(scale.X), box.Size.Y * MathF.Abs(scale.Y), 0) / 2f;
+                var a = cam.WorldToScreen(centre - half);
+                var b = cam.WorldToScreen(centre + half);
+                var topLeft = Vector2.Min(a, b);
+                return (topLeft, Vector2.Max(a, b) - topLeft);
+            }
+        }
+
+        /// <summary>A key press: what a tap's release does, the bounce, the click and then the message.</summary>
+        public void Press()
+        {
+            if (isDisable_) { Refused?.Invoke(); return; }
+            if (!Config.isMouseTry) return;
             anim?.SetTrigger("push");
             SetColor(NormalColor);
             if (click != null) FastAudio.Play2D(click, 1f);

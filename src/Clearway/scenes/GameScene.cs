@@ -191,6 +191,7 @@ public static class GameScene
         var next = Button("Next", panel, new Vector2(96, 180), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
         Operation(restart, LevelOperation.eType.RestartLevel, animator);
         Operation(next, LevelOperation.eType.NextLevel, animator);
+        next.FocusPriority = 1;
         restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
         next.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.18f, 0.80f, 0.44f, 1f);
 

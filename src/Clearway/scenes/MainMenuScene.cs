@@ -17,6 +17,7 @@ public static class MainMenuScene
         Showpiece();
 
         var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, -2.4f, 0), 5.6f, MenuWidgets.Accent);
+        play.focusPriority = 1;
         MenuWidgets.Target<OpenScene>(play).scene = RegionSelectScene.Name;
 
         float row = -6.2f;

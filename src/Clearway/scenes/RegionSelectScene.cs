@@ -24,6 +24,8 @@ public static class RegionSelectScene
         const float width = 8.8f;
         var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionColors[region - 1]);
         var open = MenuWidgets.Target<OpenRegion>(b);
+        // The keyboard starts on the region played last.
+        if (region == Config.numRegion) b.focusPriority = 1;
         open.numRegion = region;
         open.scene = LevelSelectScene.Name;
 
