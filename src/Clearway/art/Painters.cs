@@ -38,15 +38,7 @@ public static partial class Art
             textures[i] = new Texture2D(jobs[i].W, jobs[i].H, new Color32(0, 0, 0, 0));
             sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
         }
-        _painting = Task.Run(() => Parallel.For(0, jobs.Count, i =>
-        {
-            var painted = jobs[i].Paint();
-            if (painted.Width != textures[i].Width || painted.Height != textures[i].Height)
-                throw new InvalidOperationException($"Sprite '{jobs[i].Name}' painted at {painted.Width} x {painted.Height}, made for {textures[i].Width} x {textures[i].Height}.");
-            painted.Pixels.CopyTo(textures[i].Pixels, 0);
-            Thread.MemoryBarrier();
-            textures[i].Apply();
-        }));
+        _painting = PaintAll(jobs.ConvertAll(j => (j.Name, j.Paint)), textures);
         if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
 
         Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
@@ -66,6 +58,40 @@ public static partial class Art
         Dim = sprites["dim"];
         Title = sprites["title"];
         _icons = Enum.GetValues<Icon>().ToDictionary(i => i, i => sprites["icon-" + i.ToString().ToLowerInvariant()]);
+    }
+
+    /// <summary>
+    /// Paints every texture side by side in the background. A painter that fails is logged with its stack and
+    /// leaves a plain placeholder in its texture, so the game stays playable and the fault is plain to see.
+    /// The task never faults.
+    /// </summary>
+    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures) =>
+        Task.Run(() => Parallel.For(0, jobs.Count, i =>
+        {
+            var target = textures[i];
+            BackgroundWork.Attempt($"painting sprite '{jobs[i].Name}'", () =>
+            {
+                var painted = jobs[i].Paint();
+                if (painted.Width != target.Width || painted.Height != target.Height)
+                    throw new InvalidOperationException($"Sprite '{jobs[i].Name}' painted at {painted.Width} x {painted.Height}, made for {target.Width} x {target.Height}.");
+                painted.Pixels.CopyTo(target.Pixels, 0);
+            }, () => PaintPlaceholder(target));
+            Thread.MemoryBarrier();
+            target.Apply();
+        }));
+
+    /// <summary>A flat slate rectangle with a darker rim: clearly not the real art, but a shape the player can still use.</summary>
+    private static void PaintPlaceholder(Texture2D t)
+    {
+        var fill = new Color32(128, 136, 150, 255);
+        var rim = new Color32(64, 70, 82, 255);
+        int border = Math.Max(1, Math.Min(t.Width, t.Height) / 25);
+        for (int y = 0; y < t.Height; y++)
+        for (int x = 0; x < t.Width; x++)
+        {
+            bool edge = x < border || y < border || x >= t.Width - border || y >= t.Height - border;
+            t.Pixels[y * t.Width + x] = edge ? rim : fill;
+        }
     }
 
     /// <summary>Every painter by sprite name, with the sprite's pivot. Each call paints fresh pixels.</summary>

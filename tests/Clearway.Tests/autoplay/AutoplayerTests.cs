@@ -39,6 +39,7 @@ public sealed class AutoplayerTests : GameTest
             Assert.True(player.Done);
             Assert.Contains("level 1", player.Failure);
             Assert.Equal(0, player.LevelsFinished);
+            Assert.All(Log.Errors, e => Assert.Contains("main block", e));
         }
         finally
         {

@@ -211,6 +211,7 @@ public sealed class SaveFileTests : IDisposable
         SaveSystem.openTempFile = Fault("folder refuses new files");
 
         Assert.Equal(5, SaveSystem.Get<int>("x"));
+        Assert.Contains("could not be written", Assert.Single(p.Log.Errors));
     }
 
     [Fact]
