@@ -33,6 +33,8 @@ public static class GameSetup
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
         FrameCounterToggle.Create(cl?.ShowFps == true);
+        Notice.Create();
+        SaveWarnings.Create();
         runtime.Scenes.LoadNow(first);
     }
 

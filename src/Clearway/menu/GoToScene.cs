@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Clearway.Engine;
 
 /// <summary>
@@ -5,7 +6,12 @@ using Clearway.Engine;
 /// menu. The flag is saved before the play scene loads, so a crash in the first level does not replay
 /// the first start forever.
 /// </summary>
-public class GoToScene : Component
+/// <remarks>
+/// Stars in the preference store also mark a returning player: a save file lost or kept aside as damaged
+/// must not send someone with progress back into level 1 as if the game were new. The flag is written again
+/// then, so the next start finds it.
+/// </remarks>
+public partial class GoToScene : Component
 {
     public const string FirstRunKey = "FirstRunGame";
 
@@ -20,6 +26,16 @@ public class GoToScene : Component
             return;
         }
         SaveSystem.Set(FirstRunKey, true, true);
-        App.LoadScene(sceneGame);
+        App.LoadScene(HasStars() ? sceneMainMenu : sceneGame);
     }
+
+    private static bool HasStars()
+    {
+        foreach (var (key, value) in Runtime.Current.Preferences.Snapshot())
+            if (value is int stars && stars > 0 && StarKey().IsMatch(key)) return true;
+        return false;
+    }
+
+    [GeneratedRegex("^Region[0-9]+Level[0-9]+$", RegexOptions.CultureInvariant)]
+    private static partial Regex StarKey();
 }
