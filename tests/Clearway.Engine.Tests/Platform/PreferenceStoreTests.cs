@@ -88,32 +88,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("could not be written before the end (a)", _log.Errors.Last());
     }
 
-    /// <summary>Another program's connection, holding the file's write lock (and with <paramref name="readsToo"/> its read lock) until disposed.</summary>
-    private sealed class Holder : IDisposable
-    {
-        private readonly SqliteConnection _db;
-
-        public Holder(string dir, bool readsToo)
-        {
-            _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, SqlitePreferenceStore.FileName), Pooling = false }.ToString());
-            _db.Open();
-            Exec(readsToo ? "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO prefs(key, ival) VALUES ('holder', 1);" : "BEGIN EXCLUSIVE;");
-        }
-
-        private void Exec(string sql)
-        {
-            using var c = _db.CreateCommand();
-            c.CommandText = sql;
-            c.ExecuteNonQuery();
-        }
-
-        public void Dispose()
-        {
-            Exec("ROLLBACK;");
-            _db.Dispose();
-        }
-    }
-
     private void Seed(params (string Key, int Value)[] values)
     {
         using var s = SqlitePreferenceStore.Open(_dir);
@@ -128,7 +102,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Seed(("sound", 1));
         using var store = SqlitePreferenceStore.Open(_dir);
-        var holder = new Holder(_dir, readsToo: false);
+        var holder = new LockHolder(_dir, readsToo: false);
 
         var sw = Stopwatch.StartNew();
         store.SetInt("sound", 0);
@@ -152,7 +126,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_start_while_another_program_holds_the_file_whole_does_not_wait_for_it_and_reads_it_once_released()
     {
         Seed(("Region1Level1", 3), ("sound", 1));
-        var holder = new Holder(_dir, readsToo: true);
+        var holder = new LockHolder(_dir, readsToo: true);
 
         var sw = Stopwatch.StartNew();
         using var store = SqlitePreferenceStore.Open(_dir);

@@ -126,6 +126,54 @@ public sealed class FlowTests : IDisposable
         Assert.True(((SaveItem<bool>)items![GoToScene.FirstRunKey]).item);
     }
 
+    /// <summary>Notes the real time of every frame, to find the longest one.</summary>
+    private sealed class FrameClock : Component
+    {
+        public readonly List<long> Ticks = new();
+        protected override void Update() => Ticks.Add(System.Diagnostics.Stopwatch.GetTimestamp());
+
+        public TimeSpan Longest() => Ticks.Count < 2 ? TimeSpan.Zero
+            : System.Diagnostics.Stopwatch.GetElapsedTime(0, Ticks.Zip(Ticks.Skip(1), (x, y) => y - x).Max());
+    }
+
+    [Fact]
+    public void A_level_finished_while_another_program_locks_the_preference_file_keeps_its_pace_and_its_stars_land_once_released()
+    {
+        using var t = Start();
+        var clock = new SceneObject("Clock").AddComponent<FrameClock>();
+        t.Runtime.KeepAcrossLoads(clock.SceneObject);
+        var holder = new LockHolder(_data, readsToo: false);
+
+        FinishLevel(t.Host);
+        t.Host.Tap(Ui("Next"));
+        Settle(t.Host);
+        Assert.Equal(3, t.Host.Preferences.GetInt("Region1Level1"));
+        Assert.Equal(2, Config.numLevel);
+        Assert.True(clock.Ticks.Count > 60);
+        Assert.True(clock.Longest() < TimeSpan.FromMilliseconds(500), $"a frame took {clock.Longest().TotalMilliseconds:F0} ms");
+        Assert.False(SqlitePreferenceStore.ReadStored(_data).ContainsKey("Region1Level1"));
+
+        // Held past the writer's first tries: the player is told, and the frames still keep their pace.
+        var notice = t.Runtime.FindFirst<Notice>()!;
+        var shown = new List<string>();
+        void Watch() { if (notice.Current != null && (shown.Count == 0 || shown[^1] != notice.Current)) shown.Add(notice.Current); }
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (held.Elapsed < TimeSpan.FromSeconds(2.5)) { t.Host.Step(); Watch(); }
+        Assert.True(clock.Longest() < TimeSpan.FromMilliseconds(500), $"a frame took {clock.Longest().TotalMilliseconds:F0} ms");
+        Assert.Equal("prefs.db is in use by another program", t.Host.Preferences.Problem);
+        Assert.False(SqlitePreferenceStore.ReadStored(_data).ContainsKey("Region1Level1"));
+
+        holder.Dispose();
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (t.Host.Preferences.UnsavedKeys.Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) { t.Host.Step(); Watch(); }
+        Assert.Equal(3, SqlitePreferenceStore.ReadStored(_data)["Region1Level1"]);
+        Assert.Null(t.Host.Preferences.Problem);
+        t.Host.Steps(10);
+        Watch();
+        Assert.Equal(new[] { "Progress cannot be saved: prefs.db is in use by another program.", "Progress is saved again." }, shown);
+        Assert.Contains("database is locked", Assert.Single(t.Log.Errors));
+    }
+
     [Fact]
     public void A_read_only_data_folder_shows_the_stars_it_holds_and_says_once_on_screen_why_progress_cannot_be_saved()
     {
