@@ -23,6 +23,8 @@ public class GameTest : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>The test provokes errors throughout, up to the host's end (a folder that refuses every write).</summary>
+    public bool ErrorsExpected { get; init; }
     public LogCapture Log { get; }
     public Runtime Runtime => Host.Runtime;
 
@@ -32,6 +34,6 @@ public class GameTest : IDisposable
         Log.Dispose();
         GameStatics.Reset();
         GC.SuppressFinalize(this);
-        Log.ThrowIfUnseenErrors();
+        if (!ErrorsExpected) Log.ThrowIfUnseenErrors();
     }
 }
