@@ -94,25 +94,99 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends log lines to a file; gives up quietly if the file cannot be written.</summary>
+/// <summary>
+/// Appends log lines to a file. The file is never a symbolic link or anything but a plain file: a link planted
+/// in the data folder would make the game write wherever it points. Past <see cref="MaxBytes"/> the file is
+/// moved to a name ending in ".1" (replacing the one before) and a new one begun, so the log cannot fill a disk.
+/// A file that cannot be written is given up, with one line to the other sinks.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long MaxBytes = 4L * 1024 * 1024;
+
+    private readonly string _path;
+    private readonly long _maxBytes;
     private StreamWriter? _writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path) : this(path, MaxBytes) { }
+
+    internal FileLogSink(string path, long maxBytes)
     {
-        try
+        _path = path;
+        _maxBytes = maxBytes;
+        _writer = Open();
+    }
+
+    private StreamWriter? Open()
+    {
+        var stream = AppendFile.Open(_path, _maxBytes, out var refusal);
+        if (stream == null)
         {
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (refusal != null) Log.Error($"The log is not written to '{_path}': {refusal}.");
+            return null;
         }
-        catch (Exception) { _writer = null; }
+        return new StreamWriter(stream) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
     {
-        try { _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}"); }
+        try
+        {
+            if (_writer == null) return;
+            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}");
+            if (_writer.BaseStream.Length > _maxBytes)
+            {
+                _writer.Dispose();
+                _writer = null;
+                _writer = Open();
+            }
+        }
         catch (Exception) { _writer = null; }
     }
 
     public void Dispose() { _writer?.Dispose(); _writer = null; }
+}
+
+/// <summary>Opens files the game appends to (the log, the analytics events) the safe way.</summary>
+internal static class AppendFile
+{
+    /// <summary>
+    /// A stream appending to <paramref name="path"/>, or null with the reason when the path is a link or not a
+    /// plain file (the reason is null for an ordinary failure to open). A file already past
+    /// <paramref name="maxBytes"/> is first moved to the same name with ".1" appended.
+    /// </summary>
+    public static FileStream? Open(string path, long maxBytes, out string? refusal)
+    {
+        refusal = null;
+        try
+        {
+            refusal = Refusal(path);
+            if (refusal != null) return null;
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > maxBytes)
+            {
+                string older = path + ".1";
+                if (Refusal(older) is string r) { refusal = r; return null; }
+                File.Move(path, older, overwrite: true);
+            }
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Checked again once open: a link put there in between is not written through either.
+            refusal = Refusal(path);
+            if (refusal == null) return stream;
+            stream.Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static string? Refusal(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "it is a symbolic link (to '" + info.LinkTarget + "')";
+        if (Directory.Exists(path)) return "it is a folder";
+        return null;
+    }
 }
