@@ -51,7 +51,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 /// <remarks>
 /// A folder that cannot be written (read-only, full) or a file another program holds still shows what it
 /// stores: the file is read read-only, <see cref="Problem"/> says why nothing can be saved, and new values stay
-/// in memory until a write succeeds. A damaged file is moved aside, with the time in its name, and a fresh store
+/// in memory until a write succeeds. A file that cannot even be read at the start (another program holds it
+/// whole) is read as soon as it can be; its values then win over what the run wrote blind. A damaged file is moved aside, with the time in its name, and a fresh store
 /// takes its place. Each commit is synchronous on disk (full sync), so a process killed at any moment leaves the
 /// last committed value.
 /// </remarks>
@@ -80,8 +81,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Writes not yet on disk, oldest first, and how many of them each key has.
     private readonly List<Write> _queue = new();
     private readonly Dictionary<string, int> _unsaved = new(StringComparer.Ordinal);
-    // Keys this run has written: their values win over the file's when the file could only be read late.
-    private readonly HashSet<string> _touched = new(StringComparer.Ordinal);
     private readonly string _folder;
     private bool _loaded;
     private bool _closing;
@@ -89,6 +88,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Set under the gate: whether the last try failed and whether that failure can pass by itself (a lock).
     private bool _lastTryFailed, _lastFailureTransient;
     private long _tries;
+    // Writes queued so far, and how many there were when a flush last gave up: the exit need not wait twice.
+    private long _enqueued, _flushGaveUpAt = -1;
     private string? _problem;
     private string? _loggedProblem;
     // Owned by the writer thread once it runs; before that only the opening thread touches it.
@@ -234,6 +235,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private string Reason(Exception e)
     {
         if (IsBusy(e)) return FileName + " is in use by another program";
+        if (Directory.Exists(Path)) return FileName + " is a folder, not a file";
         if (e is SqliteException { SqliteErrorCode: 13 /* FULL */ }) return "the disk is full";
         try
         {
@@ -316,8 +318,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void Enqueue(Write w)
     {
         _queue.Add(w);
+        _enqueued++;
         _unsaved[w.Key] = _unsaved.GetValueOrDefault(w.Key) + 1;
-        _touched.Add(w.Key);
         StartWriter();
         Monitor.PulseAll(_gate);
     }
@@ -356,6 +358,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     if (!read) lateRows = rows;
                 }
                 else if (!read) lateRows = ReadRows(_db);
+                if (lateRows != null)
+                    lock (_gate)
+                    {
+                        MergeLate(lateRows);
+                        batch = _queue.ToArray();
+                    }
                 if (batch.Length > 0) Commit(_db, batch);
             }
             catch (Exception e)
@@ -372,7 +380,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             lock (_gate)
             {
                 _tries++;
-                if (lateRows != null) MergeLate(lateRows);
                 if (failure == null)
                 {
                     _queue.RemoveRange(0, batch.Length);
@@ -405,11 +412,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>The file's values for every key this run has not written itself.</summary>
+    /// <summary>
+    /// The file, read at last, wins for every key it holds: what this run wrote before could see nothing of the
+    /// player's values (a start writes defaults, sound on and the free hints, into an empty store) and must not
+    /// replace them. Values of keys the file does not hold are this run's own and still go to disk.
+    /// </summary>
     private void MergeLate(Dictionary<string, object> rows)
     {
-        foreach (var (k, v) in rows)
-            if (!_touched.Contains(k)) _cache[k] = v;
+        foreach (var (k, v) in rows) _cache[k] = v;
+        _queue.RemoveAll(w => rows.ContainsKey(w.Key));
+        _unsaved.Clear();
+        foreach (var w in _queue) _unsaved[w.Key] = _unsaved.GetValueOrDefault(w.Key) + 1;
         _loaded = true;
         Log.Info($"Preference store '{Path}' could be read at last ({rows.Count} values).");
     }
@@ -454,20 +467,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             while (_queue.Count > 0)
             {
                 // After a fresh try, a failure that will not pass by itself (a read-only folder, a full disk) is not worth waiting for.
-                if (_tries > start && _lastTryFailed && !_lastFailureTransient) return false;
-                if (_writer == null || !_writer.IsAlive) return false;
+                if (_tries > start && _lastTryFailed && !_lastFailureTransient) break;
+                if (_writer == null || !_writer.IsAlive) break;
                 var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
+                if (left <= TimeSpan.Zero) break;
                 Monitor.Wait(_gate, left);
             }
-            return true;
+            if (_queue.Count == 0) return true;
+            _flushGaveUpAt = _enqueued;
+            return false;
         }
     }
 
     /// <summary>Waits up to <see cref="ExitWait"/> for values still on their way, logs any that never made it, and closes the file.</summary>
     public void Dispose()
     {
-        Flush(ExitWait);
+        bool waitedAlready;
+        lock (_gate) waitedAlready = _flushGaveUpAt == _enqueued;
+        if (!waitedAlready) Flush(ExitWait);
         Thread? writer;
         lock (_gate)
         {

@@ -133,14 +133,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"opening waited {sw.Elapsed.TotalSeconds:F1} s for the lock");
         Assert.Equal(0, store.GetInt("Region1Level1"));
         Assert.Equal("prefs.db is in use by another program", store.Problem);
+        // What a start writes into a store it sees empty: defaults over the player's values, and new ones.
         store.SetInt("sound", 0);
+        store.SetInt("Region1Level2", 2);
 
         holder.Dispose();
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)), store.Problem);
-        // The file's values arrive; the value this run wrote wins over the file's.
-        Assert.Equal(3, store.GetInt("Region1Level1"));
-        Assert.Equal(0, store.GetInt("sound"));
-        Assert.Equal((3, 0), (Stored("Region1Level1"), Stored("sound")));
+        // The file's values arrive and win; what the file did not hold goes to disk.
+        Assert.Equal((3, 1, 2), (store.GetInt("Region1Level1"), store.GetInt("sound"), store.GetInt("Region1Level2")));
+        Assert.Equal((3, 1, 2), (Stored("Region1Level1"), Stored("sound"), Stored("Region1Level2")));
         Assert.Contains("database is locked", Assert.Single(_log.Errors));
     }
 
