@@ -55,7 +55,7 @@ public static class Program
             int code;
             if (cl.Headless)
             {
-                GameSetup.Register(runtime, cl);
+                GameSetup.Register(runtime);
                 GameSetup.Boot(runtime, cl);
                 code = GameSetup.RunHeadless(runtime, cl);
             }
@@ -71,11 +71,11 @@ public static class Program
                     // Content and the first scene are made while the window opens; the first frame waits for them.
                     Setup = () =>
                     {
-                        GameSetup.Register(runtime, cl);
+                        GameSetup.Register(runtime);
                         GameSetup.Boot(runtime, cl);
                     },
                 };
-                GameSetup.ConfigureDesktop(runtime, cl, options);
+                GameSetup.ConfigureDesktop(cl, options);
                 code = DesktopHost.Run(runtime, options);
             }
             return GameSetup.Finish(runtime, cl, code);

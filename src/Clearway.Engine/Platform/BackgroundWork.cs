@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>
 /// Work done off the main thread (painting, synthesis, looking things up) whose failure must not go unseen:

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>File steps that make a replaced file survive a power cut, not just a crash.</summary>
 public static class DurableFile

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Clearway.Engine.Core;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>
 /// Reports exceptions thrown by components' callbacks. The first failure of a callback on a component is

@@ -72,7 +72,7 @@ public sealed class Autoplayer
 
     private IEnumerable<Frame> Script()
     {
-        var idle = new Frame(new Vector2(270, 900), false, false, false);
+        var idle = new Frame(new Vector2(VirtualScreen.Centre.X, 900), false, false, false);
         for (int level = 1; level <= _levels; level++)
         {
             // Wait for a level to be on the board and at rest.
@@ -87,7 +87,7 @@ public sealed class Autoplayer
 
             var game = Game.instance!;
             int region = Config.numRegion, number = Config.numLevel;
-            string key = Game.StarKey(region, number);
+            string key = PreferenceKeys.Stars(region, number);
             var blocks = game.slideObjects.ToList();
             var board = new Board(blocks.Select(b => new BlockSpec(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
             var solution = Solver.Solve(board);
@@ -134,7 +134,7 @@ public sealed class Autoplayer
             var next = Runtime.Current.FindAll<LevelOperation>().FirstOrDefault(o => o.type == LevelOperation.eType.NextLevel)?.GetComponent<UiButton>();
             if (next == null) { Fail($"region {region} level {number}: no next-level button on the end panel"); yield break; }
             foreach (var f in TapInterface(next)) yield return f;
-            if (number < LevelStars.LevelsPerRegion) continue;
+            if (number < LevelPack.LevelsPerRegion) continue;
 
             // The region is done and the game is back at the region menu: open the next region's first level.
             foreach (var f in TapMenuButton<OpenRegion>(RegionSelectScene.Name, o => o.numRegion == region + 1, $"region {region + 1}")) yield return f;

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Clearway.Engine;
 
 /// <summary>
@@ -11,7 +10,7 @@ using Clearway.Engine;
 /// must not send someone with progress back into level 1 as if the game were new. The flag is written again
 /// then, so the next start finds it.
 /// </remarks>
-public partial class GoToScene : Component
+public class GoToScene : Component
 {
     public const string FirstRunKey = "FirstRunGame";
 
@@ -32,10 +31,7 @@ public partial class GoToScene : Component
     private static bool HasStars()
     {
         foreach (var (key, value) in Runtime.Current.Preferences.Snapshot())
-            if (value is int stars && stars > 0 && StarKey().IsMatch(key)) return true;
+            if (value is int stars && stars > 0 && PreferenceKeys.IsStars(key)) return true;
         return false;
     }
-
-    [GeneratedRegex("^Region[0-9]+Level[0-9]+$", RegexOptions.CultureInvariant)]
-    private static partial Regex StarKey();
 }
