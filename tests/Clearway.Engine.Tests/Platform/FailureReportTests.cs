@@ -15,6 +15,7 @@ public sealed class FailureReportTests : IDisposable
     {
         _host.Dispose();
         _log.Dispose();
+        _log.ThrowIfUnseenErrors();
     }
 
     private static Probe Make(string tag, Action<Probe>? onUpdate = null)
