@@ -502,61 +502,41 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>The real files, through SQLite.</summary>
     private sealed class SqliteFiles : IFiles
     {
-        public SqliteConnection OpenReadWrite(string path)
-        {
-            var db = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-                DefaultTimeout = BusySeconds,
-            }.ToString());
-            try
-            {
-                db.Open();
-                using var setup = db.CreateCommand();
-                // Full synchronous commits: a committed write survives a crash or a power cut.
-                setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; " +
-                    "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, ival INTEGER, sval TEXT)";
-                setup.ExecuteNonQuery();
-                return db;
-            }
-            catch
-            {
-                db.Dispose();
-                throw;
-            }
-        }
+        // Full synchronous commits: a committed write survives a crash or a power cut.
+        public SqliteConnection OpenReadWrite(string path) => Connect(path, SqliteOpenMode.ReadWriteCreate,
+            "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, ival INTEGER, sval TEXT)");
 
         public SqliteConnection OpenReadOnly(string path)
         {
+            const string probe = "SELECT count(*) FROM sqlite_master";
             try
             {
                 // Reads the write-ahead log too, where its index file exists or can be made.
-                return OpenReading(path);
+                return Connect(path, SqliteOpenMode.ReadOnly, probe);
             }
             catch (SqliteException)
             {
                 // A folder that cannot take the log's index: read the main file alone, taking no locks.
-                return OpenReading(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1");
+                return Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, probe);
             }
         }
 
-        private static SqliteConnection OpenReading(string source)
+        /// <summary>An open connection on which <paramref name="first"/> has run; nothing is left open when either fails.</summary>
+        private static SqliteConnection Connect(string source, SqliteOpenMode mode, string first)
         {
             var db = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = source,
-                Mode = SqliteOpenMode.ReadOnly,
+                Mode = mode,
                 Pooling = false,
                 DefaultTimeout = BusySeconds,
             }.ToString());
             try
             {
                 db.Open();
-                using var probe = db.CreateCommand();
-                probe.CommandText = "SELECT count(*) FROM sqlite_master";
-                probe.ExecuteScalar();
+                using var command = db.CreateCommand();
+                command.CommandText = first;
+                command.ExecuteNonQuery();
                 return db;
             }
             catch
