@@ -52,9 +52,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 /// A folder that cannot be written (read-only, full) or a file another program holds still shows what it
 /// stores: the file is read read-only, <see cref="Problem"/> says why nothing can be saved, and new values stay
 /// in memory until a write succeeds. A file that cannot even be read at the start (another program holds it
-/// whole) is read as soon as it can be; its values then win over what the run wrote blind. A damaged file is moved aside, with the time in its name, and a fresh store
-/// takes its place. Each commit is synchronous on disk (full sync), so a process killed at any moment leaves the
-/// last committed value.
+/// whole) is read as soon as it can be; its values then win over what the run wrote blind. A damaged file is
+/// moved aside, with the time in its name, and a fresh store takes its place. Each commit is synchronous on disk
+/// (full sync), so a process killed at any moment leaves the last committed value.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
