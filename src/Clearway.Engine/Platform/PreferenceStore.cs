@@ -25,6 +25,9 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Waits until every value is on disk, for at most <paramref name="timeout"/>. True when none is left unsaved.</summary>
     bool Flush(TimeSpan timeout) => true;
+
+    /// <summary>Lines for the player about the file (a damaged file kept aside), oldest first.</summary>
+    IReadOnlyList<string> Warnings => Array.Empty<string>();
 }
 
 /// <summary>A store that never touches a disk: tests and tools that need no persistence.</summary>
@@ -92,6 +95,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private long _enqueued, _flushGaveUpAt = -1;
     private string? _problem;
     private string? _loggedProblem;
+    // Replaced whole on each new line, so the frame that reads it allocates nothing.
+    private volatile string[] _warnings = Array.Empty<string>();
     // Owned by the writer thread once it runs; before that only the opening thread touches it.
     private SqliteConnection? _db;
 
@@ -206,6 +211,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             foreach (var extra in new[] { Path + "-wal", Path + "-shm", Path + "-journal" })
                 if (File.Exists(extra)) File.Move(extra, aside + extra[Path.Length..]);
             Log.Error($"Preference store '{Path}' was damaged ({e.Message}); moved it to '{aside}' and started a fresh one.");
+            lock (_gate) _warnings = [.. _warnings, $"The settings and stars were damaged; a copy was kept as {System.IO.Path.GetFileName(aside)}."];
             return OpenAndRead(out rows);
         }
     }
@@ -283,6 +289,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public IReadOnlyCollection<string> UnsavedKeys { get { lock (_gate) return _unsaved.Keys.ToArray(); } }
 
     public string? Problem { get { lock (_gate) return _problem; } }
+
+    public IReadOnlyList<string> Warnings => _warnings;
 
     public void SetInt(string key, int value)
     {

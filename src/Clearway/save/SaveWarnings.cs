@@ -3,7 +3,8 @@ using Clearway.Engine;
 /// <summary>
 /// Tells the player, in one line on screen, when progress is at risk: once for each reason the preference
 /// store cannot save (a read-only folder, a full disk, a file another program holds), once when everything
-/// is saved again after that, and once for each warning of the save file (a damaged file kept aside).
+/// is saved again after that, and once for each warning of the preference store and the save file (a damaged
+/// file kept aside).
 /// Made once at start-up; lives for the whole run.
 /// </summary>
 public sealed class SaveWarnings : Component
@@ -16,7 +17,7 @@ public sealed class SaveWarnings : Component
     private string? problem;
     private float problemSince;
     private bool toldAtRisk;
-    private int saveWarningsTold;
+    private int prefsWarningsTold, saveWarningsTold;
 
     public static SaveWarnings Create()
     {
@@ -44,7 +45,9 @@ public sealed class SaveWarnings : Component
             Notice.Show("Progress is saved again.");
             toldAtRisk = false;
         }
-        var warnings = SaveSystem.Warnings;
-        while (saveWarningsTold < warnings.Count) Notice.Show(warnings[saveWarningsTold++]);
+        var prefsWarnings = store.Warnings;
+        while (prefsWarningsTold < prefsWarnings.Count) Notice.Show(prefsWarnings[prefsWarningsTold++]);
+        var saveWarnings = SaveSystem.Warnings;
+        while (saveWarningsTold < saveWarnings.Count) Notice.Show(saveWarnings[saveWarningsTold++]);
     }
 }

@@ -45,13 +45,17 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         string path = Path.Combine(_dir, SqlitePreferenceStore.FileName);
         File.WriteAllBytes(path, content.Concat(Enumerable.Repeat((byte)0x5A, 4096)).ToArray());
+        string warning;
         using (var s = SqlitePreferenceStore.Open(_dir))
         {
             s.SetInt("sound", 1);
             Assert.Equal(1, s.GetInt("sound"));
+            warning = Assert.Single(s.Warnings);
         }
         Assert.True(_log.Errors.Count() == 1, string.Join("\n", _log.Lines.Select(l => l.Message)));
-        Assert.Single(Directory.GetFiles(_dir, SqlitePreferenceStore.FileName + ".damaged-*"));
+        string kept = Assert.Single(Directory.GetFiles(_dir, SqlitePreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(content.Concat(Enumerable.Repeat((byte)0x5A, 4096)), File.ReadAllBytes(kept));
+        Assert.Equal($"The settings and stars were damaged; a copy was kept as {Path.GetFileName(kept)}.", warning);
         using var again = SqlitePreferenceStore.Open(_dir);
         Assert.Equal(1, again.GetInt("sound"));
     }
