@@ -31,22 +31,9 @@ public static class MainMenuScene
         var open = MenuWidgets.Target<OpenLink>(link);
         open.isHttp = false;
         open.url = open.urlHttp = HomePage.Address(HomePage.Configured, Runtime.Current.Options.ResourcePath);
-        open.notice = NoticeLine("LinkNotice", 900, 17);
-        open.noticeAddress = NoticeLine("LinkNoticeAddress", 926, 15);
 
         var quit = MenuWidgets.IconButton("Quit", Art.Icon.Quit, new Vector3(3.2f, row, 0), caption: "Quit");
         MenuWidgets.Target<QuitGame>(quit);
-    }
-
-    private static UiText NoticeLine(string name, float y, float size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = new Vector3(VirtualScreen.Centre.X, y, 0);
-        var t = o.AddComponent<UiText>();
-        t.Size = new Vector2(VirtualScreen.Width - 20, size * 1.5f);
-        t.FontSize = size;
-        t.Color = MenuWidgets.Paper;
-        return t;
     }
 
     /// <summary>The game's name, big, where the preloader shows it too.</summary>

@@ -108,18 +108,13 @@ public sealed class NavigationTests : MenuTest
     }
 
     [Fact]
-    public void A_page_that_does_not_open_is_named_on_screen_and_put_on_the_clipboard_for_a_while()
+    public void A_page_that_does_not_open_is_named_on_screen_and_put_on_the_clipboard()
     {
         Host.LinksOpen = false;
         Open(MainMenuScene.Name);
         Tap("Link");
-        var link = One<OpenLink>();
         Assert.Equal(Path.GetFullPath(HelpPage), Assert.Single(Host.Copied));
-        Assert.Equal(Path.GetFullPath(HelpPage), link.noticeAddress!.Text);
-        Assert.Contains("did not open", link.notice!.Text);
-        Wait(OpenLink.NoticeSeconds);
-        Assert.Equal("", link.notice.Text);
-        Assert.Equal("", link.noticeAddress.Text);
+        Assert.Contains("The page did not open; its address is copied: " + Path.GetFullPath(HelpPage), Notice.Pending);
     }
 
     [Theory]
