@@ -36,6 +36,7 @@ public static class GameSetup
         StaticInstaller.Init();
         FrameCounterToggle.Create(cl?.ShowFps == true);
         FocusOutline.Create();
+        SoundKey.Create();
         Notice.Create();
         SaveWarnings.Create();
         runtime.Scenes.LoadNow(first);

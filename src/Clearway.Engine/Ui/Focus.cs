@@ -62,6 +62,9 @@ public sealed class KeyboardFocus
         _placed = false;
     }
 
+    /// <summary>The player is using the keyboard elsewhere (the board in play): the next screen's buttons show their focus at once.</summary>
+    public void KeyboardInUse() => _keyboard = true;
+
     /// <summary>One move, as its key does it; false when there was nowhere to go.</summary>
     public bool Move(FocusMove move)
     {

@@ -27,8 +27,14 @@ public class SoundButton : Component
     public void Sound()
     {
         if (spr != null) spr.Sprite = isOn ? soundOn : soundOff;
-        Audio.MasterVolume = isOn ? 1f : 0f;
-        Prefs.SetInt(PreferenceKeys.Sound, isOn ? 1 : 0);
+        Apply(isOn);
+    }
+
+    /// <summary>All sound on or off, remembered.</summary>
+    public static void Apply(bool on)
+    {
+        Audio.MasterVolume = on ? 1f : 0f;
+        Prefs.SetInt(PreferenceKeys.Sound, on ? 1 : 0);
     }
 
     public void MouseDown() => Toggle();
@@ -38,5 +44,24 @@ public class SoundButton : Component
     {
         isOn = !isOn;
         Sound();
+    }
+}
+
+/// <summary>M turns the sound on or off on every screen, as the switch does (and the switch shows it, where there is one).</summary>
+public sealed class SoundKey : Component
+{
+    public static SoundKey Create()
+    {
+        var o = new SceneObject("SoundKey");
+        App.KeepAcrossLoads(o);
+        return o.AddComponent<SoundKey>();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.KeyWentDown(Key.M)) return;
+        var button = Runtime.Current.FindFirst<SoundButton>();
+        if (button != null) button.MouseDown();
+        else SoundButton.Apply(Prefs.GetInt(PreferenceKeys.Sound) != 1);
     }
 }

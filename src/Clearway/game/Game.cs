@@ -263,6 +263,22 @@ public sealed class Game : Component
         }
         if (block == null) return;
 
+        (minX, maxX, minY, maxY) = FreeRange(block);
+
+        block.isSelected = true;
+        selectedObject = block;
+        oldPos = PointerWorld();
+        isSelected = true;
+        block.LightOn();
+    }
+
+    /// <summary>
+    /// The anchor cells a block can slide to in the grid as it stands: from the first blocked cell (or the edge)
+    /// on one side to the first on the other, where a block's own cells never block it.
+    /// </summary>
+    public (int MinX, int MaxX, int MinY, int MaxY) FreeRange(SlideObject block)
+    {
+        int minX, maxX = 0, minY, maxY = 0;
         int x = block.x, y = block.y, s = block.size, num = block.num;
         if (block.type == SlideObject.eType.Horizontal)
         {
@@ -307,11 +323,7 @@ public sealed class Game : Component
             minX = maxX = x;
         }
 
-        block.isSelected = true;
-        selectedObject = block;
-        oldPos = PointerWorld();
-        isSelected = true;
-        block.LightOn();
+        return (minX, maxX, minY, maxY);
     }
 
     private bool Blocked(int cx, int cy, int num)
@@ -370,13 +382,33 @@ public sealed class Game : Component
         // Half to even: 2.5 goes to 2, 3.5 to 4.
         float rx = MathF.Min(MathF.Max(MathF.Round(px, MidpointRounding.ToEven), minX), maxX);
         float ry = MathF.Min(MathF.Max(MathF.Round(py, MidpointRounding.ToEven), minY), maxY);
-        int nx = (int)rx, ny = (int)ry;
+        selectedObject = null;
+        isSelected = false;
+        Drop(block, (int)rx, (int)ry);
+    }
+
+    /// <summary>
+    /// Moves a block to the anchor cell (<paramref name="x"/>, <paramref name="y"/>) as a drop of the pointer
+    /// does: a move is counted when the cell changes, the block glides there, the grid is rebuilt and a free way
+    /// starts the run-off. Every way of moving a block goes through here. Refused, with nothing changed, for a
+    /// block not on the board, a cell it cannot slide to in the grid as it stands, and while the pointer holds a
+    /// block (its drop belongs to the range found at its press).
+    /// </summary>
+    public bool CommitMove(SlideObject block, int x, int y)
+    {
+        if (!Alive.Is(block) || !slideObjects.Contains(block) || selectedObject != null) return false;
+        var (loX, hiX, loY, hiY) = FreeRange(block);
+        if (x < loX || x > hiX || y < loY || y > hiY) return false;
+        Drop(block, x, y);
+        return true;
+    }
+
+    private void Drop(SlideObject block, int nx, int ny)
+    {
         if (nx != block.x || ny != block.y) numSteps++;
         block.x = nx;
         block.y = ny;
         block.SetLerp();
-        selectedObject = null;
-        isSelected = false;
         ReGrid();
         if (IsFreeWay())
         {

@@ -30,6 +30,8 @@ public sealed class SlideObject : Component
     public SpriteRenderer? lightFlare;
     public SpriteRenderer? stopFlare;
     public AudioClip? carAway;
+    /// <summary>The mark shown while the keyboard has chosen this block.</summary>
+    public SpriteRenderer? keyboardMark;
 
     /// <summary>A glide or run-off is under way.</summary>
     public bool IsMoving => isLerp;
@@ -57,6 +59,9 @@ public sealed class SlideObject : Component
         isFinish = true;
         if (carAway != null) FastAudio.Play2D(carAway, 1f);
     }
+
+    /// <summary>Shows or hides the keyboard's mark on the block.</summary>
+    public void ShowChosen(bool chosen) => keyboardMark?.SceneObject.SetActive(chosen);
 
     public void LightOn() => ShowLights(true);
 

@@ -43,6 +43,8 @@ public static class BlockTemplates
         block.lightFlare = Light(obj, new Vector3(0f, -0.3f, 0f));
         block.stopFlare = Light(obj, new Vector3(0f, size - 0.7f, 0f));
 
+        block.keyboardMark = Mark(obj, size == 3 ? Art.BlockOutline3 : Art.BlockOutline2);
+
         var animator = obj.AddComponent<Animator>();
         animator.Clips["hint"] = new AnimClip(HintClipSeconds, HintFade);
         return obj;
@@ -62,6 +64,22 @@ public static class BlockTemplates
         var keep = obj.AddComponent<LayerMode>();
         keep.layer = Layers.Blocks;
         keep.order = 1;
+        return r;
+    }
+
+    // The keyboard's mark lies over the body, hidden until the keyboard chooses the block.
+    private static SpriteRenderer Mark(SceneObject block, Sprite sprite)
+    {
+        var obj = new SceneObject("KeyboardMark");
+        obj.Transform.SetParent(block.Transform, keepWorld: false);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayerName = Layers.Blocks;
+        r.SortingOrder = 1;
+        var keep = obj.AddComponent<LayerMode>();
+        keep.layer = Layers.Blocks;
+        keep.order = 1;
+        obj.SetActive(false);
         return r;
     }
 

@@ -32,7 +32,7 @@ public sealed class FocusOutline : Component
         if (ring == null) return;
         var focus = Runtime.Current.Focus;
         var target = focus.Current;
-        ring.Enabled = focus.Shown && target != null;
+        ring.Enabled = focus.Enabled && focus.Shown && target != null;
         if (!ring.Enabled) return;
         var (topLeft, size) = target!.FocusRect;
         ring.Sprite = Art.FocusRing(Face(target));

@@ -34,6 +34,7 @@ public static class GameScene
         var board = new SceneObject("Board");
         board.Transform.Position = BoardOrigin;
         var game = board.AddComponent<Game>();
+        board.AddComponent<KeyboardPlay>();
         game.mainObjects = BlockTemplates.MainBlocks();
         game.slide2X = BlockTemplates.TwoCellBlocks();
         game.slide3X = BlockTemplates.ThreeCellBlocks();

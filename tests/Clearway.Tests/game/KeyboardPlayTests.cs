@@ -1,0 +1,142 @@
+using Clearway.Engine;
+
+/// <summary>Choosing and moving blocks with the keyboard: the same rules as a drop of the pointer, one cell a key.</summary>
+public sealed class KeyboardPlayTests : PlayTest
+{
+    private KeyboardPlay Keys => Runtime.FindFirst<KeyboardPlay>()!;
+
+    private void Press(Key key, Key? held = null)
+    {
+        if (held is Key h) Host.HoldKey(h);
+        Host.PressKey(key);
+        Host.Step();
+        if (held is Key r) Host.ReleaseKey(r);
+    }
+
+    /// <summary>Tab until <paramref name="block"/> is chosen (it is among the board's blocks).</summary>
+    private void Choose(SlideObject block)
+    {
+        for (int i = 0; i <= Game.slideObjects.Count && Keys.chosen != block; i++) Press(Key.Tab);
+        Assert.Same(block, Keys.chosen);
+    }
+
+    // The board is a main block on row 2 with, around it, the blocks each case needs; the key goes to block 2.
+    [Theory]
+    [InlineData("free, along a row", Key.Right, 4, 4, 1, new[] { "MAIN 1", "H 3 4" })]
+    [InlineData("free, down a column", Key.Down, 3, 0, 1, new[] { "MAIN 1", "V 3 1" })]
+    [InlineData("blocked by another block", Key.Right, 3, 4, 0, new[] { "MAIN 1", "H 3 4", "V 4 3" })]
+    [InlineData("at the board's edge", Key.Left, 1, 4, 0, new[] { "MAIN 5", "H 1 4" })]
+    [InlineData("at the top edge", Key.Up, 2, 4, 0, new[] { "MAIN 1", "V 2 4" })]
+    [InlineData("across its axis: no move, another choice", Key.Up, 3, 0, 0, new[] { "MAIN 1", "H 3 0", "V 3 3" })]
+    public void An_arrow_key_moves_the_chosen_block_one_cell_through_the_drop_rules(string _, Key key, int x, int y, int moves, string[] level)
+    {
+        WriteLevel(1, level.Select(Line).ToArray());
+        var game = StartGame();
+        var block = Block(2);
+        Choose(block);
+        var before = (int[,])game.grid.Clone();
+        Press(key);
+
+        Assert.Equal((x, y), (block.x, block.y));
+        Assert.Equal(moves, game.numSteps);
+        if (moves == 0) Assert.Equal(before, game.grid);
+        else Assert.Equal(2, game.grid[block.type == SlideObject.eType.Horizontal ? x : block.x, y]);
+        Assert.Null(game.selectedObject);
+        Assert.False(block.isSelected);
+    }
+
+    [Fact]
+    public void The_main_block_moved_into_a_free_row_drives_out_and_the_end_panel_takes_the_keyboard()
+    {
+        WriteLevel(1, MainAt(3), V(4, 1));
+        var game = StartGame();
+        Choose(Block(2));
+        Press(Key.Up);
+        Assert.Equal(1, game.numSteps);
+        // Blocked still (the column block reaches row 2 from row 1 up); one more frees the row.
+        Press(Key.Up);
+        Assert.Equal(2, game.numSteps);
+        Assert.True(game.mainObject!.IsFinishing);
+
+        Press(Key.Right); // the level is won: the keyboard moves nothing more
+        Assert.Equal(2, game.numSteps);
+        Assert.Null(Keys.chosen);
+        Wait(2f);
+        Assert.Empty(game.slideObjects);
+        var focus = Runtime.Focus;
+        Assert.True(focus.Enabled && focus.Shown);
+        Assert.Equal("Next", Assert.IsType<UiButton>(focus.Current).SceneObject.Name);
+    }
+
+    [Fact]
+    public void Against_the_exit_with_the_way_already_free_the_right_arrow_drives_the_main_block_out_without_a_move()
+    {
+        WriteLevel(1, MainAt(5), V(0, 0));
+        var game = StartGame();
+        Choose(game.mainObject!);
+        Press(Key.Right);
+        Assert.True(game.mainObject!.IsFinishing);
+        Assert.Equal(0, game.numSteps);
+    }
+
+    [Fact]
+    public void Tab_goes_through_the_blocks_in_reading_order_and_back_with_shift()
+    {
+        WriteLevel(1, MainAt(1), V(3, 3), H(5, 0), V(0, 3, 3), H(4, 5, 3));
+        StartGame();
+        var order = new List<int>();
+        for (int i = 0; i < 5; i++) { Press(Key.Tab); order.Add(Keys.chosen!.num); }
+        // Rows from the top (by each block's middle), each from the left.
+        Assert.Equal(new[] { 5, 4, 2, 1, 3 }, order);
+        Press(Key.Tab, held: Key.Shift);
+        Assert.Equal(order[3], Keys.chosen!.num);
+        Assert.True(Keys.chosen.keyboardMark!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pointer_puts_the_mark_away_and_a_held_block_is_not_moved_by_keys()
+    {
+        WriteLevel(1, MainAt(1), H(3, 4));
+        var game = StartGame();
+        var block = Block(2);
+        Choose(block);
+        Host.Press(block.Transform.Position);
+        Host.Step();
+        Assert.Null(Keys.chosen);
+        Assert.False(block.keyboardMark!.SceneObject.ActiveSelf);
+        Assert.Same(block, game.selectedObject);
+
+        // The held block and any other: the drop of the held one owns the board until the release.
+        Press(Key.Tab);
+        Press(Key.Right);
+        Assert.Equal(0, game.numSteps);
+        Assert.Equal(3, block.x);
+        Host.Release();
+        Host.Step();
+        Host.Step();
+        Assert.Null(game.selectedObject);
+    }
+
+    [Fact]
+    public void H_gives_a_hint_as_the_button_would()
+    {
+        WriteLevel(1, MainAt(1), H(3, 4), V(5, 0), V(4, 3), H(2, 5));
+        var game = StartGame();
+        int blocks = game.slideObjects.Count;
+        Press(Key.H);
+        Assert.Equal(blocks - 1, game.slideObjects.Count);
+        Assert.Equal(Game.HintsPerLevel - 1, game.HintCounts);
+    }
+
+    /// <summary>"MAIN x" (main block anchored at x on row 2), "H x y", "V x y" (two cells).</summary>
+    private static string Line(string spec)
+    {
+        var p = spec.Split(' ');
+        return p[0] switch
+        {
+            "MAIN" => MainAt(int.Parse(p[1])),
+            "H" => H(int.Parse(p[1]), int.Parse(p[2])),
+            _ => V(int.Parse(p[1]), int.Parse(p[2])),
+        };
+    }
+}
