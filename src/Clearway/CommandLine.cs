@@ -22,7 +22,7 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: Clearway [options]\n" +
         "  --data-dir DIR     keep saves and settings in DIR (default: the platform's folder for application data)\n" +
-        "  --window WxH       window size in pixels, at least 360x640 (default 540x960)\n" +
+        "  --window WxH       window size in pixels, at least 360x640 (default: as it was left, else 540x960)\n" +
         "  --fullscreen       start in full screen (F11 toggles)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +
@@ -31,7 +31,18 @@ public sealed class CommandLine
         "  --showcase         show every sprite and icon of the game\n" +
         "  --fps              show the frame counter (F3 toggles)\n" +
         "  --seed N           seed of the game's random choices\n" +
-        "  --help             show this text\n";
+        "  --help             show this text\n" +
+        "\n" +
+        "Keys:\n" +
+        "  menus              arrows or Tab / Shift+Tab move between buttons and tiles, Enter or Space presses\n" +
+        "  play               Tab / Shift+Tab or an arrow across a block chooses one, an arrow along it moves it a cell\n" +
+        "  H                  hint\n" +
+        "  M                  sound on or off\n" +
+        "  Ctrl+Z             undo the last move\n" +
+        "  R                  restart the level\n" +
+        "  Esc                back one screen\n" +
+        "  F11                full screen on or off (the window's size, place and full screen are kept)\n" +
+        "  F3                 frame counter\n";
 
     /// <summary>Parses the arguments; on a fault returns null and a message for standard error.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
