@@ -5,9 +5,11 @@ using Clearway.Engine.Hosting;
 namespace Clearway.Soak;
 
 /// <summary>
-/// A seeded random player: taps and drags anything on screen, presses Esc, pauses and resumes, plays in a
-/// window of random sizes (pointer positions go through the letterbox) and wanders through every scene.
-/// After every frame the board must be sound; at the end both stores must read back what was written.
+/// A seeded random player: taps and drags anything on screen (some taps quicker than a frame), presses Esc and
+/// the keyboard player's keys (Tab, Shift+Tab, arrows, Enter, Space, H, M) in any order with the pointer, pauses
+/// and resumes, plays in a window of random sizes (pointer positions go through the letterbox) and wanders
+/// through every scene. After every frame the board must be sound and no block may stay taken without the
+/// pointer held; at the end both stores must read back what was written.
 /// </summary>
 public static class Reliability
 {
@@ -16,7 +18,8 @@ public static class Reliability
         var dir = Directory.CreateTempSubdirectory("clearway-reliability-").FullName;
         var r = new Random(seed);
         var problems = new List<string>();
-        long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0;
+        long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0, keys = 0;
+        int upFrames = 0; // a tap quicker than a frame sets -1: the frame it is in counts as held
         var scenes = new HashSet<string>();
         var window = VirtualScreen.Size;
         Dictionary<string, object> prefsSnapshot;
@@ -51,7 +54,8 @@ public static class Reliability
                     pointer = PickTarget(host.Runtime, r);
                     host.PressScreen(ThroughWindow(pointer, window));
                     held = true;
-                    if (r.Next(3) == 0) { dragFramesLeft = 1; taps++; }
+                    if (r.Next(6) == 0) { host.Release(); held = false; taps++; upFrames = -1; } // pressed and let go within one frame
+                    else if (r.Next(3) == 0) { dragFramesLeft = 1; taps++; }
                     else
                     {
                         dragFramesLeft = 2 + r.Next(40);
@@ -74,13 +78,23 @@ public static class Reliability
                     resizes++;
                 }
                 else if (roll < 0.0495 && held) { host.Release(); held = false; }
+                else if (roll < (inPlay ? 0.0695 : 0.0545))
+                {
+                    var key = PlayerKeys[r.Next(PlayerKeys.Length)];
+                    if (key == Key.Tab && r.Next(3) == 0) host.HoldKey(Key.Shift);
+                    host.PressKey(key);
+                    keys++;
+                }
 
                 host.Step(r.Next(20) == 0 ? 0.1f : 1f / 60f);
+                host.ReleaseKey(Key.Shift);
+                // Frames the pointer has been up since it was last down; a tap within one frame was down in it.
+                upFrames = held ? 0 : upFrames + 1;
                 scenes.Add(host.Runtime.Scenes.ActiveName);
                 if (Alive.Is(Game.instance) && host.Runtime.Scenes.ActiveName == "Game")
                 {
                     playFrames++;
-                    var fault = CheckBoard(Game.instance!);
+                    var fault = CheckBoard(Game.instance!) ?? CheckHold(Game.instance!, upFrames);
                     if (fault != null && problems.Count < 20) problems.Add($"frame {f}: {fault}");
                 }
                 checkedFrames++;
@@ -112,10 +126,22 @@ public static class Reliability
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
 
-        o.WriteLine($"reliability: {checkedFrames} frames ({playFrames} in play), {taps} taps, {drags} drags, {pauses} pauses, {resizes} window sizes, scenes seen: {string.Join(", ", scenes.OrderBy(s => s))}");
+        o.WriteLine($"reliability: {checkedFrames} frames ({playFrames} in play), {taps} taps, {drags} drags, {keys} keys, {pauses} pauses, {resizes} window sizes, scenes seen: {string.Join(", ", scenes.OrderBy(s => s))}");
         o.WriteLine($"reliability: {prefsSnapshot.Count} preferences and {saveSnapshot?.Count ?? 0} save items read back; {problems.Count} problems");
         foreach (var p in problems) o.WriteLine("  " + p);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Keys a keyboard player presses; Esc has its own share.</summary>
+    private static readonly Key[] PlayerKeys = { Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space, Key.H, Key.M };
+
+    /// <summary>With the pointer up, no block is held, and none stays taken past the frame that drops it.</summary>
+    internal static string? CheckHold(Game game, int framesUp)
+    {
+        if (framesUp == 0) return null;
+        if (game.isSelected) return "a block is held with the pointer up";
+        if (framesUp > 1 && Alive.Is(game.selectedObject)) return $"block {game.selectedObject!.num} stays taken {framesUp} frames after the release";
+        return null;
     }
 
     private static bool SameItem(ISaveItem a, ISaveItem b) =>
