@@ -31,6 +31,7 @@ public static partial class DesktopHost
         SoundOutput? sound = null;
         DrawListPainter? painter = null;
         BundledGlfw? glfw = null;
+        bool heard = false;
         WindowKeeper? keeper = null;
         try
         {
@@ -38,8 +39,9 @@ public static partial class DesktopHost
             runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
             var collector = new InputCollector();
             glfw = BundledGlfw.Find(out var why);
-            if (glfw != null) glfw.Listen(collector);
-            else Log.Info($"The window reads the pointer's button once a frame ({why}); a click quicker than a frame can be missed.");
+            glfw?.Listen(collector);
+            heard = glfw != null || (OperatingSystem.IsWindows() && WindowMessages.Listen(collector, out why));
+            if (!heard) Log.Info($"The window reads the pointer's button once a frame ({why}); a click quicker than a frame can be missed.");
             textures = new TextureCache();
             sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
             painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
@@ -64,7 +66,7 @@ public static partial class DesktopHost
                     Rl.SetTargetFPS(Math.Max(appliedFps, 0));
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
-                var input = ReadInput(box, collector, sample: glfw == null);
+                var input = ReadInput(box, collector, sample: !heard);
                 keeper.Frame(input);
                 if (Unseen(glfw) && options.Frames == null)
                 {
@@ -102,6 +104,7 @@ public static partial class DesktopHost
             keeper?.Remember();
             runtime.Clipboard = null;
             glfw?.Stop();
+            if (OperatingSystem.IsWindows()) WindowMessages.Stop();
             painter?.Dispose();
             textures?.Dispose();
             text.Dispose();
