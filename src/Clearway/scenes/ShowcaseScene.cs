@@ -6,7 +6,7 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
     private const int Columns = 5;
-    private const float Top = 64f, CellWidth = 108f, CellHeight = 112f, ImageBox = 78f;
+    private const float Top = 64f, CellWidth = 108f, MaxCellHeight = 112f, MaxImageBox = 78f, NameHeight = 34f;
 
     public static void Build()
     {
@@ -24,19 +24,24 @@ public static class ShowcaseScene
 
         Text("Heading", new Vector2(VirtualScreen.Centre.X, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
 
+        var all = Art.All();
+        // Rows shrink to keep every sprite on the screen.
+        int rows = (all.Count + Columns - 1) / Columns;
+        float cellHeight = MathF.Min(MaxCellHeight, (VirtualScreen.Height - Top) / Math.Max(rows, 1));
+        float imageBox = MathF.Min(MaxImageBox, cellHeight - NameHeight);
         int i = 0;
-        foreach (var (name, sprite) in Art.All())
+        foreach (var (name, sprite) in all)
         {
             int col = i % Columns, row = i / Columns;
-            var centre = new Vector2(CellWidth * (col + 0.5f), Top + CellHeight * row + ImageBox / 2f + 4f);
+            var centre = new Vector2(CellWidth * (col + 0.5f), Top + cellHeight * row + imageBox / 2f + 4f);
             // Each sprite keeps its shape, fitted into the same box.
-            float k = ImageBox / MathF.Max(sprite.Rect.Width, sprite.Rect.Height);
+            float k = imageBox / MathF.Max(sprite.Rect.Width, sprite.Rect.Height);
             var obj = new SceneObject("Sprite " + name);
             obj.Transform.Position = new Vector3(centre, 0);
             var img = obj.AddComponent<UiImage>();
             img.Sprite = sprite;
             img.Size = new Vector2(sprite.Rect.Width * k, sprite.Rect.Height * k);
-            Text("Name " + name, new Vector2(centre.X, centre.Y + ImageBox / 2f + 14f), new Vector2(CellWidth - 4, 20), name, 14, new Color(0.85f, 0.89f, 0.95f, 1f));
+            Text("Name " + name, new Vector2(centre.X, centre.Y + imageBox / 2f + 14f), new Vector2(CellWidth - 4, 20), name, 14, new Color(0.85f, 0.89f, 0.95f, 1f));
             i++;
         }
     }
