@@ -190,22 +190,26 @@ public sealed class KeyboardFocus
         _ => new Vector2(0, 1),
     };
 
+    internal static IFocusable? Nearest(IFocusable from, List<IFocusable> targets, Vector2 way) =>
+        NearestThatWay(from, targets, Centre, way);
+
     /// <summary>
-    /// The nearest thing whose centre lies that way, within 60° of the arrow either side; a thing off to the side
-    /// counts as farther (twice its sideways distance), so a straight neighbour beats a nearer diagonal one.
+    /// Among <paramref name="candidates"/>, the nearest whose centre lies in direction <paramref name="way"/> from
+    /// <paramref name="from"/>'s, within 60° of it either side; one off to the side counts as farther (twice its
+    /// sideways distance), so a straight neighbour beats a nearer diagonal one. Null when nothing lies that way.
     /// </summary>
-    internal static IFocusable? Nearest(IFocusable from, List<IFocusable> targets, Vector2 way)
+    public static T? NearestThatWay<T>(T from, IEnumerable<T> candidates, Func<T, Vector2> centre, Vector2 way) where T : class
     {
-        var c = Centre(from);
-        IFocusable? best = null;
+        var c = centre(from);
+        T? best = null;
         float bestScore = float.MaxValue;
-        foreach (var t in targets)
+        foreach (var t in candidates)
         {
             if (ReferenceEquals(t, from)) continue;
-            var d = Centre(t) - c;
+            var d = centre(t) - c;
             float along = Vector2.Dot(d, way);
             float aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
-            if (along <= 0.5f || aside > along * 1.74f) continue;
+            if (along <= 1e-3f || aside > along * 1.74f) continue;
             float score = along + 2f * aside;
             if (score < bestScore) { bestScore = score; best = t; }
         }

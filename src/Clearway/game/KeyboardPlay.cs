@@ -83,21 +83,8 @@ public sealed class KeyboardPlay : Component
         return order[(at + step + order.Count) % order.Count];
     }
 
-    /// <summary>The nearest other block whose middle lies that way, within 60° of it; one off to the side counts as farther.</summary>
-    public static SlideObject? Nearest(Game game, SlideObject from, Vector2 way)
-    {
-        var c = Centre(from);
-        SlideObject? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var b in game.slideObjects)
-        {
-            if (b == from || !Alive.Is(b)) continue;
-            var d = Centre(b) - c;
-            float along = Vector2.Dot(d, way), aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
-            if (along <= 0.25f || aside > along * 1.74f) continue;
-            float score = along + 2f * aside;
-            if (score < bestScore) { bestScore = score; best = b; }
-        }
-        return best;
-    }
+    /// <summary>The nearest other block whose middle lies that way (see <see cref="KeyboardFocus.NearestThatWay"/>).</summary>
+    public static SlideObject? Nearest(Game game, SlideObject from, Vector2 way) =>
+        KeyboardFocus.NearestThatWay(from, game.slideObjects.Where(Alive.Is), Centre, way);
+
 }
