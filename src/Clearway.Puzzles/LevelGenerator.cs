@@ -190,7 +190,7 @@ internal readonly record struct ClusterKey(ulong Shape, ulong MinState) : ICompa
 /// <summary>A reachable set, represented by its hardest position.</summary>
 internal sealed class Candidate
 {
-    public required BlockSpec[] Blocks { get; init; }
+    public required BlockPlacement[] Blocks { get; init; }
     public required int Distance { get; init; }
     public required int ReachableCount { get; init; }
     public required ClusterKey Key { get; init; }
@@ -213,13 +213,13 @@ internal sealed class Evaluator
     /// vertical blocks by column then row. Blocks on one line can never pass each other, so this
     /// order is the same for every position of a reachable set and the packed positions compare.
     /// </summary>
-    public static BlockSpec[] Canonical(IEnumerable<BlockSpec> blocks) =>
+    public static BlockPlacement[] Canonical(IEnumerable<BlockPlacement> blocks) =>
         blocks.OrderBy(b => b.IsMain ? 0 : b.Horizontal ? 1 : 2)
               .ThenBy(b => b.Horizontal ? b.Y : b.X)
               .ThenBy(b => b.Start)
               .ToArray();
 
-    public Candidate? Evaluate(BlockSpec[] canonicalBlocks)
+    public Candidate? Evaluate(BlockPlacement[] canonicalBlocks)
     {
         var board = new Board(canonicalBlocks);
         var space = new SearchSpace(board);
@@ -262,7 +262,7 @@ internal sealed class Evaluator
         };
     }
 
-    private static ulong ShapeHash(BlockSpec[] blocks)
+    private static ulong ShapeHash(BlockPlacement[] blocks)
     {
         ulong h = 0xCBF29CE484222325UL;
         foreach (var b in blocks)
@@ -345,7 +345,7 @@ internal sealed class Climb
                 unreported = 0;
             }
 
-            BlockSpec[] layout;
+            BlockPlacement[] layout;
             if (current is null)
             {
                 layout = RandomLayout();
@@ -396,7 +396,7 @@ internal sealed class Climb
         return _order;
     }
 
-    private BlockSpec[] Shake(BlockSpec[] from)
+    private BlockPlacement[] Shake(BlockPlacement[] from)
     {
         var blocks = from;
         for (int i = 2 + _rng.Below(3); i > 0; i--)
@@ -416,9 +416,9 @@ internal sealed class Climb
         _order.Add(c);
     }
 
-    private BlockSpec[] RandomLayout()
+    private BlockPlacement[] RandomLayout()
     {
-        var blocks = new List<BlockSpec>
+        var blocks = new List<BlockPlacement>
         {
             new(0, _rng.Below(4) + 1, BoardGeometry.ExitRow, true, true, 2),
         };
@@ -428,7 +428,7 @@ internal sealed class Climb
         return blocks.ToArray();
     }
 
-    private BlockSpec[] Mutate(BlockSpec[] from)
+    private BlockPlacement[] Mutate(BlockPlacement[] from)
     {
         var blocks = from.ToList();
         int op = _rng.Below(3);
@@ -452,7 +452,7 @@ internal sealed class Climb
         return blocks.ToArray();
     }
 
-    private bool TryAdd(List<BlockSpec> blocks)
+    private bool TryAdd(List<BlockPlacement> blocks)
     {
         bool horizontal = _rng.Below(2) == 0;
         int size = _rng.Below(10) < 3 ? 3 : 2;
@@ -462,8 +462,8 @@ internal sealed class Climb
             return false;
         int start = _rng.Below(BoardGeometry.Size - size + 1);
         var b = horizontal
-            ? new BlockSpec(0, start + size - 1, line, true, false, size)
-            : new BlockSpec(0, line, start, false, false, size);
+            ? new BlockPlacement(0, start + size - 1, line, true, false, size)
+            : new BlockPlacement(0, line, start, false, false, size);
         foreach (var o in blocks)
             if (o.Overlaps(b))
                 return false;

@@ -13,7 +13,7 @@ public static class LevelReader
     public static LevelData Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var blocks = new List<BlockSpec>();
+        var blocks = new List<BlockPlacement>();
         var diagnostics = new List<Diagnostic>();
         bool sawMain = false;
 
@@ -43,7 +43,7 @@ public static class LevelReader
                 continue;
             }
 
-            var block = new BlockSpec(lineNo, BoardGeometry.Size - 1 - c, r, horizontal, isMain, n);
+            var block = new BlockPlacement(lineNo, BoardGeometry.Size - 1 - c, r, horizontal, isMain, n);
             if (isMain)
             {
                 if (sawMain)
@@ -109,6 +109,6 @@ public static class LevelReader
         return true;
     }
 
-    private static string Describe(BlockSpec b) =>
+    private static string Describe(BlockPlacement b) =>
         $"{(b.Horizontal ? "horizontal" : "vertical")} {b.Size}-block at ({b.X},{b.Y})";
 }

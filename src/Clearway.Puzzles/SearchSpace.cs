@@ -152,7 +152,7 @@ internal sealed class SearchSpace
 
     public Board Decode(ulong state)
     {
-        var blocks = new BlockSpec[Count];
+        var blocks = new BlockPlacement[Count];
         for (int k = 0; k < Count; k++)
         {
             int i = Order[k];

@@ -101,6 +101,6 @@ public class SolverTests
 
         Assert.Equal(ReferenceSearch.MinimumMoves(board), Solver.Solve(board).Moves);
         Assert.Equal(ReferenceSearch.Reachable(board).Count, ReachableSet.Explore(board).Count);
-        Assert.Throws<ArgumentException>(() => new Board(board.Blocks.Append(new BlockSpec(99, 5, 5, true, false, 1))));
+        Assert.Throws<ArgumentException>(() => new Board(board.Blocks.Append(new BlockPlacement(99, 5, 5, true, false, 1))));
     }
 }

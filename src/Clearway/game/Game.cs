@@ -138,7 +138,7 @@ public sealed class Game : Component
         }
     }
 
-    private void CreateBlock(string path, BlockSpec b)
+    private void CreateBlock(string path, BlockPlacement b)
     {
         var type = b.Horizontal ? SlideObject.eType.Horizontal : SlideObject.eType.Vertical;
         var rotation = b.Horizontal ? Transform.Euler(0f, 0f, 90f) : Quaternion.Identity;
@@ -170,14 +170,14 @@ public sealed class Game : Component
         if (b.IsMain) mainObject = block;
     }
 
-    private static Template? Pick(Template[] templates, int index, string path, BlockSpec b, string kind)
+    private static Template? Pick(Template[] templates, int index, string path, BlockPlacement b, string kind)
     {
         if ((uint)index < (uint)templates.Length && templates[index] != null) return templates[index];
         Log.Error($"{path} line {b.Line}: no {kind} block template for region {Config.numRegion}; line skipped.");
         return null;
     }
 
-    private static Template? PickRandom(Template[] templates, string path, BlockSpec b, string kind) =>
+    private static Template? PickRandom(Template[] templates, string path, BlockPlacement b, string kind) =>
         templates.Length == 0
             ? Pick(templates, 0, path, b, kind)
             : Pick(templates, App.RandomRange(0, templates.Length), path, b, kind);
