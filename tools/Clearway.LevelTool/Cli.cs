@@ -56,7 +56,7 @@ internal static class Cli
 
         Shows how many levels need each number of moves, how the moves rise through the pack and
         through each region (files 1-128, every 2nd to 256, every 3rd to 384, every 4th to 512).
-        Reads DIR/index.txt when present, otherwise solves every file.
+        Solves every file; problems are printed as for verify and give exit code 1.
         """;
 
     public static int Run(string[] args)
@@ -79,6 +79,13 @@ internal static class Cli
                 "stats" => help ? Help(StatsUsage) : Stats(rest),
                 _ => Usage(TopUsage, $"unknown command '{command}'"),
             };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Anything the file system refuses while writing (an output folder that is a file, a
+            // full disk) is a diagnostic, not a stack trace.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
         }
         catch (UsageException e)
         {
@@ -122,16 +129,15 @@ internal static class Cli
         int status = 0;
         foreach (string file in args)
         {
-            if (!File.Exists(file))
+            if (!DataFile.TryReadText(file, out string text, out string problem))
             {
-                Console.Error.WriteLine($"{file}:0: no such file");
+                Console.Error.WriteLine($"{file}:0: {problem}");
                 status = 1;
                 continue;
             }
 
-            var level = LevelReader.Parse(File.ReadAllText(file));
-            foreach (var d in level.Diagnostics)
-                Console.Error.WriteLine($"{file}:{d.Line}: {d.Kind}: {d.Message}");
+            var level = LevelReader.Parse(text);
+            PrintIssues(level.Diagnostics.Select(d => new PackIssue(file, d.Line, $"{d.Kind}: {d.Message}")), "");
             if (!level.TryToBoard(out var board, out string error))
             {
                 Console.Error.WriteLine($"{file}:0: {error}");
@@ -171,8 +177,7 @@ internal static class Cli
         string dir = SingleDirectory(args);
         var sw = Stopwatch.StartNew();
         var report = PackVerifier.VerifyDirectory(dir);
-        foreach (var issue in report.Issues)
-            Console.Error.WriteLine($"{Path.Combine(dir, issue.File)}:{issue.Line}: {issue.Message}");
+        PrintIssues(report.Issues, dir);
         if (!report.IsValid)
         {
             Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {dir}");
@@ -221,6 +226,8 @@ internal static class Cli
 
         if (outDir is null)
             throw new UsageException("--out is required");
+        // Before the search, so a folder that cannot be made fails in a second, not after minutes.
+        Directory.CreateDirectory(outDir);
 
         var sw = Stopwatch.StartNew();
         IReadOnlyList<GeneratedLevel> levels = null!;
@@ -256,7 +263,6 @@ internal static class Cli
             });
         work.GetAwaiter().GetResult();
 
-        Directory.CreateDirectory(outDir);
         foreach (string path in Directory.EnumerateFiles(outDir))
         {
             string name = Path.GetFileName(path);
@@ -285,18 +291,11 @@ internal static class Cli
     private static int Stats(string[] args)
     {
         string dir = SingleDirectory(args);
-        string indexPath = Path.Combine(dir, LevelIndex.FileName);
-        List<(int Number, int Moves)> levels;
-        if (File.Exists(indexPath))
-        {
-            levels = LevelIndex.Parse(File.ReadAllText(indexPath)).Select(e => (e.Key, e.Value)).OrderBy(e => e.Key).ToList();
-        }
-        else
-        {
-            var report = PackVerifier.VerifyDirectory(dir);
-            levels = report.Levels.Select(l => (l.Number, l.Moves)).ToList();
-        }
-
+        // The curve is drawn from what the solver finds, so a damaged file or a wrong index entry
+        // is reported here as well instead of being drawn over.
+        var report = PackVerifier.VerifyDirectory(dir);
+        PrintIssues(report.Issues, dir);
+        var levels = report.Levels.Select(l => (l.Number, l.Moves)).ToList();
         if (levels.Count == 0)
         {
             Console.Error.WriteLine($"{dir}: no levels");
@@ -333,6 +332,36 @@ internal static class Cli
         }
 
         AnsiConsole.Write(chart);
+        if (!report.IsValid)
+        {
+            Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {dir}; the tables leave out the broken files");
+            return 1;
+        }
+
         return 0;
     }
+
+    /// <summary>
+    /// Prints issues as FILE:LINE: message, at most <see cref="IssuesPerFile"/> for one file: a
+    /// garbage file of a million lines is reported in a screenful, with the count of the rest.
+    /// </summary>
+    private static void PrintIssues(IEnumerable<PackIssue> issues, string dir)
+    {
+        foreach (var group in issues.GroupBy(i => i.File))
+        {
+            int shown = 0, more = 0;
+            foreach (var issue in group)
+            {
+                if (shown++ < IssuesPerFile)
+                    Console.Error.WriteLine($"{Path.Combine(dir, issue.File)}:{issue.Line}: {issue.Message}");
+                else
+                    more++;
+            }
+
+            if (more > 0)
+                Console.Error.WriteLine($"{Path.Combine(dir, group.Key)}: {more} more problem(s) not shown");
+        }
+    }
+
+    private const int IssuesPerFile = 20;
 }
