@@ -41,14 +41,16 @@ internal static class Cli
         """;
 
     private static readonly string GenerateUsage = $"""
-        Usage: Clearway.LevelTool generate --out DIR [--count N] [--seed S] [--tasks T] [--steps K] [--threads P]
+        Usage: Clearway.LevelTool generate --out DIR [--pool FILE] [--count N] [--pool-count N] [--seed S] [--climbs C] [--layouts L] [--threads P]
 
-          --out DIR      folder to write files 1..N and index.txt into (other numbered files there are removed)
-          --count N      levels in the pack (default 512)
-          --seed S       master seed; the same seed and options give the same pack (default {PackSeed})
-          --tasks T      independent searches (default {new GeneratorOptions().Tasks})
-          --steps K      layouts each search tries (default {new GeneratorOptions().StepsPerTask})
-          --threads P    threads to use (default: all cores); does not change the result
+          --out DIR        folder to write files 1..N and index.txt into (other numbered files there are removed)
+          --pool FILE      also write the endless-play pool, none of its puzzles a pack level
+          --count N        levels in the pack (default 512)
+          --pool-count N   puzzles in the pool (default {new GeneratorOptions().PoolCount})
+          --seed S         master seed; the same seed and options give the same pack (default {PackSeed})
+          --climbs C       independent climbs over layouts (default {new GeneratorOptions().Climbs})
+          --layouts L      layouts each climb searches (default {new GeneratorOptions().LayoutsPerClimb})
+          --threads P      threads to use (default: all cores); does not change the result
         """;
 
     private const string StatsUsage = """
@@ -194,6 +196,7 @@ internal static class Cli
     {
         var defaults = new GeneratorOptions { Seed = PackSeed };
         string? outDir = null;
+        string? poolFile = null;
         var options = defaults;
         for (int i = 0; i < args.Length; i++)
         {
@@ -211,8 +214,10 @@ internal static class Cli
             {
                 case "--out": outDir = Value(); break;
                 case "--count": options = options with { Count = Int(1) }; break;
-                case "--tasks": options = options with { Tasks = Int(1) }; break;
-                case "--steps": options = options with { StepsPerTask = Int(1) }; break;
+                case "--pool": poolFile = Value(); break;
+                case "--pool-count": options = options with { PoolCount = Int(1) }; break;
+                case "--climbs": options = options with { Climbs = Int(1) }; break;
+                case "--layouts": options = options with { LayoutsPerClimb = Int(1) }; break;
                 case "--threads": options = options with { MaxDegreeOfParallelism = Int(1) }; break;
                 case "--seed":
                     string s = Value();
@@ -226,11 +231,13 @@ internal static class Cli
 
         if (outDir is null)
             throw new UsageException("--out is required");
+        if (poolFile is null)
+            options = options with { PoolCount = 0 };
         // Before the search, so a folder that cannot be made fails in a second, not after minutes.
         Directory.CreateDirectory(outDir);
 
         var sw = Stopwatch.StartNew();
-        IReadOnlyList<GeneratedLevel> levels = null!;
+        GeneratedPack pack = null!;
         long searchDone = 0, searchTotal = 1, reduceDone = 0, reduceTotal = 1;
         var progress = new Progress(p =>
         {
@@ -238,18 +245,18 @@ internal static class Cli
             else { Volatile.Write(ref reduceTotal, p.Total); Volatile.Write(ref reduceDone, p.Done); }
         });
 
-        var work = Task.Run(() => levels = LevelGenerator.Generate(options, progress));
+        var work = Task.Run(() => pack = LevelGenerator.Generate(options, progress));
         AnsiConsole.Progress()
             .AutoClear(false)
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(),
                      new ElapsedTimeColumn(), new RemainingTimeColumn(), new SpinnerColumn())
             .Start(ctx =>
             {
-                var search = ctx.AddTask("searching layouts", maxValue: 1);
+                var search = ctx.AddTask("climbing over layouts", maxValue: 1);
                 var reduce = ctx.AddTask("removing idle blocks", autoStart: false, maxValue: 1);
                 while (!work.IsCompleted)
                 {
-                    work.Wait(200);
+                    ((IAsyncResult)work).AsyncWaitHandle.WaitOne(200);
                     search.MaxValue = Volatile.Read(ref searchTotal);
                     search.Value = Volatile.Read(ref searchDone);
                     long rd = Volatile.Read(ref reduceDone);
@@ -261,7 +268,20 @@ internal static class Cli
                 search.Value = search.MaxValue;
                 if (work.IsCompletedSuccessfully) { reduce.StartTask(); reduce.Value = reduce.MaxValue; }
             });
-        work.GetAwaiter().GetResult();
+        try
+        {
+            work.GetAwaiter().GetResult();
+        }
+        catch (InvalidOperationException e)
+        {
+            // The search found too little for the pack asked for: say so, write nothing.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+
+        var levels = pack.Levels;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{pack.LayoutsSearched} layouts searched; distinct sets by moves: {string.Join(' ', pack.FoundPerMoves.Select(kv => $"{kv.Key}:{kv.Value}"))}"));
 
         foreach (string path in Directory.EnumerateFiles(outDir))
         {
@@ -278,8 +298,13 @@ internal static class Cli
         }
 
         File.WriteAllText(Path.Combine(outDir, LevelIndex.FileName), LevelIndex.Format(index));
+        if (poolFile is not null)
+            File.WriteAllBytes(poolFile, PuzzlePool.Write(pack.Pool.Select(p => new PoolPuzzle(p.Board, p.Moves)).ToList()));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"wrote {levels.Count} levels to {outDir} in {sw.Elapsed.TotalSeconds:F0} s: {levels[0].Moves}..{levels[^1].Moves} moves (seed {options.Seed})"));
+            $"wrote {levels.Count} levels to {outDir} in {sw.Elapsed.TotalSeconds:F0} s on {options.MaxDegreeOfParallelism ?? Environment.ProcessorCount} threads: {levels[0].Moves}..{levels[^1].Moves} moves (seed {options.Seed})"));
+        if (poolFile is not null)
+            Console.Out.WriteLine($"wrote {pack.Pool.Count} pool puzzles to {poolFile}: "
+                + string.Join(", ", PuzzlePool.Bands.Select(b => $"{b.Name} {pack.Pool.Count(p => PuzzlePool.BandOf(p.Moves) == b)}")));
         return 0;
     }
 
