@@ -3,7 +3,7 @@ namespace Clearway.Puzzles;
 public sealed record GeneratorOptions
 {
     /// <summary>Levels in the finished pack.</summary>
-    public int Count { get; init; } = 512;
+    public int Count { get; init; } = LevelPack.Files;
 
     /// <summary>Puzzles in the endless-play pool, none of them a pack level; 0 makes no pool.</summary>
     public int PoolCount { get; init; } = 24_000;

@@ -1,5 +1,6 @@
 using System.Runtime;
 using Clearway.Engine;
+using Clearway.Engine.Hosting;
 using Clearway.Engine.Raylib;
 
 /// <summary>Wires the game's content into the engine: art, sound, scenes, data assets and the start-up order.</summary>
@@ -8,8 +9,8 @@ public static class GameSetup
     public const string FirstScene = "Preloader";
     private static int _startupMemoryReleased;
 
-    /// <summary>Paints the art, synthesizes the sound and registers every scene and data asset.</summary>
-    public static void Register(Runtime runtime, CommandLine? cl = null)
+    /// <summary>Paints the art, synthesizes the sound, names the sorting layers and registers every scene and data asset.</summary>
+    public static void Register(Runtime runtime)
     {
         Art.Init();
         Sounds.Init();
@@ -21,6 +22,7 @@ public static class GameSetup
                 GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }, TaskScheduler.Default);
+        runtime.SortingLayers.Set(Layers.BackToFront);
         SceneCatalog.Register(runtime.Scenes);
         // Template objects instantiated once at start-up, before the first scene.
         Resources.RegisterAsset(StaticInstaller.PrefabAssetName, () => new PrefabAssetRunInstaller { Prefabs = new List<Template>() });
@@ -33,6 +35,8 @@ public static class GameSetup
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
         FrameCounterToggle.Create(cl?.ShowFps == true);
+        Notice.Create();
+        SaveWarnings.Create();
         runtime.Scenes.LoadNow(first);
     }
 
@@ -43,16 +47,16 @@ public static class GameSetup
         _autoplayer = cl.Autoplay is int n ? new Autoplayer(n) : null;
         // An autoplay ends by itself; the frame limit only guards against a run that never does.
         long frames = cl.Frames ?? (_autoplayer != null ? 60L * 60 * 60 : 600);
+        var driver = new FrameDriver(runtime) { InputHook = _autoplayer is { } player ? player.Next : null };
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
-            var input = _autoplayer?.Next(InputSnapshot.Empty) ?? InputSnapshot.Empty;
-            runtime.RunFrame(1f / 60f, input);
+            driver.Step(1f / 60f, InputSnapshot.Empty);
             if (_autoplayer?.Done == true) break;
         }
         return 0;
     }
 
-    public static void ConfigureDesktop(Runtime runtime, CommandLine cl, DesktopOptions options)
+    public static void ConfigureDesktop(CommandLine cl, DesktopOptions options)
     {
         if (cl.Autoplay is not int n) return;
         _autoplayer = new Autoplayer(n);
@@ -60,14 +64,24 @@ public static class GameSetup
         options.ShouldStop = () => _autoplayer.Done;
     }
 
-    /// <summary>The exit code: an autoplay that did not finish every level fails with its reason.</summary>
+    /// <summary>
+    /// The end of a run: values still on their way to disk get a bounded wait, and a save-file commit that
+    /// failed one more try. The exit code: an autoplay that did not finish every level, or whose progress did
+    /// not all reach the disk, fails with its reason.
+    /// </summary>
     public static int Finish(Runtime runtime, CommandLine cl, int code)
     {
+        bool prefsSaved = runtime.Preferences.Flush(SqlitePreferenceStore.ExitWait);
+        bool saveFileSaved = SaveSystem.SaveAtExit();
         if (_autoplayer == null || code != 0) return code;
         if (!_autoplayer.Done) _autoplayer.Next(InputSnapshot.Empty);
-        if (_autoplayer.Failure != null || _autoplayer.LevelsFinished < cl.Autoplay)
+        string? failure = _autoplayer.Failure
+            ?? (_autoplayer.LevelsFinished < cl.Autoplay ? $"only {_autoplayer.LevelsFinished} of {cl.Autoplay} levels finished" : null)
+            ?? (!prefsSaved ? $"progress did not all reach the disk ({runtime.Preferences.Problem ?? "no reason given"})" : null)
+            ?? (!saveFileSaved ? "the save file could not be written" : null);
+        if (failure != null)
         {
-            Console.Error.WriteLine("Clearway autoplay failed: " + (_autoplayer.Failure ?? $"only {_autoplayer.LevelsFinished} of {cl.Autoplay} levels finished"));
+            Console.Error.WriteLine("Clearway autoplay failed: " + failure);
             return 3;
         }
         Console.WriteLine($"Clearway autoplay: {_autoplayer.LevelsFinished} levels finished, {_autoplayer.MovesMade} moves.");

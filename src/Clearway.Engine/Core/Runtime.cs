@@ -1,6 +1,9 @@
 using System.Numerics;
+using Clearway.Engine.Input;
+using Clearway.Engine.Platform;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>
 /// The running engine: every scene object and component, the clock, input, the scene registry and the services.
@@ -21,6 +24,7 @@ public sealed partial class Runtime : IDisposable
     private int _deferAwake;
     private long _nextOrder;
     private bool _componentsDirty;
+    private readonly FailureReports _failures = new();
 
     public Runtime(RuntimeOptions options)
     {
@@ -32,6 +36,7 @@ public sealed partial class Runtime : IDisposable
         Random = new System.Random(options.RandomSeed ?? Environment.TickCount);
         Scenes = new SceneManager(this);
         Invocations = new InvocationQueue(this);
+        UiPointer = new UiPointerRouter(this);
         Pointer = new PointerRouter(this);
         _current = this;
     }
@@ -50,6 +55,7 @@ public sealed partial class Runtime : IDisposable
     public Func<Uri, bool>? LinkLauncher => Options.LinkLauncher;
     public SceneManager Scenes { get; }
     internal InvocationQueue Invocations { get; }
+    internal UiPointerRouter UiPointer { get; }
     internal PointerRouter Pointer { get; }
 
     /// <summary>Game clock in seconds since start; one value per frame.</summary>
@@ -65,7 +71,7 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
     /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public Vector2 ScreenSize { get; set; } = VirtualScreen.Size;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
@@ -119,8 +125,11 @@ public sealed partial class Runtime : IDisposable
         _awakeQueue.Clear();
     }
 
-    internal void ReportFailure(Component c, string callback, Exception e) =>
-        Log.Error($"{callback} of {c.GetType().Name} on '{c.SceneObject?.Name}' failed: {e.GetType().Name}: {e.Message}");
+    /// <summary>Logs a callback's exception (see <see cref="FailureReports"/>); an every-frame callback that keeps failing is switched off.</summary>
+    internal void ReportFailure(Component c, string callback, Exception e, bool everyFrame = false) =>
+        _failures.Report(c, callback, e, FrameCount, everyFrame);
+
+    internal bool IsSwitchedOff(Component c, string callback) => _failures.AnySwitchedOff && _failures.IsSwitchedOff(c, callback);
 
     internal void Destroy(SceneObject o, float delay)
     {
@@ -162,7 +171,7 @@ public sealed partial class Runtime : IDisposable
         // 2. Input, read once.
         Input = input;
         // 3. Pointer notifications.
-        DispatchUi();
+        UiPointer.Dispatch();
         Pointer.Dispatch();
         // 4. First frames, then every frame.
         RunStarts();
@@ -171,14 +180,15 @@ public sealed partial class Runtime : IDisposable
         {
             var c = _components[i];
             if (!c.traits.HasUpdate || c.destroyed || !c.started || !c.SceneObject.ActiveInHierarchy) continue;
+            if (IsSwitchedOff(c, nameof(Component.Update))) continue;
             try { c.Update(); }
-            catch (Exception e) { ReportFailure(c, nameof(Component.Update), e); }
+            catch (Exception e) { ReportFailure(c, nameof(Component.Update), e, everyFrame: true); }
         }
         // 5. Due calls, delayed removals, animators.
         Invocations.RunDue();
         CollectDueDestroys();
         AdvanceAnimators(delta);
-        // 6 is the backend's: it draws what BuildDrawList gives after this call.
+        // 6. The frame driver builds the draw list after this call; the host draws it.
         // 7. End of frame.
         EndOfFrame();
     }
@@ -322,6 +332,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent == null) { o.pendingDestroy = true; _destroyQueue.Add(o); }
         FlushDestroys();
+        _failures.ReportTotals();
         if (_current == this) _current = null;
     }
 }

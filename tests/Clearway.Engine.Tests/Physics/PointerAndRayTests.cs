@@ -15,6 +15,7 @@ internal sealed class PointerProbe : Component
 
 public sealed class PointerAndRayTests : IDisposable
 {
+    private readonly LogCapture _log = new();
     private readonly HeadlessHost _host = new();
 
     public PointerAndRayTests()
@@ -24,7 +25,7 @@ public sealed class PointerAndRayTests : IDisposable
         cam.AddComponent<Camera>().OrthographicSize = 8;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() { _host.Dispose(); _log.Dispose(); _log.ThrowIfUnseenErrors(); }
 
     private static (SceneObject Obj, PointerProbe Probe) Box(Vector3 at, Vector2 size)
     {
@@ -106,12 +107,12 @@ public sealed class PointerAndRayTests : IDisposable
     {
         var (_, world) = Box(Vector3.Zero, new Vector2(4, 4));
         var ui = new SceneObject("Button");
-        ui.Transform.Position = new Vector3(270, 480, 0);
+        ui.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         var button = ui.AddComponent<UiButton>();
         button.Size = new Vector2(100, 100);
         int clicks = 0;
         button.OnClick.Add(() => clicks++);
-        _host.PressScreen(new Vector2(270, 480));
+        _host.PressScreen(VirtualScreen.Centre);
         _host.Step();
         _host.Release();
         _host.Step();
@@ -119,7 +120,7 @@ public sealed class PointerAndRayTests : IDisposable
         Assert.DoesNotContain("down", world.Calls);
 
         button.Interactable = false;
-        _host.PressScreen(new Vector2(270, 480));
+        _host.PressScreen(VirtualScreen.Centre);
         _host.Step();
         _host.Release();
         _host.Step();
