@@ -53,6 +53,7 @@ internal sealed class LayoutWork
     private ulong[] _rowMask = new ulong[Board.MaxBlocks * 8];
     private int[] _lo = new int[Board.MaxBlocks];
     private bool[] _leftOfMain = new bool[Board.MaxBlocks];
+    private readonly int[] _sizes = new int[Board.MaxBlocks];
     private int _maxPositions;
     private bool _overflow;
 
@@ -86,10 +87,12 @@ internal sealed class LayoutWork
             }
 
             _leftOfMain[k] = layout.IsLeftOfMain(k);
+            _sizes[k] = b.Size;
             // Slot order is line order, except that the block beside the main block stands left of it.
             _lo[k] = k > 0 && layout.SameLine(k - 1, k) && !_leftOfMain[k] ? blocks[k - 1].Size : -1;
         }
 
+        PrepareColumns(layout);
         Place(layout, 0, 0, 0, 0);
         if (_overflow)
             return false;
@@ -161,28 +164,66 @@ internal sealed class LayoutWork
 
     private int _visited;
 
+    // The listing: horizontal blocks by depth-first search; then, for each placement of them, every
+    // column's own placements that miss them, combined. Columns cannot get in each other's way, so
+    // every combination is a position and no time goes into dead ends.
+    private readonly ulong[][] _columnMasks = new ulong[BoardGeometry.Size][];
+    private readonly ulong[][] _columnStates = new ulong[BoardGeometry.Size][];
+    private readonly int[] _columnCount = new int[BoardGeometry.Size];
+    private readonly int[][] _fitting = new int[BoardGeometry.Size][];
+    private readonly int[] _fitCount = new int[BoardGeometry.Size];
+    private readonly int[] _pick = new int[BoardGeometry.Size];
+    private int _columns;
+    private int _horizontals;
+
+    private void PrepareColumns(Layout layout)
+    {
+        var blocks = layout.Blocks;
+        _horizontals = layout.HorizontalCount;
+        _columns = 0;
+        int k = _horizontals;
+        while (k < blocks.Count)
+        {
+            int first = k;
+            while (k < blocks.Count && blocks[k].Line == blocks[first].Line)
+                k++;
+            var masks = new List<ulong>();
+            var states = new List<ulong>();
+            Column(first, k, 0, 0, 0, masks, states);
+            int c = _columns++;
+            _columnMasks[c] = masks.ToArray();
+            _columnStates[c] = states.ToArray();
+            _columnCount[c] = masks.Count;
+            if (_fitting[c] is null || _fitting[c].Length < masks.Count)
+                _fitting[c] = new int[Math.Max(masks.Count, 8)];
+        }
+    }
+
+    /// <summary>Every placement of the column's slots [k, end) in their order.</summary>
+    private void Column(int k, int end, int from, ulong occ, ulong state, List<ulong> masks, List<ulong> states)
+    {
+        if (k == end)
+        {
+            masks.Add(occ);
+            states.Add(state);
+            return;
+        }
+
+        for (int s = from; s + _sizes[k] <= BoardGeometry.Size; s++)
+            Column(k + 1, end, s + _sizes[k], occ | _rowMask[k * 8 + s], state | ((ulong)s << (3 * k)), masks, states);
+    }
+
     private void Place(Layout layout, int k, ulong occ, ulong state, int prevStart)
     {
         if (_overflow)
             return;
-        var blocks = layout.Blocks;
-        if (k == blocks.Count)
+        if (k == _horizontals)
         {
-            if (Count >= _maxPositions)
-            {
-                _overflow = true;
-                return;
-            }
-
-            if (Count == _states.Length)
-                Grow(_states.Length * 2);
-            _states[Count] = state;
-            _index.TryAdd(state, Count, out _);
-            Count++;
+            Combine(occ, state);
             return;
         }
 
-        int size = blocks[k].Size;
+        int size = _sizes[k];
         int first = _lo[k] < 0 ? 0 : prevStart + _lo[k];
         int end = _leftOfMain[k] ? (int)(state & 7) : BoardGeometry.Size;
         for (int s = first; s + size <= end; s++)
@@ -191,6 +232,49 @@ internal sealed class LayoutWork
             if ((occ & m) != 0)
                 continue;
             Place(layout, k + 1, occ | m, state | ((ulong)s << (3 * k)), s);
+        }
+    }
+
+    private void Combine(ulong occ, ulong state)
+    {
+        long combinations = 1;
+        for (int c = 0; c < _columns; c++)
+        {
+            ulong[] masks = _columnMasks[c];
+            int[] fit = _fitting[c];
+            int n = 0;
+            for (int i = 0; i < masks.Length; i++)
+                if ((masks[i] & occ) == 0)
+                    fit[n++] = i;
+            if (n == 0)
+                return;
+            _fitCount[c] = n;
+            _pick[c] = 0;
+            combinations *= n;
+        }
+
+        if (Count + combinations > _maxPositions)
+        {
+            _overflow = true;
+            return;
+        }
+
+        while (true)
+        {
+            ulong s = state;
+            for (int c = 0; c < _columns; c++)
+                s |= _columnStates[c][_fitting[c][_pick[c]]];
+            if (Count == _states.Length)
+                Grow(_states.Length * 2);
+            _states[Count] = s;
+            _index.TryAdd(s, Count, out _);
+            Count++;
+
+            int d = 0;
+            while (d < _columns && ++_pick[d] == _fitCount[d])
+                _pick[d++] = 0;
+            if (d == _columns)
+                return;
         }
     }
 

@@ -17,7 +17,7 @@ public sealed record GeneratorOptions
     public int Climbs { get; init; } = 128;
 
     /// <summary>Layouts each climb searches (layouts met again are not counted).</summary>
-    public int LayoutsPerClimb { get; init; } = 4_000;
+    public int LayoutsPerClimb { get; init; } = 3_000;
 
     /// <summary>
     /// A climb stuck among its one-line neighbours tries every pair of line changes only from

@@ -162,4 +162,45 @@ public static class PackVerifier
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Checks an endless-play pool file: readable as a pool (header, length, checksum, every entry whole and
+    /// distinct), and every puzzle's minimum equal to its recorded par and inside a band. Issues name the
+    /// entry (1-based) as their line; 0 is the file as a whole.
+    /// </summary>
+    public static (int Puzzles, IReadOnlyList<PackIssue> Issues) VerifyPool(string path)
+    {
+        string name = Path.GetFileName(path);
+        var issues = new List<PackIssue>();
+        if (!DataFile.TryReadBytes(path, out byte[] bytes, out string problem))
+        {
+            issues.Add(new PackIssue(name, 0, problem));
+            return (0, issues);
+        }
+
+        var poolIssues = new List<PoolIssue>();
+        var puzzles = PuzzlePool.Read(bytes, poolIssues);
+        foreach (var i in poolIssues)
+            issues.Add(new PackIssue(name, i.Entry, i.ToString()));
+
+        // Entry numbers of the puzzles read, to name them: those that failed to read are not in the list.
+        var failed = poolIssues.Where(i => i.Entry > 0).Select(i => i.Entry).ToHashSet();
+        int count = (bytes.Length - PuzzlePool.HeaderSize) / PuzzlePool.EntrySize;
+        var entries = Enumerable.Range(1, Math.Max(0, count)).Where(e => !failed.Contains(e)).Take(puzzles.Count).ToArray();
+        var found = new string?[puzzles.Count];
+        Parallel.For(0, puzzles.Count, i =>
+        {
+            var p = puzzles[i];
+            int moves = Solver.Solve(p.Board).Moves;
+            if (moves != p.Par)
+                found[i] = moves < 0 ? "the main block's way can never be freed" : $"par {p.Par} recorded, the minimum is {moves}";
+            else if (PuzzlePool.BandOf(p.Par) is null)
+                found[i] = $"par {p.Par} is in no difficulty";
+        });
+
+        for (int i = 0; i < found.Length; i++)
+            if (found[i] is string message)
+                issues.Add(new PackIssue(name, entries[i], $"entry {entries[i]}: {message}"));
+        return (puzzles.Count, issues);
+    }
 }

@@ -1,4 +1,5 @@
 using Clearway.Puzzles.Tests;
+using Puzzles = Clearway.Puzzles;
 
 namespace Clearway.LevelTool.Tests;
 
@@ -79,10 +80,33 @@ public class BadInputTests
         using var dir = new TempFolder();
         string file = dir.Write("taken", "");
 
-        var run = ToolRun.Run("generate", "--out", Path.Combine(file, "pack"), "--count", "2", "--tasks", "1", "--steps", "20");
+        var run = ToolRun.Run("generate", "--out", Path.Combine(file, "pack"), "--count", "2", "--climbs", "1", "--layouts", "20");
 
         Assert.Equal(1, run.ExitCode);
         Assert.StartsWith("error: ", run.Err.Split('\n').Last(l => l.Length > 0));
+        Assert.DoesNotContain("   at ", run.Err);
+    }
+
+    [Fact]
+    public void Verify_names_the_pool_entry_whose_par_is_wrong_and_the_file_when_it_is_cut_short()
+    {
+        using var dir = new TempFolder();
+        var good = Puzzles.LevelReader.Parse("4 2 1 1 2\n1 1 0 0 2\n").ToBoard();
+        var other = Puzzles.LevelReader.Parse("4 2 1 1 2\n2 0 0 0 3\n1 4 1 0 2\n").ToBoard();
+        byte[] pool = Puzzles.PuzzlePool.Write([new(good, 4), new(other, 4)]);
+        string path = Path.Combine(dir.Path, Puzzles.PuzzlePool.FileName);
+        File.WriteAllBytes(path, pool);
+
+        var run = ToolRun.Run("verify", path);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"{path}:1: entry 1: par 4 recorded, the minimum is 1", run.Err);
+        Assert.Contains($"{path}:2: entry 2: par 4 recorded, the minimum is 2", run.Err);
+
+        File.WriteAllBytes(path, pool[..^3]);
+        run = ToolRun.Run("verify", path);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"{path}:0: the header lists 2 entries", run.Err);
         Assert.DoesNotContain("   at ", run.Err);
     }
 }

@@ -32,12 +32,14 @@ internal static class Cli
         """;
 
     private const string VerifyUsage = """
-        Usage: Clearway.LevelTool verify DIR
+        Usage: Clearway.LevelTool verify DIR|POOL...
 
         Checks each level file (name = its number) in DIR: readable without diagnostics, one
         horizontal two-cell main block in row 2, blocks inside the board and apart, solvable,
-        minimum equal to DIR/index.txt, files numbered 1..N. Problems are printed as
-        FILE:LINE: message and give exit code 1.
+        minimum equal to DIR/index.txt, files numbered 1..N. A file (endless.pool) is checked as
+        the endless-play pool: header, length and checksum, every entry whole, distinct, solved
+        in its recorded par and inside a difficulty. Problems are printed as FILE:LINE: message
+        (LINE is the entry for a pool) and give exit code 1.
         """;
 
     private static readonly string GenerateUsage = $"""
@@ -176,20 +178,44 @@ internal static class Cli
 
     private static int Verify(string[] args)
     {
-        string dir = SingleDirectory(args);
-        var sw = Stopwatch.StartNew();
-        var report = PackVerifier.VerifyDirectory(dir);
-        PrintIssues(report.Issues, dir);
-        if (!report.IsValid)
+        RejectOptions(args);
+        if (args.Length == 0)
+            throw new UsageException("no folder or pool file given");
+        int status = 0;
+        foreach (string target in args)
         {
-            Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {dir}");
-            return 1;
+            var sw = Stopwatch.StartNew();
+            if (Directory.Exists(target))
+            {
+                var report = PackVerifier.VerifyDirectory(target);
+                PrintIssues(report.Issues, target);
+                if (!report.IsValid)
+                {
+                    Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {target}");
+                    status = 1;
+                    continue;
+                }
+
+                var moves = report.Levels.Select(l => l.Moves).ToList();
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{report.Levels.Count} levels verified in {sw.Elapsed.TotalSeconds:F1} s: {moves.Min()}..{moves.Max()} moves"));
+                continue;
+            }
+
+            var (puzzles, issues) = PackVerifier.VerifyPool(target);
+            PrintIssues(issues, Path.GetDirectoryName(target) ?? "");
+            if (issues.Count > 0)
+            {
+                Console.Error.WriteLine($"{issues.Count} problem(s) in {target}");
+                status = 1;
+                continue;
+            }
+
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{puzzles} pool puzzles verified in {sw.Elapsed.TotalSeconds:F1} s"));
         }
 
-        var moves = report.Levels.Select(l => l.Moves).ToList();
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{report.Levels.Count} levels verified in {sw.Elapsed.TotalSeconds:F1} s: {moves.Min()}..{moves.Max()} moves"));
-        return 0;
+        return status;
     }
 
     private static int Generate(string[] args)

@@ -109,14 +109,18 @@ public sealed class Game : Component
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
 
-        string path = "Levels/" + num.ToString(CultureInfo.InvariantCulture);
-        string? text = Resources.LoadText(path);
+        // An endless puzzle comes from the pool, already checked; it goes through the level reader all the same,
+        // so it is built exactly as a level file with the same blocks would be.
+        bool endless = Config.IsEndless;
+        string path = endless ? "Endless" : "Levels/" + num.ToString(CultureInfo.InvariantCulture);
+        string? text = endless ? LevelWriter.Write(Config.endlessPuzzle!.Board) : Resources.LoadText(path);
         if (text == null) Log.Error($"Level file '{path}' is missing; the level cannot be played.");
         else if (text.Length > 0) CreateBlocks(path, text);
 
         ReGrid();
         Transform.Rotate(new Vector3(Tilt, 0f, 0f));
-        App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
+        if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("par", Config.endlessPuzzle!.Par));
+        else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
         ShowLevelTexts(num, text != null);
     }
 
@@ -214,13 +218,16 @@ public sealed class Game : Component
 
     private void ShowLevelTexts(int num, bool found)
     {
+        bool endless = Config.IsEndless;
         if (headingText != null)
-            headingText.Text = string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
+            headingText.Text = endless
+                ? "Endless · " + Endless.Bands[Config.endlessBand].Name
+                : string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
         if (unplayableText != null)
             unplayableText.Text = IsPlayable ? "" : "This level cannot be played";
-        if (!IsPlayable && found) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
+        if (!IsPlayable && found && !endless) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
         if (parText != null)
-            parText.Text = Par(num) is int par ? string.Create(CultureInfo.InvariantCulture, $"Best: {par} {(par == 1 ? "move" : "moves")}") : "";
+            parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Best: {par} {(par == 1 ? "move" : "moves")}") : "";
         shownSteps = -1;
         UpdateMovesText();
     }
@@ -420,15 +427,25 @@ public sealed class Game : Component
         int stars = StarsAt(Time.Now);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        // The best rating is kept: a slower replay must not take away stars the player has earned.
-        string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
-        Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+        bool endless = Config.IsEndless;
+        if (endless)
+        {
+            // An endless puzzle has no star key: what is kept is the count solved and the streak.
+            Endless.Solved(Config.endlessBand);
+        }
+        else
+        {
+            // The best rating is kept: a slower replay must not take away stars the player has earned.
+            string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
+            Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+        }
 
         timeLevel = Time.Now - timeLevel;
         if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
 
         UnLoadObjects();
-        App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
+        if (endless) App.Report("Finish_endless", ("band", Config.endlessBand), ("stars", stars));
+        else App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
     }
 
     /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
@@ -451,6 +468,13 @@ public sealed class Game : Component
     public void NextLevel()
     {
         numSteps = 0;
+        if (Config.IsEndless)
+        {
+            // Endless play goes on with a fresh puzzle of the same difficulty.
+            Config.endlessPuzzle = Endless.Deal(Config.endlessBand);
+            LoadLevel(0);
+            return;
+        }
         Config.numLevel++;
         if (Config.numLevel > LevelPack.LevelsPerRegion)
         {
