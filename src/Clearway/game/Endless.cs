@@ -51,7 +51,7 @@ public static class Endless
         var puzzles = PuzzlePool.Read(bytes, issues);
         if (issues.Count > 0)
         {
-            Unavailable($"{PuzzlePool.FileName}: {issues[0]}" + (issues.Count > 1 ? $" (and {issues.Count - 1} more problems)" : ""),
+            Unavailable($"{PuzzlePool.FileName}: {issues[0]}" + (issues.Count > 1 ? $" (and {issues.Count - 1} more {(issues.Count == 2 ? "problem" : "problems")})" : ""),
                 "the puzzle pool is damaged");
             return null;
         }

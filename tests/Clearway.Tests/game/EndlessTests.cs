@@ -73,6 +73,7 @@ public sealed class EndlessTests : PlayTest
 
         var game = Game;
         Assert.Equal("Endless · Easy", game.headingText!.Text);
+        Assert.DoesNotContain(Runtime.FindAll<Spotlight>(), s => s.Showing); // the first level's help is not for this
         var dealt = PuzzlePool.Picture(Config.endlessPuzzle!.Board);
         Assert.Equal($"Best: {Config.endlessPuzzle.Par} moves", game.parText!.Text);
         var blocker = game.slideObjects.Single(b => !b.isMain);
