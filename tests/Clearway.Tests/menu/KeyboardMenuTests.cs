@@ -27,6 +27,7 @@ public sealed class KeyboardMenuTests : MenuTest
     [Theory]
     [InlineData("MainMenu", "Play Sound Link Quit Play")]
     [InlineData("RegionSelect", "Region1 Region2 Region3 Region4 Endless Back Region1")]
+    [InlineData("Endless", "Easy Medium Hard Expert Back Easy")]
     [InlineData("LevelSelect", "L1 L2 L3 L4 L5 L6 L7 L8 L9 L10 L11 L12 L13 L14 L15 L16 NextPage Back L1")]
     public void Tab_starts_on_the_screens_main_choice_and_goes_round_in_reading_order(string scene, string order)
     {
