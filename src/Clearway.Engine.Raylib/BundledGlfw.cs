@@ -45,10 +45,10 @@ internal sealed unsafe class BundledGlfw
     internal static IReadOnlyCollection<string> Names => Needed;
 
     /// <summary>
-    /// Finds the functions in the loaded window library, once its window is open; null, with the reason in
-    /// <paramref name="why"/>, where they cannot be found.
+    /// Where the functions lie in the window library, loading the library if need be; null, with the reason in
+    /// <paramref name="why"/>, where they cannot be found. Needs no window, so it can run while one opens.
     /// </summary>
-    public static BundledGlfw? Find(out string why)
+    public static Dictionary<string, nint>? Locate(out string why)
     {
         why = "";
         if (OperatingSystem.IsWindows()) { why = "the Windows library carries no symbol table"; return null; }
@@ -61,17 +61,25 @@ internal sealed unsafe class BundledGlfw
             var missing = Needed.Where(n => !inFile.ContainsKey(n)).ToArray();
             if (missing.Length > 0) { why = $"'{path}' does not name {string.Join(", ", missing)}"; return null; }
             long offset = anchor - (long)inFile[Anchor];
-            var at = inFile.ToDictionary(p => p.Key, p => (nint)(offset + (long)p.Value));
-            var glfw = new BundledGlfw(at);
-            glfw._window = glfw._currentContext();
-            if (glfw._window == 0) { why = "no window is current"; return null; }
-            return glfw;
+            return inFile.ToDictionary(p => p.Key, p => (nint)(offset + (long)p.Value));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             why = e.Message;
             return null;
         }
+    }
+
+    /// <summary>The functions of <see cref="Locate"/> bound to the window now open; null, with the reason, without one.</summary>
+    public static BundledGlfw? Attach((Dictionary<string, nint>? At, string Why) located, out string why)
+    {
+        why = located.Why;
+        if (located.At == null) return null;
+        var glfw = new BundledGlfw(located.At);
+        glfw._window = glfw._currentContext();
+        if (glfw._window != 0) return glfw;
+        why = "no window is current";
+        return null;
     }
 
     /// <summary>From now on every press and release of the left button, and every key press, goes to <paramref name="sink"/>.</summary>

@@ -16,6 +16,8 @@ public static partial class DesktopHost
         StartupTrace.Mark("host: run");
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
         var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
+        // Finding the windowing layer's callbacks reads the library file: done meanwhile too.
+        var windowing = Task.Run(() => (BundledGlfw.Locate(out var reason), reason));
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.
@@ -38,10 +40,11 @@ public static partial class DesktopHost
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
             runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
             var collector = new InputCollector();
-            glfw = BundledGlfw.Find(out var why);
+            glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
             glfw?.Listen(collector);
             heard = glfw != null || (OperatingSystem.IsWindows() && WindowMessages.Listen(collector, out why));
             if (!heard) Log.Info($"The window reads the pointer's button once a frame ({why}); a click quicker than a frame can be missed.");
+            StartupTrace.Mark("host: input callbacks in place");
             textures = new TextureCache();
             sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
             painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
