@@ -101,6 +101,8 @@ public sealed partial class Runtime
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
+        list.SceneFade = Scenes.FadeOpacity;
+        list.SceneLoads = Scenes.LoadCount;
         var cam = Camera.Main;
         list.Background = cam?.Background ?? Color.Black;
         if (cam != null)
@@ -225,6 +227,10 @@ public sealed class DrawList
     public int Count { get; private set; }
     public int UiStart { get; internal set; }
     public Color Background { get; internal set; }
+    /// <summary>How much of the picture shown before the last scene change the host draws over this one (0: none).</summary>
+    public float SceneFade { get; internal set; }
+    /// <summary>Scenes loaded so far; a change tells the host that a new scene's first picture is being drawn.</summary>
+    public int SceneLoads { get; internal set; }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
     public ReadOnlySpan<DrawItem> World => _items.AsSpan(0, UiStart);
     public ReadOnlySpan<DrawItem> Interface => _items.AsSpan(UiStart, Count - UiStart);
