@@ -22,7 +22,7 @@ public static class RegionSelectScene
     private static void Tile(int region, Vector3 position)
     {
         const float width = 8.8f;
-        var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionColors[region - 1]);
+        var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionTileColors[region - 1]);
         var open = MenuWidgets.Target<OpenRegion>(b);
         open.numRegion = region;
         open.scene = LevelSelectScene.Name;
@@ -31,7 +31,7 @@ public static class RegionSelectScene
         float left = -width / 2 + 0.75f, right = width / 2 - 1.55f;
         MenuWidgets.Label("Name", "Region " + region, new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
         MenuWidgets.Label("Levels", LevelStars.LevelsPerRegion + " levels", new Vector3(left, -0.55f, 0), 0.42f,
-            new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
+            new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
         MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
         open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);
     }
