@@ -562,23 +562,30 @@ public sealed class Game : Component
     public static string StarKey(int region, int level) =>
         "Region" + region.ToString(CultureInfo.InvariantCulture) + "Level" + level.ToString(CultureInfo.InvariantCulture);
 
+    // The clock's texts of the first hour, made once: it shows a new one every second, and a play frame allocates nothing.
+    private static string[]? clockTexts;
+
     /// <summary>Whole seconds as minutes:seconds (1:05), and as hours:minutes:seconds from an hour on (1:02:05).</summary>
     public static string FormatTime(float seconds)
     {
         int s = Math.Max((int)seconds, 0);
-        return s >= 3600
-            ? string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}")
-            : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+        if (s < 3600)
+        {
+            clockTexts ??= Enumerable.Range(0, 3600).Select(i => string.Create(CultureInfo.InvariantCulture, $"{i / 60}:{i % 60:00}")).ToArray();
+            return clockTexts[s];
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}");
     }
+
+    private static readonly string ThreeStarDeadline = "★★★ " + FormatTime(ThreeStarSeconds);
+    private static readonly string TwoStarDeadline = "★★ " + FormatTime(TwoStarSeconds);
 
     /// <summary>
     /// The next star deadline still ahead after <paramref name="elapsed"/> seconds: "★★★ 1:30" before 90 s,
     /// "★★ 2:00" before 120 s, then nothing. A deadline that has come is gone from the screen.
     /// </summary>
     public static string DeadlineText(float elapsed) =>
-        elapsed < ThreeStarSeconds ? "★★★ " + FormatTime(ThreeStarSeconds)
-        : elapsed < TwoStarSeconds ? "★★ " + FormatTime(TwoStarSeconds)
-        : "";
+        elapsed < ThreeStarSeconds ? ThreeStarDeadline : elapsed < TwoStarSeconds ? TwoStarDeadline : "";
 
     /// <summary>Preference key of the player's fewest moves on a level, beside its star key: Region2Level17BestMoves.</summary>
     public static string BestMovesKey(int region, int level) => StarKey(region, level) + "BestMoves";
