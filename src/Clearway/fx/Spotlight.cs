@@ -73,6 +73,12 @@ public sealed class Spotlight : Component
         hint?.SetActive(true);
     }
 
+    // The first picture of the level already shows the help: the hole is cut and the blocks stand by now.
+    protected override void Start()
+    {
+        if (shown && Alive.Is(Game.instance)) Follow(Game.instance!);
+    }
+
     protected override void Update()
     {
         if (!shown) return;

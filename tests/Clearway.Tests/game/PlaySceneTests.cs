@@ -81,5 +81,9 @@ public sealed class PlaySceneTests : PlayTest
         Assert.Equal(2, drawn.Count(i => i.Sprite == Art.Light)); // the main block's two, no other block lit
         Assert.Contains(drawn, i => i.Text == "Moves: 0");
         Assert.Contains(drawn, i => i.Text == "0:00");
+        // A first start's help is up from the first picture on, its window over the main block.
+        var dim = Runtime.FindObject("SpotlightDim")!.GetComponent<SpriteRenderer>()!;
+        Assert.Contains(drawn, i => i.Sprite == dim.Sprite && i.Sprite != null);
+        Assert.Contains(drawn, i => i.Text == "Drag the blocks to clear the way");
     }
 }
