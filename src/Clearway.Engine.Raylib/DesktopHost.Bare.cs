@@ -10,7 +10,7 @@ public static partial class DesktopHost
     /// clears and draws one line of text, with none of the engine. <paramref name="afterFrame"/> gets the frame number
     /// and returns false to stop. Returns the exit code.
     /// </summary>
-    public static int RunBare(int frames, int width = 540, int height = 960, int fps = 60, Func<int, bool>? afterFrame = null)
+    public static int RunBare(int frames, int width = VirtualScreen.Width, int height = VirtualScreen.Height, int fps = 60, Func<int, bool>? afterFrame = null)
     {
         StartupTrace.Mark("bare: run");
         if (!OpenWindow("Clearway (bare)", width, height)) return 1;

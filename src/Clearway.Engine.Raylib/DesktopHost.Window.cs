@@ -1,5 +1,5 @@
 using System.Numerics;
-using Clearway.Engine;
+using Clearway.Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -8,8 +8,6 @@ namespace Clearway.Engine.Raylib;
 public static partial class DesktopHost
 {
     public const int MinWidth = 360, MinHeight = 640;
-    /// <summary>Longest frame the game clock is told about; a stall (a dragged window, a breakpoint) must not fling blocks.</summary>
-    public const float MaxDelta = 0.1f;
     /// <summary>Frame after which start-up's freed native memory is handed back: fonts rasterised, pipelines compiled, first mipmaps made.</summary>
     private const int NativeTrimFrame = 90;
 
@@ -19,27 +17,31 @@ public static partial class DesktopHost
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
         var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
-        using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
+        // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
+        // released after CloseWindow would belong to a context that no longer exists.
+        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
         if (!OpenWindow(options.Title, width, height))
         {
+            text.Dispose();
             setup.GetAwaiter().GetResult();
             return 1;
         }
         StartupTrace.Mark("host: window open");
-        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
-
-        var list = new DrawList();
-        using var textures = new TextureCache();
-        using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
-        using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
-        StartupTrace.Mark("host: devices ready");
-        var focus = new FocusWatch();
-        int appliedFps = -1, frames = 0;
-        bool shot = false;
-        Letterbox box = default;
-
+        TextureCache? textures = null;
+        SoundOutput? sound = null;
+        DrawListPainter? painter = null;
         try
         {
+            if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+            var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+            textures = new TextureCache();
+            sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
+            painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
+            StartupTrace.Mark("host: devices ready");
+            int appliedFps = -1, frames = 0;
+            bool shot = false;
+            Letterbox box = default;
+
             if (!setup.IsCompleted)
             {
                 painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize));
@@ -57,19 +59,14 @@ public static partial class DesktopHost
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
                 var input = ReadInput(box);
                 if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
-                if (focus.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized()) is bool pause) runtime.SetPaused(pause);
-                if (options.InputHook != null) input = options.InputHook(input);
-
-                runtime.RunFrame(Math.Clamp(Rl.GetFrameTime(), 0f, MaxDelta), input);
-                if (frames == 0) StartupTrace.Mark("host: frame stepped");
-                runtime.BuildDrawList(list);
+                driver.Step(Rl.GetFrameTime(), input, Rl.IsWindowFocused(), Rl.IsWindowMinimized());
+                if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);
-                if (frames == 0) StartupTrace.Mark("host: draw list built");
 
                 frames++;
                 bool last = runtime.QuitRequested || (options.Frames is int n && frames >= n);
                 Rl.BeginDrawing();
-                painter.Draw(list, box);
+                painter.Draw(driver.DrawList, box);
                 if (frames == 1) StartupTrace.Mark("host: first frame painted");
                 if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                 Rl.EndDrawing();
@@ -83,17 +80,17 @@ public static partial class DesktopHost
             {
                 // The run ended without warning (window closed, caller stopped it): show the last picture once more to keep it.
                 Rl.BeginDrawing();
-                painter.Draw(list, box);
+                painter.Draw(driver.DrawList, box);
                 SaveScreenshot(options.Screenshot, box);
                 Rl.EndDrawing();
             }
         }
         finally
         {
-            painter.Dispose();
-            textures.Dispose();
+            painter?.Dispose();
+            textures?.Dispose();
             text.Dispose();
-            sound.Dispose();
+            sound?.Dispose();
             Rl.CloseWindow();
         }
         return 0;
@@ -175,24 +172,5 @@ public static partial class DesktopHost
         {
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
         }
-    }
-}
-
-/// <summary>
-/// Turns the window's focus and minimised state into pause and resume. A window that never had focus (a
-/// display without a window manager) is not treated as having lost it.
-/// </summary>
-internal sealed class FocusWatch
-{
-    private bool _hadFocus, _paused;
-
-    /// <summary>The pause state to apply, or null when nothing changed.</summary>
-    public bool? Update(bool focused, bool minimised)
-    {
-        if (focused) _hadFocus = true;
-        bool away = minimised || (_hadFocus && !focused);
-        if (away == _paused) return null;
-        _paused = away;
-        return away;
     }
 }

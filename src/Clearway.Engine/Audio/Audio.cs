@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Audio;
 
 /// <summary>Mono PCM samples from -1 to 1.</summary>
 public sealed class AudioClip

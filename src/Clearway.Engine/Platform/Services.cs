@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>Named events with integer and boolean parameters.</summary>
 public interface IAnalytics

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>
 /// The main menu's Continue button. Once any level has been completed it opens the first level not yet completed
@@ -11,7 +12,7 @@ public class ContinueGame : Component
     public string scene = "Game";
     /// <summary>The Play button, moved up and given this button's colour while Continue is not shown.</summary>
     public OLDBUTTON.Button? play;
-    public int regions = 4;
+    public int regions = LevelPack.Regions;
 
     /// <summary>Where Continue leads; none when it is not shown.</summary>
     public (int Region, int Level)? Target { get; private set; }
@@ -41,7 +42,7 @@ public class ContinueGame : Component
         for (int r = 1; r <= regions && !any; r++)
             any = LevelStars.FirstUnfinished(r) != 1;
         if (!any) return null;
-        int last = Math.Clamp(Prefs.GetInt(Game.LastRegionKey, 1), 1, regions);
+        int last = Math.Clamp(Prefs.GetInt(PreferenceKeys.LastRegion, 1), 1, regions);
         for (int i = 0; i < regions; i++)
         {
             int region = (last - 1 + i) % regions + 1;

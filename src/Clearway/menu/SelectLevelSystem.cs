@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>
 /// The level selection of the current region, sixteen tiles a page. It opens on the page that holds the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>The main menu: title, continue and play, and a row with the sound switch, the project page and quit.</summary>
 public static class MainMenuScene
@@ -24,7 +25,7 @@ public static class MainMenuScene
         var cont = MenuWidgets.Target<ContinueGame>(resume);
         cont.scene = GameScene.Name;
         cont.play = play;
-        cont.regions = RegionSelectScene.Regions;
+        cont.regions = LevelPack.Regions;
 
         float row = -6.6f;
         var sound = MenuWidgets.IconButton("Sound", Art.Icon.SoundOn, new Vector3(-3.2f, row, 0), caption: "Sound");
@@ -58,7 +59,7 @@ public static class MainMenuScene
         root.Position = new Vector3(0, 1.7f, 0);
         const float s = 0.7f;
         var board = MenuWidgets.Sprite("Board", Art.Board, Vector3.Zero, s, Color.White, root, order: 0);
-        board.SortingLayerName = "Board";
+        board.SortingLayerName = Layers.Board;
         Block("Main", Art.MainBlock[0], 2, 2, lying: true);
         Block("Tall", Art.Block3[0], 3, 3, lying: false);
         Block("Low", Art.Block2[1], 4, 0, lying: false);
@@ -70,7 +71,7 @@ public static class MainMenuScene
         void Block(string name, Sprite sprite, int x, int y, bool lying)
         {
             var r = MenuWidgets.Sprite(name, sprite, new Vector3((x - 2.5f) * s, (y - 2.5f) * s, 0), s, Color.White, root);
-            r.SortingLayerName = "Blocks";
+            r.SortingLayerName = Layers.Blocks;
             if (lying) r.Transform.LocalRotation = Transform.Euler(0, 0, 90);
         }
     }

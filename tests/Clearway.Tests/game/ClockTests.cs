@@ -4,8 +4,10 @@ public sealed class ClockTests : PlayTest
 {
     public ClockTests()
     {
-        // Whole quarters of a second keep the clock exact, so a reading can land on a deadline.
+        // Whole quarters of a second keep the clock exact, so a reading can land on a deadline; the long waits
+        // are single frames, which a window would cut to a tenth of a second.
         Host.FrameTime = 0.25f;
+        Host.Driver.MaxDelta = float.PositiveInfinity;
         WriteLevel(1, MainAt(1), V(3, 1, 3));
     }
 

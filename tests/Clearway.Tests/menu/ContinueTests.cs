@@ -21,7 +21,7 @@ public sealed class ContinueTests : MenuTest
             var rl = part.Split(':');
             Complete(int.Parse(rl[0]), 1, int.Parse(rl[1]));
         }
-        if (lastRegion > 0) Host.Preferences.SetInt(Game.LastRegionKey, lastRegion);
+        if (lastRegion > 0) Host.Preferences.SetInt(PreferenceKeys.LastRegion, lastRegion);
         Open(MainMenuScene.Name);
 
         var cont = Runtime.FindObject("Continue")!;
@@ -47,7 +47,7 @@ public sealed class ContinueTests : MenuTest
         Config.numLevel = 1;
         Open(GameScene.Name);
         Host.Step();
-        Assert.Equal(3, Host.Preferences.GetInt(Game.LastRegionKey));
+        Assert.Equal(3, Host.Preferences.GetInt(PreferenceKeys.LastRegion));
         Open(MainMenuScene.Name);
         Tap("Continue");
         Assert.Equal((3, 1), (Config.numRegion, Config.numLevel));

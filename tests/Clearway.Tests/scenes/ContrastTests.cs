@@ -61,7 +61,7 @@ public sealed class ContrastTests : PlayTest
         // Region r: levels 1 to 20 done with one to three stars, so page 2 holds done, open and locked tiles.
         for (int r = 1; r <= 4; r++)
             for (int l = 1; l <= 20; l++)
-                Host.Preferences.SetInt(LevelStars.Key(r, l), 1 + l % 3);
+                Host.Preferences.SetInt(PreferenceKeys.Stars(r, l), 1 + l % 3);
         Host.Preferences.SetInt(Spotlight.TutorialDoneKey, 1);
     }
 
