@@ -19,7 +19,7 @@ public static partial class DesktopHost
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.
-        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
+        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
         if (!OpenWindow(options.Title, width, height))
         {
             text.Dispose();

@@ -19,7 +19,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "Usage: Clearway [options]\n" +
-        "  --data-dir DIR     keep saves and settings in DIR (default $XDG_DATA_HOME/clearway)\n" +
+        "  --data-dir DIR     keep saves and settings in DIR (default: the platform's folder for application data)\n" +
         "  --window WxH       window size in pixels, at least 360x640 (default 540x960)\n" +
         "  --fullscreen       start in full screen (F11 toggles)\n" +
         "  --frames N         quit after N frames\n" +
