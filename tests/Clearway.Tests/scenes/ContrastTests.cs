@@ -105,6 +105,7 @@ public sealed class ContrastTests : PlayTest
                 (Config.numRegion, Config.numLevel) = (1, 3);
                 Open(GameScene.Name);
                 Assert.NotEqual("", Game.unplayableText!.Text);
+                Assert.Contains(Log.Errors, e => e.Contains("Levels/3")); // the missing file is said so
                 break;
             case "frame counter":
                 Progress();
