@@ -145,16 +145,20 @@ public sealed class Game : Component
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
 
-        string path = "Levels/" + num.ToString(CultureInfo.InvariantCulture);
-        string? text = Resources.LoadText(path);
+        // An endless puzzle comes from the pool, already checked; it goes through the level reader all the same,
+        // so it is built exactly as a level file with the same blocks would be.
+        bool endless = Config.IsEndless;
+        string path = endless ? "Endless" : "Levels/" + num.ToString(CultureInfo.InvariantCulture);
+        string? text = endless ? LevelWriter.Write(Config.endlessPuzzle!.Board) : Resources.LoadText(path);
         if (text == null) Log.Error($"Level file '{path}' is missing; the level cannot be played.");
         else if (text.Length > 0) CreateBlocks(path, text);
 
         ReGrid();
         Transform.Rotate(new Vector3(Tilt, 0f, 0f));
-        App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
+        if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("par", Config.endlessPuzzle!.Par));
+        else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
         ShowLevelTexts(num, text != null);
-        Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
+        if (!endless) Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
     }
 
     private void CreateBlocks(string path, string text)
@@ -174,7 +178,7 @@ public sealed class Game : Component
         }
     }
 
-    private void CreateBlock(string path, BlockSpec b)
+    private void CreateBlock(string path, BlockPlacement b)
     {
         var type = b.Horizontal ? SlideObject.eType.Horizontal : SlideObject.eType.Vertical;
         var rotation = b.Horizontal ? Transform.Euler(0f, 0f, 90f) : Quaternion.Identity;
@@ -206,14 +210,14 @@ public sealed class Game : Component
         if (b.IsMain) mainObject = block;
     }
 
-    private static Template? Pick(Template[] templates, int index, string path, BlockSpec b, string kind)
+    private static Template? Pick(Template[] templates, int index, string path, BlockPlacement b, string kind)
     {
         if ((uint)index < (uint)templates.Length && templates[index] != null) return templates[index];
         Log.Error($"{path} line {b.Line}: no {kind} block template for region {Config.numRegion}; line skipped.");
         return null;
     }
 
-    private static Template? PickRandom(Template[] templates, string path, BlockSpec b, string kind) =>
+    private static Template? PickRandom(Template[] templates, string path, BlockPlacement b, string kind) =>
         templates.Length == 0
             ? Pick(templates, 0, path, b, kind)
             : Pick(templates, App.RandomRange(0, templates.Length), path, b, kind);
@@ -252,13 +256,16 @@ public sealed class Game : Component
 
     private void ShowLevelTexts(int num, bool found)
     {
+        bool endless = Config.IsEndless;
         if (headingText != null)
-            headingText.Text = string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
+            headingText.Text = endless
+                ? "Endless · " + Endless.Bands[Config.endlessBand].Name
+                : string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
         if (unplayableText != null)
             unplayableText.Text = IsPlayable ? "" : "This level cannot be played";
-        if (!IsPlayable && found) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
+        if (!IsPlayable && found && !endless) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
         if (parText != null)
-            parText.Text = Par(num) is int par ? string.Create(CultureInfo.InvariantCulture, $"Fewest moves: {par}") : "";
+            parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Fewest moves: {par}") : "";
         if (bestText != null) bestText.Text = "";
         if (hintUsedText != null) hintUsedText.Text = "";
         shownSteps = -1;
@@ -542,9 +549,18 @@ public sealed class Game : Component
         int stars = StarsAt(Clock);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        // The best rating is kept: a slower replay must not take away stars the player has earned.
-        string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
-        Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+        bool endless = Config.IsEndless;
+        if (endless)
+        {
+            // An endless puzzle has no star key: what is kept is the count solved and the streak.
+            Endless.Solved(Config.endlessBand);
+        }
+        else
+        {
+            // The best rating is kept: a slower replay must not take away stars the player has earned.
+            string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
+            Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+        }
 
         timeLevel = Clock - timeLevel;
         levelOver = true;
@@ -552,7 +568,8 @@ public sealed class Game : Component
         ShowBest();
 
         UnLoadObjects();
-        App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
+        if (endless) App.Report("Finish_endless", ("band", Config.endlessBand), ("stars", stars));
+        else App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
     }
 
     /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
@@ -586,10 +603,17 @@ public sealed class Game : Component
 
     /// <summary>
     /// The player's fewest moves, kept per level from finishes without a hint (a hint takes a block away, so
-    /// its count says nothing about the puzzle). The panel shows the best including this finish.
+    /// its count says nothing about the puzzle). The panel shows the best including this finish. An endless
+    /// puzzle is met once and keeps none.
     /// </summary>
     private void ShowBest()
     {
+        if (hintUsedText != null) hintUsedText.Text = hintUsed ? "Hint used" : "";
+        if (Config.IsEndless)
+        {
+            if (bestText != null) bestText.Text = "";
+            return;
+        }
         string key = PreferenceKeys.BestMoves(Config.numRegion, Config.numLevel);
         int? best = Prefs.HasKey(key) && Prefs.GetInt(key) >= 0 ? Prefs.GetInt(key) : null;
         if (!hintUsed && (best == null || numSteps < best))
@@ -598,7 +622,6 @@ public sealed class Game : Component
             Prefs.SetInt(key, numSteps);
         }
         if (bestText != null) bestText.Text = best is int b ? string.Create(CultureInfo.InvariantCulture, $"Your best: {b}") : "";
-        if (hintUsedText != null) hintUsedText.Text = hintUsed ? "Hint used" : "";
     }
 
     private void UpdateClock()
@@ -620,6 +643,13 @@ public sealed class Game : Component
     public void NextLevel()
     {
         numSteps = 0;
+        if (Config.IsEndless)
+        {
+            // Endless play goes on with a fresh puzzle of the same difficulty.
+            Config.endlessPuzzle = Endless.Deal(Config.endlessBand);
+            LoadLevel(0);
+            return;
+        }
         Config.numLevel++;
         if (Config.numLevel > LevelPack.LevelsPerRegion)
         {
@@ -635,7 +665,7 @@ public sealed class Game : Component
         try
         {
             return new Board(slideObjects.Where(b => Alive.Is(b)).Select(b =>
-                new BlockSpec(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
+                new BlockPlacement(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
         }
         catch (ArgumentException) { return null; }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>
 /// Every text of every scene, in the states a player meets, stands out from what is drawn behind it: a contrast of
@@ -15,12 +16,13 @@ public sealed class ContrastTests : PlayTest
         string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels");
         foreach (var name in new[] { "1", "2", "20", "index.txt" })
             WriteText(name, File.ReadAllText(Path.Combine(shipped, name)));
+        WriteResource(PuzzlePool.FileName, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", PuzzlePool.FileName)));
         Art.WaitUntilPainted();
     }
 
     public static TheoryData<string> Views() => new()
     {
-        "preloader", "main menu", "main menu with continue", "regions",
+        "preloader", "main menu", "main menu with continue", "regions", "endless",
         "levels of region 1", "levels of region 2", "levels of region 3", "levels of region 4",
         "first level with its help", "play", "hint reason", "end panel", "unplayable level", "frame counter", "showcase",
     };
@@ -77,6 +79,7 @@ public sealed class ContrastTests : PlayTest
             case "main menu": Open(MainMenuScene.Name); break;
             case "main menu with continue": Progress(); Open(MainMenuScene.Name); break;
             case "regions": Progress(); Open(RegionSelectScene.Name); break;
+            case "endless": Progress(); Open(EndlessScene.Name); break;
             case "showcase": Open(ShowcaseScene.Name); break;
             case "first level with its help": Open(GameScene.Name); break;
             case "play":
