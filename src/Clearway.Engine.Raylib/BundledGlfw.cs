@@ -15,7 +15,7 @@ namespace Clearway.Engine.Raylib;
 internal sealed unsafe class BundledGlfw
 {
     private const int PressAction = 1, ReleaseAction = 0, LeftButton = 0;
-    private const int ModShift = 0x1;
+    private const int ModShift = 0x1, ModControl = 0x2, ModSuper = 0x8;
     private const int IconifiedAttribute = 0x00020002, VisibleAttribute = 0x00020004;
 
     /// <summary>An exported function of the library whose place, with its place in the file, gives the library's load offset.</summary>
@@ -130,6 +130,7 @@ internal sealed unsafe class BundledGlfw
     {
         uint held = 0;
         if ((mods & ModShift) != 0) held |= InputSnapshot.Bit(Key.Shift);
+        if ((mods & (OperatingSystem.IsMacOS() ? ModSuper : ModControl)) != 0) held |= InputSnapshot.Bit(Key.Control);
         return held;
     }
 

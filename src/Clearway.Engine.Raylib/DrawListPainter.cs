@@ -16,6 +16,10 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextRenderer _text;
     private readonly RetainedPicture _picture = new();
     private readonly Backdrop _backdrop = new();
+    /// <summary>The last picture of the scene before a scene change, drawn fading over the new one.</summary>
+    private readonly OffscreenBuffer _fade = new();
+    private int _sceneLoads = -1;
+    private bool _fading;
     private long _framesDrawn;
     private int _restingFrames;
     /// <summary>Frames copied from the kept picture after which the backdrop's buffer is given back.</summary>
@@ -42,7 +46,18 @@ internal sealed class DrawListPainter : IDisposable
     {
         _text.Prepare(box.Scale);
         int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
-        if (Retain && _picture.Matches(list, box, ww, wh, Stamp))
+        if (list.SceneLoads != _sceneLoads)
+        {
+            // A new scene: the picture still kept is the old scene's last, the one to fade out.
+            _fading = _sceneLoads >= 0 && list.SceneFade > 0f && _picture.CopyInto(_fade, ww, wh);
+            _sceneLoads = list.SceneLoads;
+        }
+        if (_fading && (list.SceneFade <= 0f || ww != _fade.Width || wh != _fade.Height))
+        {
+            _fading = false;
+            _fade.Release();
+        }
+        if (!_fading && Retain && _picture.Matches(list, box, ww, wh, Stamp))
         {
             _picture.Present();
             // A scene at rest needs no backdrop; its buffer is a whole window of memory.
@@ -59,9 +74,13 @@ internal sealed class DrawListPainter : IDisposable
         bool backdrop = later && cover >= 0 && Backdrop(list, cover, box, ww, wh);
         bool captured = Retain && later && _picture.BeginCapture(ww, wh);
         DrawAll(list, box, ww, wh, cover, backdrop ? (captured ? _picture.Framebuffer : 0u) : null);
-        if (!captured) return;
-        _picture.EndCapture(list, box, Stamp);
-        _picture.Present();
+        if (captured)
+        {
+            _picture.EndCapture(list, box, Stamp);
+            _picture.Present();
+        }
+        // Over the window only: the kept picture stays the new scene's own.
+        if (_fading) _fade.DrawOver(list.SceneFade);
     }
 
     /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
@@ -294,6 +313,7 @@ internal sealed class DrawListPainter : IDisposable
     {
         _picture.Dispose();
         _backdrop.Dispose();
+        _fade.Dispose();
     }
 
     private static Raylib_cs.Color Opaque(float r, float g, float b) => new(ToByte(r), ToByte(g), ToByte(b), (byte)255);

@@ -75,6 +75,16 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>Copies the kept picture into the window's frame.</summary>
     public void Present() => _buffer.CopyTo(0);
 
+    /// <summary>Copies the kept picture into <paramref name="target"/>; false when there is none of the window's size.</summary>
+    public bool CopyInto(OffscreenBuffer target, int width, int height)
+    {
+        if (!_valid || width != _buffer.Width || height != _buffer.Height) return false;
+        if (!target.Begin(width, height, null)) return false;
+        _buffer.CopyTo(target.Framebuffer);
+        Rl.EndTextureMode();
+        return true;
+    }
+
     /// <summary>The off-screen buffer drawing goes to while a picture is captured.</summary>
     public uint Framebuffer => _buffer.Framebuffer;
 

@@ -13,13 +13,13 @@ internal static unsafe class WindowMessages
 {
     private const int WindowProcedureIndex = -4;
     private const uint KeyDown = 0x0100, SystemKeyDown = 0x0104, LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
-    private const int ShiftKey = 0x10;
+    private const int ShiftKey = 0x10, ControlKey = 0x11;
 
     private static readonly (int VirtualKey, Key Engine)[] Keys =
     {
         (0x1B, Key.Escape), (0x0D, Key.Enter), (0x20, Key.Space), (0x72, Key.F3), (0x7A, Key.F11),
         (0x25, Key.Left), (0x27, Key.Right), (0x26, Key.Up), (0x28, Key.Down), (0x08, Key.Backspace),
-        (0x09, Key.Tab), (0x48, Key.H), (0x4D, Key.M), (0x10, Key.Shift),
+        (0x09, Key.Tab), (0x48, Key.H), (0x4D, Key.M), (0x5A, Key.Z), (0x52, Key.R), (0x10, Key.Shift), (0x11, Key.Control),
     };
 
     private static nint _window, _library;
@@ -77,7 +77,7 @@ internal static unsafe class WindowMessages
                 }
                 // Bit 30 is set when the key was already down: a repeat, not a press.
                 else if (message is KeyDown or SystemKeyDown && (lParam & (1 << 30)) == 0 && TryMap((int)wParam, out var key))
-                    sink.KeyPressed(key, GetKeyState(ShiftKey) < 0 ? InputSnapshot.Bit(Key.Shift) : 0);
+                    sink.KeyPressed(key, (GetKeyState(ShiftKey) < 0 ? InputSnapshot.Bit(Key.Shift) : 0) | (GetKeyState(ControlKey) < 0 ? InputSnapshot.Bit(Key.Control) : 0));
             }
         }
         catch (Exception) { } // nothing may unwind into the system's message loop

@@ -3,8 +3,8 @@ using Clearway.Engine.Core;
 
 namespace Clearway.Engine.Input;
 
-/// <summary>Keys the game listens to. <see cref="Shift"/> stands for either Shift key.</summary>
-public enum Key { Escape, Enter, Space, F3, F11, Left, Right, Up, Down, Backspace, Tab, H, M, Shift }
+/// <summary>Keys the game listens to. <see cref="Control"/> stands for either Ctrl key (Command on a Mac), <see cref="Shift"/> for either Shift key.</summary>
+public enum Key { Escape, Enter, Space, F3, F11, Left, Right, Up, Down, Backspace, Z, R, Control, Tab, H, M, Shift }
 
 /// <summary>What the input devices said for one frame, read once at the frame's start.</summary>
 public readonly struct InputSnapshot

@@ -19,6 +19,8 @@ public class OpenLevel : Component
     public const string RefuseTrigger = "refuse";
     private Vector3 restPosition, lockScale;
     private bool refusing;
+    /// <summary>The number's colour on a locked tile, light on its grey.</summary>
+    public Color lockedInk = new(0.84f, 0.86f, 0.90f, 1f);
 
     public void SetNum(int num)
     {
@@ -34,6 +36,7 @@ public class OpenLevel : Component
         {
             if (button != null) button.isDisable = true;
             foreach (var s in stars) s.Enabled = false;
+            if (numLevel != null) numLevel.Color = lockedInk;
         }
         lockIcon?.SetActive(locked);
         if (locked && button != null)
