@@ -74,6 +74,7 @@ public static partial class DesktopHost
                 if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                 Rl.EndDrawing();
                 if (frames == 1) StartupTrace.Mark("host: first frame drawn");
+                FrameMarks.Drawn(frames);
                 if (frames == NativeTrimFrame) CHeap.Trim();
 
                 options.AfterFrame?.Invoke();
