@@ -1,18 +1,44 @@
 namespace Clearway.Engine;
 
-/// <summary>Mono PCM samples from -1 to 1.</summary>
+/// <summary>
+/// Mono PCM, kept as signed 16-bit samples: what the sound device plays, at half the memory of floats (the game's
+/// loops are tens of seconds long).
+/// </summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate)
+    /// <summary>A clip of samples from -1 to 1, rounded to 16 bits.</summary>
+    public AudioClip(string name, float[] samples, int sampleRate) : this(name, ToPcm16(samples), sampleRate) { }
+
+    public AudioClip(string name, short[] samples, int sampleRate)
     {
         Name = name; Samples = samples; SampleRate = sampleRate;
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+    public short[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
     public override string ToString() => $"AudioClip '{Name}' ({Length:F2} s)";
+
+    /// <summary>Samples from -1 to 1 as 16-bit PCM, rounded to nearest; anything louder is held at full scale.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        ToPcm16(samples, pcm);
+        return pcm;
+    }
+
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = samples[i];
+            pcm[i] = v >= 1f ? short.MaxValue : v <= -1f ? (short)-short.MaxValue : float.IsNaN(v) ? (short)0 : (short)MathF.Round(v * short.MaxValue);
+        }
+    }
+
+    /// <summary>A sample back on the scale from -1 to 1.</summary>
+    public static float ToFloat(short sample) => sample / (float)short.MaxValue;
 }
 
 /// <summary>

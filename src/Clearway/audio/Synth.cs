@@ -13,13 +13,13 @@ public static partial class Sounds
         CarAway = new AudioClip("car-away", Synth.RunOff(), SampleRate);
         // The loops are long; they are made in the background while the window opens and land in their
         // clips' sample arrays whole, so a loop that starts early is silent for a moment, never half-made.
-        var menu = new float[Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars];
-        var game = new float[Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars];
+        var menu = new short[Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars];
+        var game = new short[Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars];
         MenuLoop = new AudioClip("menu-loop", menu, SampleRate);
         GameLoop = new AudioClip("game-loop", game, SampleRate);
         _loops = Task.WhenAll(
-            Task.Run(() => Synth.MenuLoop().CopyTo(menu, 0)),
-            Task.Run(() => Synth.GameLoop().CopyTo(game, 0)));
+            Task.Run(() => AudioClip.ToPcm16(Synth.MenuLoop(), menu)),
+            Task.Run(() => AudioClip.ToPcm16(Synth.GameLoop(), game)));
         if (StartupTrace.Enabled) _loops.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
     }
 
