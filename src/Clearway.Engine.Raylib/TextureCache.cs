@@ -158,6 +158,8 @@ internal sealed class TextureCache : IDisposable
         e.Gpu = Upload(t, level);
         e.Level = level;
         e.Opaque = AllOpaque(_scratch.AsSpan(0, t.Width * t.Height * 4));
+        // The GPU holds the picture now; a texture that can have its pixels again lets the CPU copy go.
+        t.ReleasePixels();
     }
 
     private unsafe GpuTexture Upload(EngineTexture t, int level)

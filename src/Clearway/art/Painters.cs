@@ -28,8 +28,9 @@ public static partial class Art
 
     private static void Paint()
     {
-        // The sprites exist at once, blank and of their final size; the painters fill them in the background
-        // (side by side, each deterministic) while the window opens, and each texture is marked for upload when done.
+        // The sprites exist at once, blank and of their final size; the cache or the painters fill them in the
+        // background (side by side, each deterministic) while the window opens, and each texture is marked for
+        // upload when done.
         var jobs = Painters();
         var sprites = new Dictionary<string, Sprite>();
         var textures = new Texture2D[jobs.Count];
@@ -40,10 +41,7 @@ public static partial class Art
         }
         _painting = Task.Run(() => Parallel.For(0, jobs.Count, i =>
         {
-            var painted = jobs[i].Paint();
-            if (painted.Width != textures[i].Width || painted.Height != textures[i].Height)
-                throw new InvalidOperationException($"Sprite '{jobs[i].Name}' painted at {painted.Width} x {painted.Height}, made for {textures[i].Width} x {textures[i].Height}.");
-            painted.Pixels.CopyTo(textures[i].Pixels, 0);
+            Fill(Cache, textures[i], jobs[i].Name, jobs[i].Paint);
             Thread.MemoryBarrier();
             textures[i].Apply();
         }));

@@ -9,17 +9,18 @@ public static partial class Sounds
 
     private static void Synthesize()
     {
-        Click = new AudioClip("click", Synth.Click(), SampleRate);
-        CarAway = new AudioClip("car-away", Synth.RunOff(), SampleRate);
-        // The loops are long; they are made in the background while the window opens and land in their
+        var cache = Cache;
+        Click = new AudioClip("click", Samples(cache, "click", Synth.Click), SampleRate);
+        CarAway = new AudioClip("car-away", Samples(cache, "car-away", Synth.RunOff), SampleRate);
+        // The loops are long; they are read or made in the background while the window opens and land in their
         // clips' sample arrays whole, so a loop that starts early is silent for a moment, never half-made.
         var menu = new short[Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars];
         var game = new short[Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars];
         MenuLoop = new AudioClip("menu-loop", menu, SampleRate);
         GameLoop = new AudioClip("game-loop", game, SampleRate);
         _loops = Task.WhenAll(
-            Task.Run(() => AudioClip.ToPcm16(Synth.MenuLoop(), menu)),
-            Task.Run(() => AudioClip.ToPcm16(Synth.GameLoop(), game)));
+            Task.Run(() => Fill(cache, "menu-loop", menu, Synth.MenuLoop)),
+            Task.Run(() => Fill(cache, "game-loop", game, Synth.GameLoop)));
         if (StartupTrace.Enabled) _loops.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
     }
 
