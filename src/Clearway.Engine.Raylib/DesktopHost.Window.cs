@@ -34,9 +34,12 @@ public static partial class DesktopHost
         using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
         StartupTrace.Mark("host: devices ready");
         var focus = new FocusWatch();
-        int appliedFps = -1, frames = 0;
+        // A run that counts frames (a test, a benchmark) draws every one of them.
+        var idle = new IdleWatch { Enabled = options.Frames == null && !options.RedrawEveryFrame && Environment.GetEnvironmentVariable(IdleVariable) != "0" };
+        int appliedFps = -1, frames = 0, drawn = 0;
         bool shot = false;
         Letterbox box = default;
+        var lastPointer = new Vector2(float.NaN);
 
         try
         {
@@ -47,6 +50,7 @@ public static partial class DesktopHost
             }
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
+            double lastTick = Rl.GetTime();
             while (!Rl.WindowShouldClose())
             {
                 if (runtime.TargetFrameRate != appliedFps)
@@ -55,12 +59,17 @@ public static partial class DesktopHost
                     Rl.SetTargetFPS(Math.Max(appliedFps, 0));
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
+                bool resized = Rl.IsWindowResized();
                 var input = ReadInput(box);
                 if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
-                if (focus.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized()) is bool pause) runtime.SetPaused(pause);
+                bool focusChanged = false;
+                if (focus.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized()) is bool pause) { runtime.SetPaused(pause); focusChanged = true; }
                 if (options.InputHook != null) input = options.InputHook(input);
 
-                runtime.RunFrame(Math.Clamp(Rl.GetFrameTime(), 0f, MaxDelta), input);
+                // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
+                double now = Rl.GetTime();
+                runtime.RunFrame((float)Math.Clamp(now - lastTick, 0, MaxDelta), input);
+                lastTick = now;
                 if (frames == 0) StartupTrace.Mark("host: frame stepped");
                 runtime.BuildDrawList(list);
                 sound.Update(runtime);
@@ -68,17 +77,33 @@ public static partial class DesktopHost
 
                 frames++;
                 bool last = runtime.QuitRequested || (options.Frames is int n && frames >= n);
-                Rl.BeginDrawing();
-                painter.Draw(list, box);
-                if (frames == 1) StartupTrace.Mark("host: first frame painted");
-                if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
-                Rl.EndDrawing();
-                if (frames == 1) StartupTrace.Mark("host: first frame drawn");
+                bool moved = input.PointerPosition != lastPointer;
+                lastPointer = input.PointerPosition;
+                var decision = idle.Next(new IdleWatch.Facts(
+                    now,
+                    Input: resized || focusChanged || moved || input.PointerHeld || input.PointerWentDown || input.PointerWentUp || input.KeysDown != 0,
+                    PictureChanged: painter.WouldChange(list, box),
+                    Animating: runtime.IsAnimating,
+                    AwakeRequested: runtime.AwakeRequested,
+                    NextDue: now + (runtime.NextDueCall - runtime.NowPrecise)), 1.0 / Math.Max(appliedFps, 1));
+                if (decision.Draw || last)
+                {
+                    drawn++;
+                    Rl.BeginDrawing();
+                    painter.Draw(list, box);
+                    if (frames == 1) StartupTrace.Mark("host: first frame painted");
+                    if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
+                    Rl.EndDrawing();
+                    if (frames == 1) StartupTrace.Mark("host: first frame drawn");
+                    if (drawn == NativeTrimFrame) CHeap.Trim();
+                }
+                else painter.Rest();
                 FrameMarks.Drawn(frames);
-                if (frames == NativeTrimFrame) CHeap.Trim();
 
                 options.AfterFrame?.Invoke();
                 if (last || options.ShouldStop?.Invoke() == true) break;
+                // A drawn frame has waited for its time and read the input already; one that was not drawn rests here.
+                if (!decision.Draw || !decision.Awake) Rest(decision.RestUntil, polled: decision.Draw, sound);
             }
             if (!shot && options.Screenshot != null)
             {
@@ -99,6 +124,31 @@ public static partial class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>Set to 0, the window draws every frame at the frame rate even when nothing on it changes.</summary>
+    public const string IdleVariable = "CLEARWAY_IDLE";
+    /// <summary>How often a resting loop looks for input: a press is seen this late at most.</summary>
+    private const double ListenStep = 1.0 / 120;
+
+    /// <summary>
+    /// Waits until <paramref name="until"/> or the first input, whichever comes first, keeping the music fed. Reads the
+    /// window's events at least once (a drawn frame has done so when it ended), so input between frames is never lost.
+    /// </summary>
+    private static void Rest(double until, bool polled, SoundOutput sound)
+    {
+        var pointer = Rl.GetMousePosition();
+        IdleWatch.Rest(until, ListenStep, polled, Rl.GetTime, seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), () =>
+        {
+            Rl.PollInputEvents();
+            sound.Pump();
+            return InputWaiting(pointer);
+        });
+    }
+
+    /// <summary>True when the last reading of the window's events brought something the next frame must see.</summary>
+    private static bool InputWaiting(Vector2 pointer) =>
+        Rl.IsMouseButtonPressed(MouseButton.Left) || Rl.IsMouseButtonReleased(MouseButton.Left) || Rl.GetMousePosition() != pointer
+        || Rl.GetKeyPressed() != 0 || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || Rl.WindowShouldClose();
 
     /// <summary>Opens the window, or says on standard error why there is none.</summary>
     internal static bool OpenWindow(string title, int width, int height)

@@ -38,6 +38,17 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>Keep the picture and copy it when a frame looks like the one before (see <see cref="RetainedPicture"/>).</summary>
     public bool Retain = true;
 
+    /// <summary>False when drawing <paramref name="list"/> would give exactly the picture last drawn.</summary>
+    public bool WouldChange(DrawList list, Letterbox box) =>
+        !(Retain && _framesDrawn > 0 && _picture.Matches(list, box, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Stamp));
+
+    /// <summary>A frame that is not drawn because nothing changed: the scene rests.</summary>
+    public void Rest()
+    {
+        // A scene at rest needs no backdrop; its buffer is a whole window of memory.
+        if (++_restingFrames == BackdropRestFrames) _backdrop.Release();
+    }
+
     public void Draw(DrawList list, Letterbox box)
     {
         _text.Prepare(box.Scale);
@@ -45,8 +56,7 @@ internal sealed class DrawListPainter : IDisposable
         if (Retain && _picture.Matches(list, box, ww, wh, Stamp))
         {
             _picture.Present();
-            // A scene at rest needs no backdrop; its buffer is a whole window of memory.
-            if (++_restingFrames == BackdropRestFrames) _backdrop.Release();
+            Rest();
             return;
         }
         _restingFrames = 0;

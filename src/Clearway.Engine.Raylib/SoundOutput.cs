@@ -167,6 +167,13 @@ internal sealed class SoundOutput : IDisposable
         }
     }
 
+    /// <summary>Keeps the looping voices' streams filled between frames (a resting window steps few frames).</summary>
+    public void Pump()
+    {
+        if (!_device) return;
+        foreach (var v in _voices.Values) v.Pump();
+    }
+
     private Voice Make(AudioSource s)
     {
         var clip = s.Clip!;
