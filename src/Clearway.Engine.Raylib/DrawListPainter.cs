@@ -53,7 +53,8 @@ internal sealed class DrawListPainter : IDisposable
     {
         _text.Prepare(box.Scale);
         int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
-        if (Retain && _picture.Matches(list, box, ww, wh, Stamp))
+        bool same = Retain && _framesDrawn > 0 && _picture.Matches(list, box, ww, wh, Stamp);
+        if (same && _picture.Captured)
         {
             _picture.Present();
             Rest();
@@ -62,16 +63,20 @@ internal sealed class DrawListPainter : IDisposable
         _restingFrames = 0;
         _textures.BeginFrame();
         // The first frame goes straight to the window: the copy of a kept picture costs a pipeline of its own,
-        // which the second frame can compile without keeping the window empty.
+        // which a later frame can compile without keeping the window empty.
         bool later = _framesDrawn++ > 0;
         var clip = Clip(box, ww, wh);
         int cover = Cover(list.Items, box, clip);
         bool backdrop = later && cover >= 0 && Backdrop(list, cover, box, ww, wh);
-        bool captured = Retain && later && _picture.BeginCapture(ww, wh);
+        // A picture is kept once it has held still for a frame: the frames after it are likely the same.
+        bool captured = same && _picture.BeginCapture(ww, wh);
         DrawAll(list, box, ww, wh, cover, backdrop ? (captured ? _picture.Framebuffer : 0u) : null);
-        if (!captured) return;
-        _picture.EndCapture(list, box, Stamp);
-        _picture.Present();
+        if (captured)
+        {
+            _picture.EndCapture(list, box, ww, wh, Stamp);
+            _picture.Present();
+        }
+        else if (Retain) _picture.Remember(list, box, ww, wh, Stamp);
     }
 
     /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
