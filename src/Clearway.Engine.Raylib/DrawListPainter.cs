@@ -256,12 +256,13 @@ internal sealed class DrawListPainter : IDisposable
         if (hi.X <= clip.X || hi.Y <= clip.Y || lo.X >= clip.Z || lo.Y >= clip.W) return; // off the picture
 
         var s = item.Sprite!;
-        var gpu = _textures.Get(s.Texture, ScreenScale(s, p0, p1, p3));
-        float tw = s.Texture.Width, th = s.Texture.Height;
-        float u0 = s.Rect.X / tw, u1 = (s.Rect.X + s.Rect.Width) / tw;
-        float v0 = s.Rect.Y / th, v1 = (s.Rect.Y + s.Rect.Height) / th;
+        var placed = _textures.Get(s.Texture, ScreenScale(s, p0, p1, p3));
+        // The sprite's rectangle of its texture, carried into where the texture lies on the GPU (an atlas page or its own).
+        float tw = s.Texture.Width, th = s.Texture.Height, du = placed.Uv.Z - placed.Uv.X, dv = placed.Uv.W - placed.Uv.Y;
+        float u0 = placed.Uv.X + s.Rect.X / tw * du, u1 = placed.Uv.X + (s.Rect.X + s.Rect.Width) / tw * du;
+        float v0 = placed.Uv.Y + s.Rect.Y / th * dv, v1 = placed.Uv.Y + (s.Rect.Y + s.Rect.Height) / th * dv;
         var c = Premultiplied(item.Color);
-        Rlgl.SetTexture(gpu.Id);
+        Rlgl.SetTexture(placed.Gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Top-left, bottom-left, bottom-right, top-right; v = 0 is the sprite's bottom row.

@@ -56,6 +56,11 @@ public sealed class Texture2D
     }
     /// <summary>Raised by every <see cref="Apply"/>; the backend uploads when it changes.</summary>
     public int Version { get; private set; }
+    /// <summary>
+    /// Drawn often and not remade at run time (the game's painted art): the backend may keep it in one GPU texture
+    /// with others, so many sprites draw in one batch.
+    /// </summary>
+    public bool Packable { get; set; }
     /// <summary>Smooth (bilinear) sampling; off for pixel-exact art.</summary>
     public bool Smooth { get; set; } = true;
 
