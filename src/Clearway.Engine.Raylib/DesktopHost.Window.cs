@@ -16,8 +16,17 @@ public static partial class DesktopHost
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
-        // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
-        var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
+        // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
+        // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
+        // The engine draws nothing itself, so that frame needs no window; it sees no input, as none has come yet.
+        var list = new DrawList();
+        var setup = Task.Run(() =>
+        {
+            options.Setup?.Invoke();
+            runtime.RunFrame(0f, InputSnapshot.Empty);
+            runtime.BuildDrawList(list);
+            StartupTrace.Mark("host: first frame stepped while the window opens");
+        });
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
         using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
         if (!OpenWindow(options.Title, width, height))
@@ -28,7 +37,6 @@ public static partial class DesktopHost
         StartupTrace.Mark("host: window open");
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
 
-        var list = new DrawList();
         using var textures = new TextureCache();
         using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
         using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
