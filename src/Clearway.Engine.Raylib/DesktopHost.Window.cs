@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Clearway.Engine;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -10,8 +11,11 @@ public static partial class DesktopHost
     public const int MinWidth = 360, MinHeight = 640;
     /// <summary>Longest frame the game clock is told about; a stall (a dragged window, a breakpoint) must not fling blocks.</summary>
     public const float MaxDelta = 0.1f;
-    /// <summary>Frame after which start-up's freed native memory is handed back: fonts rasterised, pipelines compiled, first mipmaps made.</summary>
-    private const int NativeTrimFrame = 90;
+    /// <summary>
+    /// Seconds after the first frame at which start-up's freed memory is handed back: fonts rasterised, pipelines
+    /// compiled, the first scenes' sprites uploaded and their CPU pixels let go.
+    /// </summary>
+    private const double TrimAfterSeconds = 1.5;
 
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
@@ -48,6 +52,8 @@ public static partial class DesktopHost
         bool shot = false;
         Letterbox box = default;
         var lastPointer = new Vector2(float.NaN);
+        double firstDrawnAt = double.PositiveInfinity;
+        bool trimmed = false;
 
         try
         {
@@ -103,9 +109,14 @@ public static partial class DesktopHost
                     if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                     Rl.EndDrawing();
                     if (frames == 1) StartupTrace.Mark("host: first frame drawn");
-                    if (drawn == NativeTrimFrame) CHeap.Trim();
+                    if (drawn == 1) firstDrawnAt = now;
                 }
                 else painter.Rest();
+                if (!trimmed && now - firstDrawnAt >= TrimAfterSeconds)
+                {
+                    trimmed = true;
+                    HandBackStartupMemory(textures);
+                }
                 FrameMarks.Drawn(frames);
 
                 options.AfterFrame?.Invoke();
@@ -131,6 +142,18 @@ public static partial class DesktopHost
             Rl.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up leaves garbage no collection has had reason to take (pixels let go after upload, readers' buffers) and
+    /// freed native blocks the C library keeps; one compacting collection and a trim give them back to the system.
+    /// </summary>
+    private static void HandBackStartupMemory(TextureCache textures)
+    {
+        textures.ReleaseScratch();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        CHeap.Trim();
     }
 
     /// <summary>Set to 0, the window draws every frame at the frame rate even when nothing on it changes.</summary>

@@ -104,7 +104,7 @@ internal sealed class TextureCache : IDisposable
             Replace(t, e, level);
         }
         // The upload buffers are only needed while textures arrive; most of the game's time none do.
-        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) _scratch = _small = _padded = Array.Empty<byte>();
+        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) ReleaseScratch();
         if (_frame % IdleFrames != 0) return;
         _stale.Clear();
         foreach (var (id, e) in _entries)
@@ -117,6 +117,9 @@ internal sealed class TextureCache : IDisposable
             Generation++;
         }
     }
+
+    /// <summary>Lets the upload buffers go now (they come back with the next upload).</summary>
+    public void ReleaseScratch() => _scratch = _small = _padded = Array.Empty<byte>();
 
     private void Queue(EngineTexture t, Entry e, int level)
     {

@@ -60,6 +60,16 @@ public sealed class ContentCache
         return ReadPayload(file, payload, checksum);
     }
 
+    /// <summary>
+    /// True when an entry of this key and payload length is there; its payload is not read, so a damaged payload is
+    /// only found when it is read.
+    /// </summary>
+    public bool Holds(string name, string key, long length)
+    {
+        using var file = OpenEntry(name, key, out long kept, out _);
+        return file != null && kept == length;
+    }
+
     /// <summary>The entry's payload as an array of <typeparamref name="T"/>, or null unless it is whole and of this key.</summary>
     public T[]? Read<T>(string name, string key) where T : unmanaged
     {

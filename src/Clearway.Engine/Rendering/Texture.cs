@@ -22,6 +22,19 @@ public sealed class Texture2D
         Id = Interlocked.Increment(ref _nextId);
     }
 
+    /// <summary>
+    /// A texture whose pixels come from <paramref name="source"/> when first asked for (a cache file), so a sprite that
+    /// is never drawn never holds them; <see cref="Source"/> gives them again after they are let go.
+    /// </summary>
+    public Texture2D(int width, int height, Func<Color32[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Source = source;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }

@@ -33,6 +33,17 @@ public static partial class Art
         if (kept) target.Source = () => Reload(cache, name, key, target.Width, target.Height, paint);
     }
 
+    /// <summary>
+    /// A texture for a sprite the cache holds, whose pixels are read from it when the sprite is first drawn (or
+    /// painted then, should the entry have been spoiled since); null when the cache does not hold it.
+    /// </summary>
+    internal static Texture2D? Kept(ContentCache cache, string name, int width, int height, Func<Texture2D> paint)
+    {
+        string key = CacheKey(name, width, height);
+        if (!cache.Holds(EntryName(name), key, (long)width * height * 4)) return null;
+        return new Texture2D(width, height, () => Reload(cache, name, key, width, height, paint));
+    }
+
     private static Color32[] Reload(ContentCache cache, string name, string key, int width, int height, Func<Texture2D> paint)
     {
         var pixels = new Color32[width * height];

@@ -28,20 +28,24 @@ public static partial class Art
 
     private static void Paint()
     {
-        // The sprites exist at once, blank and of their final size; the cache or the painters fill them in the
-        // background (side by side, each deterministic) while the window opens, and each texture is marked for
-        // upload when done.
+        // The sprites exist at once and of their final size. One the cache holds is read from it when first drawn;
+        // the others start blank, are painted in the background (side by side, each deterministic) while the window
+        // opens and kept in the cache, and each texture is marked for upload when done.
         var jobs = Painters();
         var sprites = new Dictionary<string, Sprite>();
         var textures = new Texture2D[jobs.Count];
+        var toPaint = new List<int>();
+        var cache = Cache;
         for (int i = 0; i < jobs.Count; i++)
         {
-            textures[i] = new Texture2D(jobs[i].W, jobs[i].H, new Color32(0, 0, 0, 0));
+            var kept = Kept(cache, jobs[i].Name, jobs[i].W, jobs[i].H, jobs[i].Paint);
+            if (kept == null) toPaint.Add(i);
+            textures[i] = kept ?? new Texture2D(jobs[i].W, jobs[i].H, new Color32(0, 0, 0, 0));
             sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
         }
-        _painting = Task.Run(() => Parallel.For(0, jobs.Count, i =>
+        _painting = toPaint.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(toPaint, i =>
         {
-            Fill(Cache, textures[i], jobs[i].Name, jobs[i].Paint);
+            Fill(cache, textures[i], jobs[i].Name, jobs[i].Paint);
             Thread.MemoryBarrier();
             textures[i].Apply();
         }));

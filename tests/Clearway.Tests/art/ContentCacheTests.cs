@@ -75,11 +75,17 @@ public sealed class ContentCacheTests : IDisposable
 
         Spoil(path, damage, cache, "art-star-on");
         using var log = new LogCapture();
-        Assert.Equal(fresh, Filled(cache, painter).Pixels);
+        // A start takes the entry on its header, and its pixels when first drawn; a spoiled header means painting now.
+        var star = Star;
+        var lazy = Art.Kept(cache, star.Name, star.W, star.H, painter.Paint);
+        Assert.Equal(fresh, lazy?.Pixels ?? Filled(cache, painter).Pixels);
         Assert.Equal(2, painter.Calls);
         Assert.Empty(log.Errors);
 
         // The entry was written back whole: the next start reads it instead of painting.
+        var next = Art.Kept(ContentCache.Open(_folder), star.Name, star.W, star.H, painter.Paint);
+        Assert.NotNull(next);
+        Assert.Equal(fresh, next.Pixels);
         Assert.Equal(fresh, Filled(ContentCache.Open(_folder), painter).Pixels);
         Assert.Equal(2, painter.Calls);
     }
