@@ -66,11 +66,17 @@ internal sealed class DrawListPainter : IDisposable
         // which a later frame can compile without keeping the window empty.
         bool later = _framesDrawn++ > 0;
         var clip = Clip(box, ww, wh);
-        int cover = Cover(list.Items, box, clip);
-        bool backdrop = later && cover >= 0 && Backdrop(list, cover, box, ww, wh);
+        int cover = Cover(list.Items, box, clip), start = Math.Max(cover, 0);
+        int end = later ? BackdropEnd(list, start, cover, box, ww, wh) : -1;
+        bool backdrop = end > start && Backdrop(list, start, end, box, ww, wh);
         // A picture is kept once it has held still for a frame: the frames after it are likely the same.
         bool captured = same && _picture.BeginCapture(ww, wh);
-        DrawAll(list, box, ww, wh, cover, backdrop ? (captured ? _picture.Framebuffer : 0u) : null);
+        if (backdrop)
+        {
+            _backdrop.CopyTo(captured ? _picture.Framebuffer : 0u);
+            DrawItems(list.Items[end..], box, ww, wh);
+        }
+        else DrawAll(list.Background, list.Items[start..], box, ww, wh);
         if (captured)
         {
             _picture.EndCapture(list, box, ww, wh, Stamp);
@@ -79,14 +85,26 @@ internal sealed class DrawListPainter : IDisposable
         else if (Retain) _picture.Remember(list, box, ww, wh, Stamp);
     }
 
-    /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
-    private bool Backdrop(DrawList list, int cover, Letterbox box, int ww, int wh)
+    /// <summary>
+    /// Where the kept bottom of the picture ends: the kept backdrop's end while its items are unchanged; else as far
+    /// as this frame agrees with the last one, and at least past the cover (what changes every frame is drawn every
+    /// frame, the rest is kept). -1 when nothing is worth keeping.
+    /// </summary>
+    private int BackdropEnd(DrawList list, int start, int cover, Letterbox box, int ww, int wh)
     {
-        ref readonly var item = ref list.Items[cover];
-        if (_backdrop.Matches(item, list.Background, box, ww, wh, Stamp)) return true;
+        int kept = _backdrop.End;
+        if (kept > start && _backdrop.Matches(list, start, kept, box, ww, wh, Stamp)) return kept;
+        int end = Math.Max(_picture.CommonPrefix(list, box, ww, wh, Stamp), cover + 1);
+        return end > start ? end : -1;
+    }
+
+    /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
+    private bool Backdrop(DrawList list, int start, int end, Letterbox box, int ww, int wh)
+    {
+        if (_backdrop.Matches(list, start, end, box, ww, wh, Stamp)) return true;
         if (!_backdrop.BeginCapture(ww, wh)) return false;
-        DrawAll(list.Background, list.Items.Slice(cover, 1), box, ww, wh);
-        _backdrop.EndCapture(item, list.Background, box, Stamp);
+        DrawAll(list.Background, list.Items[start..end], box, ww, wh);
+        _backdrop.EndCapture(list, start, end, box, Stamp);
         return true;
     }
 
@@ -130,20 +148,6 @@ internal sealed class DrawListPainter : IDisposable
         var size = box.PictureSize;
         int px = (int)box.Offset.X, py = (int)box.Offset.Y, pw = (int)MathF.Ceiling(size.X), ph = (int)MathF.Ceiling(size.Y);
         return new Vector4(px, py, px + pw, py + ph);
-    }
-
-    /// <summary>
-    /// Draws the list, leaving out what item <paramref name="cover"/> hides. With <paramref name="backdropTarget"/>
-    /// the kept backdrop is copied into that frame buffer in place of the clear, the bars and the cover itself.
-    /// </summary>
-    private void DrawAll(DrawList list, Letterbox box, int ww, int wh, int cover, uint? backdropTarget)
-    {
-        if (backdropTarget is uint target)
-        {
-            _backdrop.CopyTo(target);
-            DrawItems(list.Items[(cover + 1)..], box, ww, wh);
-        }
-        else DrawAll(list.Background, list.Items[Math.Max(cover, 0)..], box, ww, wh);
     }
 
     private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)

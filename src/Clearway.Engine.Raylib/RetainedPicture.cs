@@ -44,6 +44,18 @@ internal sealed class RetainedPicture : IDisposable
         return true;
     }
 
+    /// <summary>How many leading items of <paramref name="list"/> look as they did in the last frame (0 when the window, the letterbox or the GPU content changed).</summary>
+    public int CommonPrefix(DrawList list, Letterbox box, int width, int height, long stamp)
+    {
+        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return 0;
+        var bg = list.Background;
+        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return 0;
+        var items = list.Items;
+        int n = Math.Min(items.Length, _count), i = 0;
+        while (i < n && SameLook(items[i], _items[i], _textures[i])) i++;
+        return i;
+    }
+
     /// <summary>True when the buffer holds the last frame's picture, ready to copy.</summary>
     public bool Captured => _valid && _captured;
 
