@@ -16,56 +16,8 @@ failures=0
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT
 
-# Decodes a PNG with the standard library only and prints "WIDTHxHEIGHT colours spread" or fails.
-check_png() {
-  python3 - "$1" <<'PY'
-import struct, sys, zlib
-path = sys.argv[1]
-with open(path, "rb") as f:
-    data = f.read()
-if data[:8] != b"\x89PNG\r\n\x1a\n":
-    sys.exit(f"{path}: not a PNG")
-pos, idat, w = 8, b"", 0
-while pos < len(data):
-    n, kind = struct.unpack(">I4s", data[pos:pos + 8])
-    body = data[pos + 8:pos + 8 + n]
-    if kind == b"IHDR":
-        w, h, depth, ctype = struct.unpack(">IIBB", body[:10])
-    elif kind == b"IDAT":
-        idat += body
-    pos += 12 + n
-if not w or depth != 8 or ctype not in (2, 6):
-    sys.exit(f"{path}: unexpected PNG layout")
-bpp = 3 if ctype == 2 else 4
-raw = zlib.decompress(idat)
-stride = w * bpp
-rows, prev, i = [], bytearray(stride), 0
-for _ in range(h):
-    ft = raw[i]; line = bytearray(raw[i + 1:i + 1 + stride]); i += 1 + stride
-    for x in range(stride):
-        a = line[x - bpp] if x >= bpp else 0
-        b = prev[x]
-        c = prev[x - bpp] if x >= bpp else 0
-        if ft == 1: line[x] = (line[x] + a) & 255
-        elif ft == 2: line[x] = (line[x] + b) & 255
-        elif ft == 3: line[x] = (line[x] + ((a + b) >> 1)) & 255
-        elif ft == 4:
-            p = a + b - c; pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-            line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-    rows.append(line); prev = line
-colours, lumas = set(), []
-for y in range(0, h, 4):
-    row = rows[y]
-    for x in range(0, w, 4):
-        r, g, b = row[x * bpp], row[x * bpp + 1], row[x * bpp + 2]
-        colours.add((r >> 3, g >> 3, b >> 3)); lumas.append(0.3 * r + 0.6 * g + 0.1 * b)
-mean = sum(lumas) / len(lumas)
-spread = (sum((l - mean) ** 2 for l in lumas) / len(lumas)) ** 0.5
-print(f"{w}x{h} {len(colours)} colours, spread {spread:.1f}")
-if len(colours) < 24 or spread < 6:
-    sys.exit(f"{path}: the picture is blank or nearly so")
-PY
-}
+# Prints "WIDTHxHEIGHT colours spread", or fails when the picture is blank.
+check_png() { python3 .ci/check-png.py "$1"; }
 
 run() { # name, extra arguments...
   local name="$1"; shift

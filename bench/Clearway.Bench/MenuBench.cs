@@ -16,7 +16,7 @@ public static class MenuBench
         using var host = new HeadlessHost();
         GameSetup.Register(host.Runtime);
         // Some progress, so tiles show stars, locks and white faces.
-        for (int l = 1; l <= 20; l++) host.Preferences.SetInt(LevelStars.Key(1, l), 1 + l % 3);
+        for (int l = 1; l <= 20; l++) host.Preferences.SetInt(PreferenceKeys.Stars(1, l), 1 + l % 3);
 
         var scenes = new[] { MainMenuScene.Name, RegionSelectScene.Name, LevelSelectScene.Name };
         var times = scenes.ToDictionary(s => s, _ => new List<double>());

@@ -126,7 +126,7 @@ public static class WindowBench
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, string?> Env(string cache) => new() { [Clearway.Engine.CacheFolder.EnvironmentVariable] = cache };
+    private static Dictionary<string, string?> Env(string cache) => new() { [Clearway.Engine.Platform.CacheFolder.EnvironmentVariable] = cache };
 
     private sealed record StartFigures(double FirstFrame, double Cpu, string? Failure = null);
 

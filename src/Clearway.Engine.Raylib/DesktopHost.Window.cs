@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime;
-using Clearway.Engine;
+using Clearway.Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -9,8 +9,6 @@ namespace Clearway.Engine.Raylib;
 public static partial class DesktopHost
 {
     public const int MinWidth = 360, MinHeight = 640;
-    /// <summary>Longest frame the game clock is told about; a stall (a dragged window, a breakpoint) must not fling blocks.</summary>
-    public const float MaxDelta = 0.1f;
     /// <summary>
     /// Seconds after the first frame at which start-up's freed memory is handed back: fonts rasterised, pipelines
     /// compiled, the first scenes' sprites uploaded and their CPU pixels let go.
@@ -20,43 +18,46 @@ public static partial class DesktopHost
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
+        var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
         // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
-        // The engine draws nothing itself, so that frame needs no window; it sees no input, as none has come yet.
-        var list = new DrawList();
+        // The engine draws nothing itself, so that frame needs no window; it sees no input, as none has come yet,
+        // and no focus, so a window that never gets any is not taken for one that lost it.
         var setup = Task.Run(() =>
         {
             options.Setup?.Invoke();
-            runtime.RunFrame(0f, InputSnapshot.Empty);
-            runtime.BuildDrawList(list);
+            driver.Step(0f, InputSnapshot.Empty, focused: false);
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
-        using var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale);
+        // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
+        // released after CloseWindow would belong to a context that no longer exists.
+        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
         if (!OpenWindow(options.Title, width, height))
         {
+            text.Dispose();
             setup.GetAwaiter().GetResult();
             return 1;
         }
         StartupTrace.Mark("host: window open");
-        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
-
-        using var textures = new TextureCache();
-        using var sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
-        using var painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
-        StartupTrace.Mark("host: devices ready");
-        var focus = new FocusWatch();
-        // A run that counts frames (a test, a benchmark) draws every one of them.
-        var idle = new IdleWatch { Enabled = options.Frames == null && !options.RedrawEveryFrame && Environment.GetEnvironmentVariable(IdleVariable) != "0" };
-        int appliedFps = -1, frames = 0, drawn = 0;
-        bool shot = false;
-        Letterbox box = default;
-        var lastPointer = new Vector2(float.NaN);
-        double firstDrawnAt = double.PositiveInfinity;
-        bool trimmed = false;
-
+        TextureCache? textures = null;
+        SoundOutput? sound = null;
+        DrawListPainter? painter = null;
         try
         {
+            if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+            textures = new TextureCache();
+            sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
+            painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
+            StartupTrace.Mark("host: devices ready");
+            // A run that counts frames (a test, a benchmark) draws every one of them.
+            var idle = new IdleWatch { Enabled = options.Frames == null && !options.RedrawEveryFrame && Environment.GetEnvironmentVariable(IdleVariable) != "0" };
+            int appliedFps = -1, frames = 0, drawn = 0;
+            bool shot = false, focused = false, trimmed = false;
+            Letterbox box = default;
+            var lastPointer = new Vector2(float.NaN);
+            double firstDrawnAt = double.PositiveInfinity;
+
             if (!setup.IsCompleted)
             {
                 painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize));
@@ -73,30 +74,27 @@ public static partial class DesktopHost
                     Rl.SetTargetFPS(Math.Max(appliedFps, 0));
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
-                bool resized = Rl.IsWindowResized();
+                bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
+                focused = !focused == focusChanged;
                 var input = ReadInput(box);
                 if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
-                bool focusChanged = false;
-                if (focus.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized()) is bool pause) { runtime.SetPaused(pause); focusChanged = true; }
-                if (options.InputHook != null) input = options.InputHook(input);
-
                 // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
                 double now = Rl.GetTime();
-                runtime.RunFrame((float)Math.Clamp(now - lastTick, 0, MaxDelta), input);
+                driver.Step((float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
                 lastTick = now;
-                if (frames == 0) StartupTrace.Mark("host: frame stepped");
-                runtime.BuildDrawList(list);
+                if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);
-                if (frames == 0) StartupTrace.Mark("host: draw list built");
 
                 frames++;
                 bool last = runtime.QuitRequested || (options.Frames is int n && frames >= n);
-                bool moved = input.PointerPosition != lastPointer;
-                lastPointer = input.PointerPosition;
+                // What the frame saw, synthesized input included.
+                var seen = runtime.Input;
+                bool moved = seen.PointerPosition != lastPointer;
+                lastPointer = seen.PointerPosition;
                 var decision = idle.Next(new IdleWatch.Facts(
                     now,
-                    Input: resized || focusChanged || moved || input.PointerHeld || input.PointerWentDown || input.PointerWentUp || input.KeysDown != 0,
-                    PictureChanged: painter.WouldChange(list, box),
+                    Input: resized || focusChanged || moved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.KeysDown != 0,
+                    PictureChanged: painter.WouldChange(driver.DrawList, box),
                     Animating: runtime.IsAnimating,
                     AwakeRequested: runtime.AwakeRequested,
                     NextDue: now + (runtime.NextDueCall - runtime.NowPrecise)), 1.0 / Math.Max(appliedFps, 1));
@@ -104,7 +102,7 @@ public static partial class DesktopHost
                 {
                     drawn++;
                     Rl.BeginDrawing();
-                    painter.Draw(list, box);
+                    painter.Draw(driver.DrawList, box);
                     if (frames == 1) StartupTrace.Mark("host: first frame painted");
                     if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                     Rl.EndDrawing();
@@ -128,17 +126,17 @@ public static partial class DesktopHost
             {
                 // The run ended without warning (window closed, caller stopped it): show the last picture once more to keep it.
                 Rl.BeginDrawing();
-                painter.Draw(list, box);
+                painter.Draw(driver.DrawList, box);
                 SaveScreenshot(options.Screenshot, box);
                 Rl.EndDrawing();
             }
         }
         finally
         {
-            painter.Dispose();
-            textures.Dispose();
+            painter?.Dispose();
+            textures?.Dispose();
             text.Dispose();
-            sound.Dispose();
+            sound?.Dispose();
             Rl.CloseWindow();
         }
         return 0;
@@ -250,24 +248,5 @@ public static partial class DesktopHost
         {
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
         }
-    }
-}
-
-/// <summary>
-/// Turns the window's focus and minimised state into pause and resume. A window that never had focus (a
-/// display without a window manager) is not treated as having lost it.
-/// </summary>
-internal sealed class FocusWatch
-{
-    private bool _hadFocus, _paused;
-
-    /// <summary>The pause state to apply, or null when nothing changed.</summary>
-    public bool? Update(bool focused, bool minimised)
-    {
-        if (focused) _hadFocus = true;
-        bool away = minimised || (_hadFocus && !focused);
-        if (away == _paused) return null;
-        _paused = away;
-        return away;
     }
 }

@@ -5,7 +5,7 @@ namespace Clearway.Engine.Raylib;
 public sealed class DesktopOptions
 {
     public string Title = "Clearway";
-    public int Width = 540, Height = 960;
+    public int Width = VirtualScreen.Width, Height = VirtualScreen.Height;
     public bool Fullscreen;
     /// <summary>Quit after this many frames.</summary>
     public int? Frames;

@@ -65,7 +65,7 @@ internal sealed class DrawListPainter : IDisposable
         // The first frame goes straight to the window: the copy of a kept picture costs a pipeline of its own,
         // which a later frame can compile without keeping the window empty.
         bool later = _framesDrawn++ > 0;
-        var clip = Clip(box, ww, wh);
+        var clip = Clip(box);
         int cover = Cover(list.Items, box, clip), start = Math.Max(cover, 0);
         int end = later ? BackdropEnd(list, start, cover, box, ww, wh) : -1;
         bool backdrop = end > start && Backdrop(list, start, end, box, ww, wh);
@@ -143,7 +143,7 @@ internal sealed class DrawListPainter : IDisposable
     private long Stamp => _textures.Generation * 1_000_003L + _text.Generation;
 
     /// <summary>The picture's part of the window, as left, top, right, bottom.</summary>
-    private static Vector4 Clip(Letterbox box, int ww, int wh)
+    private static Vector4 Clip(Letterbox box)
     {
         var size = box.PictureSize;
         int px = (int)box.Offset.X, py = (int)box.Offset.Y, pw = (int)MathF.Ceiling(size.X), ph = (int)MathF.Ceiling(size.Y);
@@ -152,7 +152,7 @@ internal sealed class DrawListPainter : IDisposable
 
     private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
     {
-        var clip = Clip(box, ww, wh);
+        var clip = Clip(box);
         int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
         // The picture's background is the clear colour; only the bars around it are filled, in a darker shade,
         // so the picture reads as one calm card. Filling the picture would cost a whole screen of pixels.
@@ -167,7 +167,7 @@ internal sealed class DrawListPainter : IDisposable
 
     private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
     {
-        var clip = Clip(box, ww, wh);
+        var clip = Clip(box);
         int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Sprites reaching past the picture are cut at its edge; a window of the picture's own shape has no bars and needs no cut.

@@ -11,7 +11,7 @@ namespace Clearway.Engine.Raylib;
 /// </summary>
 internal sealed class IdleWatch
 {
-    /// <summary>Longest rest between two engine frames; no longer than <see cref="DesktopHost.MaxDelta"/>.</summary>
+    /// <summary>Longest rest between two engine frames; no longer than <see cref="Hosting.FrameDriver.DefaultMaxDelta"/>.</summary>
     public const double MaxRest = 0.1;
     /// <summary>Awake this long after the last input or change, so a pause in a drag or between two animations does not make the next frame wait.</summary>
     public const double Linger = 0.5;

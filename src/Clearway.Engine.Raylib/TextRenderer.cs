@@ -6,11 +6,12 @@ using Rl = Raylib_cs.Raylib;
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// Draws text with a TrueType font found on the system, or with Raylib's built-in font where there is none.
-/// The atlas is rasterised near the size the window shows, so text stays sharp in a large window, and is
-/// rasterised again when the window's scale changes a lot. The first atlases are rasterised on worker threads
-/// while the window opens; only their upload waits for the window. Atlases are premultiplied by alpha, like
-/// every texture the painter draws, and mipmapped.
+/// Draws text with the TrueType faces shipped with the game (see <see cref="FontLocator"/>), or with Raylib's
+/// built-in font where none can be read. The atlas is rasterised near the size the window shows, so text stays
+/// sharp in a large window, and is rasterised again when the window's scale changes a lot. The faces are found
+/// and first rasterised on worker threads while the window opens; only their upload waits for the window. Every
+/// problem met on the way is logged once, with its cause, and a fault in that work is logged with its stack.
+/// Atlases are premultiplied by alpha, like every texture the painter draws, and mipmapped.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
@@ -19,11 +20,13 @@ internal sealed unsafe class TextRenderer : IDisposable
     private const float ReloadRatio = 1.35f;
     /// <summary>Raylib's padding around each glyph in the atlas.</summary>
     private const int GlyphPadding = 4;
+    /// <summary>How long the first frame waits for the faces before it draws with the built-in font for a while.</summary>
+    private const int FirstWaitMs = 3000;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
     /// <summary>A font rasterised into CPU memory, not yet on the GPU.</summary>
-    private sealed class Rasterised
+    internal sealed class Rasterised
     {
         public string File = "";
         public int Size, Count;
@@ -32,39 +35,69 @@ internal sealed unsafe class TextRenderer : IDisposable
         public Image Atlas;
     }
 
-    private readonly Task<(string? Regular, string? Bold)> _files;
-    private Task<(Rasterised? Regular, Rasterised? Bold)>? _early;
+    /// <summary>What the lookup found: the first candidate that could be rasterised, and the problems met before it.</summary>
+    internal sealed class Lookup
+    {
+        public FontCandidate? Chosen;
+        public Rasterised? Regular, Bold;
+        public readonly List<string> Problems = new();
+    }
+
+    private Task<Lookup>? _lookup;
+    private FontCandidate? _chosen;
+    /// <summary>Problems met when the atlas is made again at another size, each logged the first time only.</summary>
+    private readonly HashSet<string> _reloadProblems = new();
     private Font _regular, _bold, _builtIn;
-    private bool _loaded, _haveRegular, _haveBold, _haveBuiltIn, _reported;
+    private bool _loaded, _haveRegular, _haveBold, _haveBuiltIn, _waitedForLookup;
     private int _atlasSize;
 
     /// <summary>Raised whenever the atlases are made again.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>Starts finding and rasterising the fonts at once, for a window expected at <paramref name="expectedScale"/>.</summary>
-    public TextRenderer(float expectedScale)
+    /// <summary>Starts finding and rasterising the faces at once, for a window expected at <paramref name="expectedScale"/>.</summary>
+    public TextRenderer(float expectedScale, string fontFolder) : this(expectedScale, () => FontLocator.Candidates(fontFolder)) { }
+
+    internal TextRenderer(float expectedScale, Func<IEnumerable<FontCandidate>> candidates)
     {
-        _files = Task.Run(() =>
-        {
-            var bold = FontLocator.Find("sans-serif:bold");
-            var regular = FontLocator.Find("sans-serif");
-            return (regular ?? bold, bold ?? regular);
-        });
         int size = AtlasSize(expectedScale);
-        _early = _files.ContinueWith(t => RasteriseBoth(t.Result, size), TaskScheduler.Default);
+        _lookup = Task.Run(() => Find(candidates(), size));
+    }
+
+    private static Lookup Find(IEnumerable<FontCandidate> candidates, int size)
+    {
+        var found = new Lookup();
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Problem != null) found.Problems.Add($"{candidate.Origin}: {candidate.Problem}");
+            if (candidate.Regular == null) continue;
+            var (regular, bold) = RasteriseBoth(candidate, size, found.Problems);
+            if (regular == null)
+            {
+                Free(bold);
+                continue;
+            }
+            (found.Chosen, found.Regular, found.Bold) = (candidate, regular, bold);
+            break;
+        }
+        return found;
     }
 
     /// <summary>Both faces side by side; one file serves both when there is no separate bold face.</summary>
-    private static (Rasterised?, Rasterised?) RasteriseBoth((string? Regular, string? Bold) files, int size)
+    private static (Rasterised?, Rasterised?) RasteriseBoth(FontCandidate candidate, int size, List<string> problems)
     {
-        if (files.Regular == files.Bold)
+        if (candidate.Bold == null || candidate.Bold == candidate.Regular)
         {
-            var one = Rasterise(files.Regular, size);
+            var one = Rasterise(candidate.Regular!, size, out var problem);
+            if (problem != null) problems.Add($"{candidate.Origin}: {problem}");
             return (one, one);
         }
-        var bold = Task.Run(() => Rasterise(files.Bold, size));
-        var regular = Rasterise(files.Regular, size);
-        return (regular, bold.Result);
+        string? boldProblem = null;
+        var bold = Task.Run(() => Rasterise(candidate.Bold, size, out boldProblem));
+        var regular = Rasterise(candidate.Regular!, size, out var regularProblem);
+        var boldFace = bold.GetAwaiter().GetResult();
+        if (regularProblem != null) problems.Add($"{candidate.Origin}: {regularProblem}");
+        if (boldProblem != null) problems.Add($"{candidate.Origin}: {boldProblem}");
+        return (regular, boldFace);
     }
 
     private static int AtlasSize(float windowScale) => Math.Clamp((int)MathF.Round(AtlasVirtualSize * windowScale), 24, 256);
@@ -73,56 +106,128 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Prepare(float windowScale)
     {
         int wanted = AtlasSize(windowScale);
-        if (_loaded && wanted <= _atlasSize * ReloadRatio && wanted >= _atlasSize / ReloadRatio) return;
+        var found = TakeLookup();
+        if (found == null && _loaded && wanted <= _atlasSize * ReloadRatio && wanted >= _atlasSize / ReloadRatio) return;
         Unload();
         _loaded = true;
         _atlasSize = wanted;
         Generation++;
 
-        (Rasterised? Regular, Rasterised? Bold) fonts = (null, null);
-        var early = _early;
-        _early = null;
-        if (early != null && Completed(early, 3000) is (var r, var b))
+        Rasterised? regular = null, bold = null;
+        if (found != null)
         {
-            if ((r ?? b) != null && (r == null || r.Size == wanted) && (b == null || b.Size == wanted)) fonts = (r, b);
-            else Free(r, b);
+            (regular, bold) = (found.Regular, found.Bold);
+            if ((regular != null && regular.Size != wanted) || (bold != null && bold.Size != wanted))
+            {
+                Free(regular, bold);
+                (regular, bold) = (null, null);
+            }
         }
-        if (fonts.Regular == null && fonts.Bold == null)
-            fonts = RasteriseBoth(Completed(_files, 3000) ?? (null, null), wanted);
+        if (regular == null && _chosen != null)
+        {
+            var problems = new List<string>();
+            (regular, bold) = RasteriseBoth(_chosen, wanted, problems);
+            foreach (var problem in problems)
+                if (_reloadProblems.Add(problem)) Log.Error("Text font: " + problem + ".");
+            if (regular == null)
+            {
+                Free(bold);
+                bold = null;
+                _chosen = null;
+                Log.Error("Text font: the faces cannot be rasterised again; text uses the built-in font.");
+            }
+        }
         StartupTrace.Mark("text: fonts rasterised");
-        var (regular, bold) = fonts;
         _haveRegular = Upload(regular, out _regular);
         if (ReferenceEquals(regular, bold)) (_bold, _haveBold) = (_regular, _haveRegular);
         else _haveBold = Upload(bold, out _bold);
         StartupTrace.Mark("text: fonts loaded");
-        if (!_reported)
-        {
-            _reported = true;
-            Log.Info(_haveRegular
-                ? $"Text font: {Path.GetFileName(regular!.File)}{(_haveBold && bold != null && !ReferenceEquals(bold, regular) ? ", bold " + Path.GetFileName(bold.File) : "")}."
-                : "No TrueType font found through fontconfig; text uses the built-in font.");
-        }
         if (!_haveRegular) LoadBuiltIn();
     }
 
-    private static T? Completed<T>(Task<T> task, int timeoutMs) where T : struct
+    /// <summary>
+    /// The lookup's result once it is there, reported in the log; null while it runs and ever after. The first
+    /// frame waits for it a while, later frames only look.
+    /// </summary>
+    private Lookup? TakeLookup()
     {
-        try { return task.Wait(timeoutMs) ? task.Result : null; }
-        catch (AggregateException) { return null; }
+        var lookup = _lookup;
+        if (lookup == null) return null;
+        if (!lookup.IsCompleted)
+        {
+            if (_waitedForLookup) return null;
+            _waitedForLookup = true;
+            if (!Settled(lookup, FirstWaitMs))
+            {
+                Log.Error($"Text font: the faces were not ready after {FirstWaitMs} ms; text uses the built-in font until they are.");
+                return null;
+            }
+        }
+        _lookup = null;
+        var found = Report(lookup);
+        _chosen = found.Chosen;
+        return found;
     }
 
-    /// <summary>Rasterises a font file into a premultiplied atlas in CPU memory; safe on any thread.</summary>
-    private static Rasterised? Rasterise(string? file, int size)
+    /// <summary>
+    /// Logs what a finished lookup met: each problem once, then the faces in use or the fallback; a fault with its
+    /// stack, since it is a fault of the game's own and not of the player's files.
+    /// </summary>
+    internal static Lookup Report(Task<Lookup> lookup)
     {
-        if (file == null) return null;
+        if (!lookup.IsCompletedSuccessfully)
+        {
+            Log.Error("Text font: looking for the faces failed; text uses the built-in font.\n" + lookup.Exception?.GetBaseException());
+            return new Lookup();
+        }
+        var found = lookup.Result;
+        foreach (var problem in found.Problems) Log.Error("Text font: " + problem + ".");
+        if (found.Regular == null || found.Chosen == null) Log.Error("Text font: no face could be read; text uses the built-in font.");
+        else
+        {
+            string bold = found.Bold != null && !ReferenceEquals(found.Bold, found.Regular) ? ", bold " + Path.GetFileName(found.Bold.File) : "";
+            Log.Info($"Text font: {Path.GetFileName(found.Regular.File)}{bold} ({found.Chosen.Origin}).");
+        }
+        return found;
+    }
+
+    /// <summary>Waits a bounded time for a task; its fault, if any, stays on the task for the caller to report.</summary>
+    private static bool Settled(Task task, int timeoutMs)
+    {
+        try { task.Wait(timeoutMs); }
+        catch (AggregateException) { }
+        return task.IsCompleted;
+    }
+
+    /// <summary>
+    /// Rasterises a font file into a premultiplied atlas in CPU memory; safe on any thread. A file that cannot be
+    /// read or is no font gives null and the reason.
+    /// </summary>
+    private static Rasterised? Rasterise(string file, int size, out string? problem)
+    {
+        problem = null;
         byte[] data;
         try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"'{file}' cannot be read ({e.Message})";
+            return null;
+        }
+        // The rasteriser trusts what it is given; a file that does not even start like a font is not handed to it.
+        if (!LooksLikeFont(data))
+        {
+            problem = $"'{file}' is not a TrueType or OpenType font";
+            return null;
+        }
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = Codepoints)
             glyphs = Rl.LoadFontData(d, data.Length, size, cps, Codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        if (glyphs == null)
+        {
+            problem = $"'{file}' could not be rasterised";
+            return null;
+        }
         Rectangle* recs = null;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
         // The glyphs' own bitmaps are only for drawing into images, which the game never does.
@@ -136,12 +241,18 @@ internal sealed unsafe class TextRenderer : IDisposable
             Rl.UnloadImage(atlas);
             Rl.UnloadFontData(glyphs, Codepoints.Length);
             if (recs != null) Rl.MemFree(recs);
+            problem = $"no glyph atlas could be made from '{file}'";
             return null;
         }
         PremultiplyGrayAlpha((byte*)atlas.Data, atlas.Width * atlas.Height, atlas.Format);
         AddMipmaps(ref atlas);
         return new Rasterised { File = file, Size = size, Count = Codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
     }
+
+    /// <summary>A single-face TrueType or OpenType file starts with one of these four tags.</summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> data) =>
+        data.Length >= 12 && (data[..4].SequenceEqual(new byte[] { 0, 1, 0, 0 }) || data[..4].SequenceEqual("true"u8)
+                              || data[..4].SequenceEqual("OTTO"u8) || data[..4].SequenceEqual("typ1"u8));
 
     /// <summary>The atlas is white ink with coverage in alpha; premultiplied, the grey channel equals the alpha.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -292,8 +403,14 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Dispose()
     {
         Unload();
-        if (_early is { } early && Completed(early, 3000) is (var r, var b)) Free(r, b);
-        _early = null;
+        // A lookup still running owns native memory once it ends; wait for it a bounded time and free that.
+        var lookup = _lookup;
+        _lookup = null;
+        if (lookup != null && Settled(lookup, FirstWaitMs))
+        {
+            if (lookup.IsCompletedSuccessfully) Free(lookup.Result.Regular, lookup.Result.Bold);
+            else Report(lookup);
+        }
         if (_haveBuiltIn) Rl.UnloadTexture(_builtIn.Texture);
         _haveBuiltIn = false;
     }
@@ -303,7 +420,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x00D7, 0x2713 });
+        // Punctuation, arrows and signs the shipped face has; it has no stars or ticks, which the game draws as sprites.
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212, 0x00D7 });
         return list.Distinct().ToArray();
     }
 }

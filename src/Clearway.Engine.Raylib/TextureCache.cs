@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using EngineTexture = Clearway.Engine.Texture2D;
+using EngineTexture = Clearway.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
@@ -143,9 +143,8 @@ internal sealed class TextureCache : IDisposable
         if (e.Version != version || e.Smooth != t.Smooth)
         {
             // A new texture goes up at the size it is drawn at now; later frames adjust it. The version is read
-            // before the pixels: a painter that finishes during the upload leaves a newer version, which asks
-            // for another upload next frame instead of being taken for these pixels.
-            Thread.MemoryBarrier();
+            // (with acquire order) before the pixels: a painter that finishes during the upload leaves a newer
+            // version, which asks for another upload next frame instead of being taken for these pixels.
             Replace(t, e, wanted);
             e.Version = version;
             e.Smooth = t.Smooth;

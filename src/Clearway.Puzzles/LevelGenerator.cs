@@ -3,7 +3,7 @@ namespace Clearway.Puzzles;
 public sealed record GeneratorOptions
 {
     /// <summary>Levels in the finished pack.</summary>
-    public int Count { get; init; } = 512;
+    public int Count { get; init; } = LevelPack.Files;
 
     public ulong Seed { get; init; } = 1;
 

@@ -1,10 +1,11 @@
 using System.Globalization;
+using Clearway.Puzzles;
 
 /// <summary>The game's command-line options.</summary>
 public sealed class CommandLine
 {
     public string? DataDir;
-    public int WindowWidth = 540, WindowHeight = 960;
+    public int WindowWidth = VirtualScreen.Width, WindowHeight = VirtualScreen.Height;
     public bool Fullscreen;
     public int? Frames;
     public string? Screenshot;
@@ -18,7 +19,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "Usage: Clearway [options]\n" +
-        "  --data-dir DIR     keep saves and settings in DIR (default $XDG_DATA_HOME/clearway)\n" +
+        "  --data-dir DIR     keep saves and settings in DIR (default: the platform's folder for application data)\n" +
         "  --window WxH       window size in pixels, at least 360x640 (default 540x960)\n" +
         "  --fullscreen       start in full screen (F11 toggles)\n" +
         "  --frames N         quit after N frames\n" +
@@ -78,7 +79,7 @@ public sealed class CommandLine
                     o.Frames = f;
                     break;
                 case "--autoplay":
-                    if (!TryCount(Next(), 1, 512, out var n)) { error = "--autoplay takes a whole number of levels from 1 to 512"; return null; }
+                    if (!TryCount(Next(), 1, LevelPack.Files, out var n)) { error = $"--autoplay takes a whole number of levels from 1 to {LevelPack.Files}"; return null; }
                     o.Autoplay = n;
                     break;
                 case "--seed":

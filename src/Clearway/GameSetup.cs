@@ -1,5 +1,6 @@
 using System.Runtime;
 using Clearway.Engine;
+using Clearway.Engine.Hosting;
 using Clearway.Engine.Raylib;
 
 /// <summary>Wires the game's content into the engine: art, sound, scenes, data assets and the start-up order.</summary>
@@ -8,8 +9,8 @@ public static class GameSetup
     public const string FirstScene = "Preloader";
     private static int _startupMemoryReleased;
 
-    /// <summary>Paints the art, synthesizes the sound and registers every scene and data asset.</summary>
-    public static void Register(Runtime runtime, CommandLine? cl = null)
+    /// <summary>Paints the art, synthesizes the sound, names the sorting layers and registers every scene and data asset.</summary>
+    public static void Register(Runtime runtime)
     {
         Art.Init();
         Sounds.Init();
@@ -21,6 +22,7 @@ public static class GameSetup
                 GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }, TaskScheduler.Default);
+        runtime.SortingLayers.Set(Layers.BackToFront);
         SceneCatalog.Register(runtime.Scenes);
         // Template objects instantiated once at start-up, before the first scene.
         Resources.RegisterAsset(StaticInstaller.PrefabAssetName, () => new PrefabAssetRunInstaller { Prefabs = new List<Template>() });
@@ -43,16 +45,16 @@ public static class GameSetup
         _autoplayer = cl.Autoplay is int n ? new Autoplayer(n) : null;
         // An autoplay ends by itself; the frame limit only guards against a run that never does.
         long frames = cl.Frames ?? (_autoplayer != null ? 60L * 60 * 60 : 600);
+        var driver = new FrameDriver(runtime) { InputHook = _autoplayer is { } player ? player.Next : null };
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
-            var input = _autoplayer?.Next(InputSnapshot.Empty) ?? InputSnapshot.Empty;
-            runtime.RunFrame(1f / 60f, input);
+            driver.Step(1f / 60f, InputSnapshot.Empty);
             if (_autoplayer?.Done == true) break;
         }
         return 0;
     }
 
-    public static void ConfigureDesktop(Runtime runtime, CommandLine cl, DesktopOptions options)
+    public static void ConfigureDesktop(CommandLine cl, DesktopOptions options)
     {
         if (cl.Autoplay is not int n) return;
         _autoplayer = new Autoplayer(n);
@@ -61,7 +63,7 @@ public static class GameSetup
     }
 
     /// <summary>The exit code: an autoplay that did not finish every level fails with its reason.</summary>
-    public static int Finish(Runtime runtime, CommandLine cl, int code)
+    public static int Finish(CommandLine cl, int code)
     {
         if (_autoplayer == null || code != 0) return code;
         if (!_autoplayer.Done) _autoplayer.Next(InputSnapshot.Empty);

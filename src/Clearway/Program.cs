@@ -58,7 +58,7 @@ public static class Program
         int code;
         if (cl.Headless)
         {
-            GameSetup.Register(runtime, cl);
+            GameSetup.Register(runtime);
             GameSetup.Boot(runtime, cl);
             code = GameSetup.RunHeadless(runtime, cl);
         }
@@ -74,14 +74,14 @@ public static class Program
                 // Content and the first scene are made while the window opens; the first frame waits for them.
                 Setup = () =>
                 {
-                    GameSetup.Register(runtime, cl);
+                    GameSetup.Register(runtime);
                     GameSetup.Boot(runtime, cl);
                 },
             };
-            GameSetup.ConfigureDesktop(runtime, cl, options);
+            GameSetup.ConfigureDesktop(cl, options);
             code = DesktopHost.Run(runtime, options);
         }
-        code = GameSetup.Finish(runtime, cl, code);
+        code = GameSetup.Finish(cl, code);
         Log.RemoveSink(fileLog);
         Log.RemoveSink(console);
         return code;

@@ -19,7 +19,7 @@ public class ShippedLevelsTests
         var report = PackVerifier.VerifyDirectory(LevelsFolder());
 
         Assert.True(report.IsValid, string.Join("\n", report.Issues.Take(20)));
-        Assert.Equal(512, report.Levels.Count);
+        Assert.Equal(LevelPack.Files, report.Levels.Count);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class ShippedLevelsTests
     public void No_two_shipped_levels_are_the_same_position()
     {
         string dir = LevelsFolder();
-        var pictures = Enumerable.Range(1, 512)
+        var pictures = Enumerable.Range(1, LevelPack.Files)
             .Select(n => ReferenceSearch.Picture(LevelReader.Parse(File.ReadAllText(Path.Combine(dir, n.ToString()))).ToBoard()))
             .ToList();
 

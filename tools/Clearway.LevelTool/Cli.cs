@@ -311,9 +311,9 @@ internal static class Cli
 
         // Regions as the game walks them: files 1..128, then every 2nd, 3rd and 4th file.
         var regions = new Table().Title("regions").AddColumns("region", "files", "first", "median", "last", "rising");
-        for (int r = 1; r <= 4; r++)
+        for (int r = 1; r <= LevelPack.Regions; r++)
         {
-            var picked = levels.Where(l => l.Number <= 128 * r && l.Number % r == 0).Select(l => l.Moves).ToList();
+            var picked = levels.Where(l => LevelPack.RegionPlays(r, l.Number)).Select(l => l.Moves).ToList();
             if (picked.Count == 0) continue;
             bool rising = picked.Zip(picked.Skip(1)).All(p => p.Second >= p.First);
             regions.AddRow(r.ToString(CultureInfo.InvariantCulture), picked.Count.ToString(CultureInfo.InvariantCulture),

@@ -18,7 +18,7 @@ public static class Reliability
         var problems = new List<string>();
         long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0;
         var scenes = new HashSet<string>();
-        var window = new Vector2(540, 960);
+        var window = VirtualScreen.Size;
         Dictionary<string, object> prefsSnapshot;
         Dictionary<string, ISaveItem>? saveSnapshot;
 
@@ -28,7 +28,7 @@ public static class Reliability
         {
             GameSetup.Register(host.Runtime);
             GameSetup.Boot(host.Runtime);
-            var pointer = new Vector2(270, 480);
+            var pointer = VirtualScreen.Centre;
             bool held = false;
             int dragFramesLeft = 0;
             Vector2 dragVelocity = default;
@@ -125,7 +125,7 @@ public static class Reliability
     /// <summary>A virtual-screen point as the window would report it: through the letterbox and back, at whole window pixels.</summary>
     private static Vector2 ThroughWindow(Vector2 point, Vector2 window)
     {
-        var box = Letterbox.Fit(window, new Vector2(540, 960));
+        var box = Letterbox.Fit(window, VirtualScreen.Size);
         var w = box.ToWindow(point);
         return box.ToVirtual(new Vector2(MathF.Round(w.X), MathF.Round(w.Y)));
     }

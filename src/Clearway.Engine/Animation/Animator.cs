@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Animation;
 
 /// <summary>
 /// A small procedural clip: <see cref="Apply"/> poses the object at a progress from 0 to 1; events fire when

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Audio;
 
 /// <summary>
 /// Mono PCM, kept as signed 16-bit samples: what the sound device plays, at half the memory of floats (the game's

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the lifecycle methods: <see cref="Awake"/> when it is

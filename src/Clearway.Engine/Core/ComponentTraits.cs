@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>What the engine needs to know about a component class, found once per class.</summary>
 internal sealed class ComponentTraits

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Clearway.Engine.Platform;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>Delayed and repeating calls of a component's named method, on the game clock.</summary>
 internal sealed class InvocationQueue

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>
 /// A component that also keeps its effect while a scene is laid out without play (a preview of a scene), where

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>What a host needs to know to let a still screen rest between frames instead of drawing it again.</summary>
 public sealed partial class Runtime

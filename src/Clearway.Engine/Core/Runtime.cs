@@ -1,6 +1,9 @@
 using System.Numerics;
+using Clearway.Engine.Input;
+using Clearway.Engine.Platform;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>
 /// The running engine: every scene object and component, the clock, input, the scene registry and the services.
@@ -32,6 +35,7 @@ public sealed partial class Runtime : IDisposable
         Random = new System.Random(options.RandomSeed ?? Environment.TickCount);
         Scenes = new SceneManager(this);
         Invocations = new InvocationQueue(this);
+        UiPointer = new UiPointerRouter(this);
         Pointer = new PointerRouter(this);
         _current = this;
     }
@@ -50,6 +54,7 @@ public sealed partial class Runtime : IDisposable
     public Func<Uri, bool>? LinkLauncher => Options.LinkLauncher;
     public SceneManager Scenes { get; }
     internal InvocationQueue Invocations { get; }
+    internal UiPointerRouter UiPointer { get; }
     internal PointerRouter Pointer { get; }
 
     /// <summary>Game clock in seconds since start; one value per frame.</summary>
@@ -65,7 +70,7 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
     /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public Vector2 ScreenSize { get; set; } = VirtualScreen.Size;
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
@@ -162,7 +167,7 @@ public sealed partial class Runtime : IDisposable
         // 2. Input, read once.
         Input = input;
         // 3. Pointer notifications.
-        DispatchUi();
+        UiPointer.Dispatch();
         Pointer.Dispatch();
         // 4. First frames, then every frame.
         RunStarts();
@@ -178,7 +183,7 @@ public sealed partial class Runtime : IDisposable
         Invocations.RunDue();
         CollectDueDestroys();
         AdvanceAnimators(delta);
-        // 6 is the backend's: it draws what BuildDrawList gives after this call.
+        // 6. The frame driver builds the draw list after this call; the host draws it.
         // 7. End of frame.
         EndOfFrame();
     }

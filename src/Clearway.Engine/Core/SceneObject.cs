@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using Clearway.Engine.Platform;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>An object of a scene: a name, an active flag, a transform and components.</summary>
 public sealed class SceneObject

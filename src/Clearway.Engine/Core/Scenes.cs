@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Platform;
+
+namespace Clearway.Engine.Core;
 
 /// <summary>A named recipe that builds a scene's objects.</summary>
 public sealed class SceneDefinition
@@ -68,93 +70,4 @@ public sealed class SceneManager
         Log.Info($"Scene '{def.Name}' loaded");
         Loaded?.Invoke(def.Name);
     }
-}
-
-/// <summary>A named recipe that builds a fresh object tree on every instantiation.</summary>
-public sealed class Template
-{
-    private readonly Func<SceneObject> _build;
-
-    public Template(string name, Func<SceneObject> build)
-    {
-        Name = name;
-        _build = build;
-    }
-
-    public string Name { get; }
-
-    /// <summary>Builds a copy at the given world placement; all of its components wake after the whole tree exists.</summary>
-    public SceneObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
-    {
-        SceneObject root;
-        using (Runtime.Current.DeferAwake())
-        {
-            root = _build();
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
-        }
-        return root;
-    }
-
-    public SceneObject Instantiate() => Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-
-    public override string ToString() => $"Template '{Name}'";
-}
-
-/// <summary>Base of stored data objects that the resource folder hands out by name.</summary>
-public abstract class DataAsset
-{
-    public string Name { get; set; } = "";
-}
-
-/// <summary>
-/// The resource folder: data assets registered by the game under a name, and text files shipped beside the
-/// executable (a path such as "Levels/37" reads Resources/Levels/37).
-/// </summary>
-public static class Resources
-{
-    private static readonly Dictionary<string, Func<DataAsset>> Assets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string?> TextCache = new(StringComparer.Ordinal);
-
-    /// <summary>Folder the text resources are read from; by default the runtime's resource path.</summary>
-    public static string? Root { get; set; }
-
-    public static void RegisterAsset(string name, Func<DataAsset> make) => Assets[name] = make;
-    public static void ClearAssets() { Assets.Clear(); TextCache.Clear(); }
-
-    public static T? Load<T>(string name) where T : DataAsset
-    {
-        if (!Assets.TryGetValue(name, out var make)) return null;
-        var asset = make();
-        asset.Name = name;
-        return asset as T;
-    }
-
-    /// <summary>The text at a relative path inside the resource folder, or null when there is none.</summary>
-    public static string? LoadText(string path)
-    {
-        string root = Root ?? (Runtime.HasCurrent ? Runtime.Current.Options.ResourcePath : Path.Combine(AppContext.BaseDirectory, "Resources"));
-        string key = root + "|" + path;
-        if (TextCache.TryGetValue(key, out var cached)) return cached;
-        string? text = null;
-        if (IsSafeRelative(path))
-        {
-            string full = Path.GetFullPath(Path.Combine(root, path));
-            string rootFull = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
-            if (full.StartsWith(rootFull, StringComparison.Ordinal))
-            {
-                try
-                {
-                    if (File.Exists(full)) text = File.ReadAllText(full);
-                    else if (File.Exists(full + ".txt")) text = File.ReadAllText(full + ".txt");
-                }
-                catch (Exception e) { Log.Error($"Resource '{path}' could not be read: {e.Message}"); }
-            }
-        }
-        TextCache[key] = text;
-        return text;
-    }
-
-    private static bool IsSafeRelative(string path) =>
-        !string.IsNullOrEmpty(path) && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");
 }

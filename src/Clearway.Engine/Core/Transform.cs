@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 public enum Space { Self, World }
 

@@ -1,10 +1,16 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Input;
+using Clearway.Engine.Platform;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Ui;
 
 namespace Clearway.Engine.Hosting;
 
 /// <summary>
-/// Runs the engine without a window: a manual clock, scripted pointer and keys, the draw list kept for
-/// inspection, and a temporary data folder deleted on dispose.
+/// Runs the engine without a window: a manual clock, scripted pointer, keys and focus, the draw list kept for
+/// inspection, and a temporary data folder deleted on dispose. Frames go through the same
+/// <see cref="FrameDriver"/> as the window's, so a long step is cut and a focus loss pauses here too.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -31,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
             ResourcePath = resourcePath ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             LinkLauncher = uri => { OpenedLinks.Add(uri); return true; },
         });
+        Driver = new FrameDriver(Runtime);
     }
 
     public Runtime Runtime { get; }
@@ -38,12 +45,20 @@ public sealed class HeadlessHost : IDisposable
     public IPreferenceStore Preferences { get; }
     public CapturedAnalytics Analytics { get; }
     public IAdvertising Advertising { get; }
-    public DrawList DrawList { get; } = new();
+    /// <summary>Steps the frames: the clamp, the focus pause, the input hook, the runtime's frame and the draw list.</summary>
+    public FrameDriver Driver { get; }
+    public DrawList DrawList => Driver.DrawList;
     /// <summary>Links the game asked to open; a headless run never starts the desktop's opener.</summary>
     public List<Uri> OpenedLinks { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Whether the picture has focus, as a window would say at the next frame.</summary>
+    public bool Focused { get; set; } = true;
+    public bool Minimised { get; set; }
 
-    /// <summary>Runs one frame of <paramref name="seconds"/> (default one sixtieth) and builds its draw list.</summary>
+    /// <summary>
+    /// Runs one frame that took <paramref name="seconds"/> (default <see cref="FrameTime"/>), cut to the driver's
+    /// <see cref="FrameDriver.MaxDelta"/> as a window's would be, and builds its draw list.
+    /// </summary>
     public void Step(float? seconds = null)
     {
         var snap = new InputSnapshot
@@ -57,8 +72,7 @@ public sealed class HeadlessHost : IDisposable
         };
         _down = _up = false;
         _keys = 0;
-        Runtime.RunFrame(seconds ?? FrameTime, snap);
-        Runtime.BuildDrawList(DrawList);
+        Driver.Step(seconds ?? FrameTime, snap, Focused, Minimised);
     }
 
     public void Steps(int frames, float? seconds = null)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Clearway.Engine.Core;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Input;
 
 public enum Key { Escape, Enter, Space, F3, F11, Left, Right, Up, Down, Backspace }
 
@@ -34,47 +35,4 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool KeyWentDown(Key k) => S.KeyWentDown(k);
-}
-
-/// <summary>The game clock and frame time.</summary>
-public static class Time
-{
-    public static float Now => Runtime.Current.Now;
-    public static float Delta => Runtime.Current.Delta;
-    public static long Frame => Runtime.Current.FrameCount;
-}
-
-/// <summary>The preference store of the running engine.</summary>
-public static class Prefs
-{
-    private static IPreferenceStore S => Runtime.Current.Preferences;
-
-    public static int GetInt(string key, int fallback = 0) => S.GetInt(key, fallback);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static string GetString(string key, string fallback = "") => S.GetString(key, fallback);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-}
-
-/// <summary>Application services: quitting, links, the data folder, the frame rate, analytics and advertising.</summary>
-public static class App
-{
-    public static string DataPath => Runtime.Current.DataPath;
-    public static int TargetFrameRate { get => Runtime.Current.TargetFrameRate; set => Runtime.Current.TargetFrameRate = value; }
-    public static void Quit() => Runtime.Current.Quit();
-    public static bool OpenUrl(string url) => LinkOpener.Open(url, Runtime.Current.LinkLauncher);
-    public static string ActiveSceneName => Runtime.Current.Scenes.ActiveName;
-    public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
-    public static void KeepAcrossLoads(SceneObject o) => Runtime.Current.KeepAcrossLoads(o);
-    public static int RandomRange(int minInclusive, int maxExclusive) => Runtime.Current.Random.Next(minInclusive, maxExclusive);
-
-    public static void Report(string eventName, params (string Name, object Value)[] parameters)
-    {
-        var list = new KeyValuePair<string, object>[parameters.Length];
-        for (int i = 0; i < parameters.Length; i++) list[i] = new(parameters[i].Name, parameters[i].Value);
-        Runtime.Current.Analytics.Report(eventName, list);
-    }
-
-    public static bool IsAdReady(string placement) => Runtime.Current.Advertising.IsReady(placement);
 }

@@ -1,4 +1,8 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+
+namespace Clearway.Engine.Input;
 
 /// <summary>
 /// Sends enter, leave, press and release-as-button notifications to the collider under the pointer.
@@ -24,7 +28,7 @@ internal sealed class PointerRouter
     {
         var input = _rt.Input;
         SceneObject? under = null;
-        if (input.PointerPresent && _rt.UiButtonUnderPointer == null)
+        if (input.PointerPresent && _rt.UiPointer.ButtonUnderPointer == null)
         {
             var cam = Camera.Main;
             if (cam != null)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>A box in the object's local XY plane; its world shape follows the transform, tilt included.</summary>
 public sealed class BoxCollider2D : Component
@@ -106,7 +108,7 @@ public static class Physics2D
             var c = colliders[i];
             if (c.IsDestroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.Contains(point)) continue;
             var r = c.SceneObject.GetComponent<Renderer>();
-            long key = r == null ? 0 : ((long)SortingLayers.IndexOf(r.SortingLayerName) << 40) + ((long)(r.SortingOrder + 1_000_000) << 8);
+            long key = r == null ? 0 : ((long)rt.SortingLayers.IndexOf(r.SortingLayerName) << 40) + ((long)(r.SortingOrder + 1_000_000) << 8);
             if (best == null || key >= bestKey) { best = c; bestKey = key; }
         }
         return best;

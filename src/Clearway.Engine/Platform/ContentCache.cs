@@ -3,7 +3,7 @@ using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>
 /// Content the game makes at start-up and can make again (painted sprites, synthesized clips), kept one file per

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 public enum LogLevel { Info, Error }
 

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>Persistent key/value store of integers and texts. A missing integer reads 0.</summary>
 public interface IPreferenceStore : IDisposable

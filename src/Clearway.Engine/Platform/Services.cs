@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Platform;
 
 /// <summary>Named events with integer and boolean parameters.</summary>
 public interface IAnalytics
@@ -78,25 +78,95 @@ public sealed class LocalAdvertising : IAdvertising
     public bool IsReady(string placement) => Ready;
 }
 
+/// <summary>The desktop systems whose conventions for folders and links the game follows.</summary>
+public enum DesktopPlatform { Linux, Windows, MacOS }
+
+/// <summary>
+/// What the folder and link rules read of the machine: the platform, environment variables and the user's
+/// known folders. <see cref="Current"/> is this process's; tests make their own.
+/// </summary>
+public sealed record UserEnvironment(DesktopPlatform Platform, Func<string, string?> Variable, Func<Environment.SpecialFolder, string> KnownFolder)
+{
+    public static UserEnvironment Current { get; } = new(CurrentPlatform(), Environment.GetEnvironmentVariable, f => Environment.GetFolderPath(f));
+
+    /// <summary>Anything that is neither Windows nor macOS follows the freedesktop conventions.</summary>
+    public static DesktopPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? DesktopPlatform.Windows : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS : DesktopPlatform.Linux;
+
+    /// <summary>A variable's value when it is an absolute path; the freedesktop rules ignore relative ones.</summary>
+    internal string? RootedVariable(string name) => Variable(name) is { Length: > 0 } v && System.IO.Path.IsPathRooted(v) ? v : null;
+
+    /// <summary>A known folder when the system has one for this user, as an absolute path.</summary>
+    internal string? Known(Environment.SpecialFolder folder)
+    {
+        string path;
+        try { path = KnownFolder(folder); }
+        catch (PlatformNotSupportedException) { return null; }
+        return path.Length > 0 && System.IO.Path.IsPathRooted(path) ? path : null;
+    }
+
+    /// <summary>The user's home folder; without one, the temporary folder, so a path is never relative to wherever the game was started.</summary>
+    internal string Home => Known(Environment.SpecialFolder.UserProfile) ?? RootedVariable("HOME") ?? System.IO.Path.GetTempPath();
+}
+
 /// <summary>Where the player's data lives.</summary>
 public static class DataFolder
 {
     public const string EnvironmentVariable = "CLEARWAY_DATA_DIR";
 
-    /// <summary>The option value, then the environment variable, then $XDG_DATA_HOME/clearway, then ~/.local/share/clearway.</summary>
-    public static string Resolve(string? option)
+    public static string Resolve(string? option) => Resolve(option, UserEnvironment.Current);
+
+    /// <summary>
+    /// The option value, then <see cref="EnvironmentVariable"/>, then the platform's folder for application data:
+    /// $XDG_DATA_HOME/clearway (by default ~/.local/share/clearway) on Linux, %APPDATA%\Clearway on Windows,
+    /// ~/Library/Application Support/Clearway on macOS.
+    /// </summary>
+    public static string Resolve(string? option, UserEnvironment env) => Given(option, env) ?? env.Platform switch
+    {
+        DesktopPlatform.Windows => System.IO.Path.Combine(env.Known(Environment.SpecialFolder.ApplicationData) ?? System.IO.Path.Combine(env.Home, "AppData", "Roaming"), "Clearway"),
+        DesktopPlatform.MacOS => System.IO.Path.Combine(env.Home, "Library", "Application Support", "Clearway"),
+        _ => System.IO.Path.Combine(env.RootedVariable("XDG_DATA_HOME") ?? System.IO.Path.Combine(env.Home, ".local", "share"), "clearway"),
+    };
+
+    /// <summary>The folder the player named with the option or the environment variable, if any.</summary>
+    internal static string? Given(string? option, UserEnvironment env)
     {
         if (!string.IsNullOrEmpty(option)) return System.IO.Path.GetFullPath(option);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "clearway");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "clearway");
+        var named = env.Variable(EnvironmentVariable);
+        return string.IsNullOrEmpty(named) ? null : System.IO.Path.GetFullPath(named);
     }
 }
 
-/// <summary>Opens links with the desktop's opener, never through a shell, and only for http and https.</summary>
+/// <summary>
+/// Where the game keeps what it can make again (painted art, synthesized sound): safe to delete, rebuilt when
+/// missing.
+/// </summary>
+public static class CacheFolder
+{
+    public const string EnvironmentVariable = "CLEARWAY_CACHE_DIR";
+
+    public static string Resolve(string? dataOption) => Resolve(dataOption, UserEnvironment.Current);
+
+    /// <summary>
+    /// <see cref="EnvironmentVariable"/>; else, when the data folder was named (a test, a second profile), a
+    /// "cache" folder inside it, so such a run shares nothing with the player's; else the platform's cache
+    /// folder: $XDG_CACHE_HOME/clearway (by default ~/.cache/clearway) on Linux, %LOCALAPPDATA%\Clearway\Cache
+    /// on Windows, ~/Library/Caches/Clearway on macOS.
+    /// </summary>
+    public static string Resolve(string? dataOption, UserEnvironment env)
+    {
+        if (env.Variable(EnvironmentVariable) is { Length: > 0 } named) return System.IO.Path.GetFullPath(named);
+        if (DataFolder.Given(dataOption, env) is { } data) return System.IO.Path.Combine(data, "cache");
+        return env.Platform switch
+        {
+            DesktopPlatform.Windows => System.IO.Path.Combine(env.Known(Environment.SpecialFolder.LocalApplicationData) ?? System.IO.Path.Combine(env.Home, "AppData", "Local"), "Clearway", "Cache"),
+            DesktopPlatform.MacOS => System.IO.Path.Combine(env.Home, "Library", "Caches", "Clearway"),
+            _ => System.IO.Path.Combine(env.RootedVariable("XDG_CACHE_HOME") ?? System.IO.Path.Combine(env.Home, ".cache"), "clearway"),
+        };
+    }
+}
+
+/// <summary>Opens links with the desktop's opener, never through a shell command line, and only for http and https.</summary>
 public static class LinkOpener
 {
     public static bool IsAllowed(string? url, out Uri? uri)
@@ -125,18 +195,27 @@ public static class LinkOpener
         if (launch != null) return launch(uri!);
         try
         {
-            var psi = new ProcessStartInfo { UseShellExecute = false };
-            if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
-            else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
-            else { psi.FileName = "xdg-open"; }
-            psi.ArgumentList.Add(uri!.AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p != null;
+            // The shell's open on Windows may hand the link to a browser that is already running and start no process.
+            using var p = Process.Start(StartInfo(uri!, UserEnvironment.CurrentPlatform()));
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"Could not open link '{uri}': {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// How each platform opens a checked link: Windows through the shell's open verb on the link itself
+    /// (ShellExecute, no command line is parsed), macOS with open, Linux with xdg-open; the link is one
+    /// argument, in its escaped form.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(Uri uri, DesktopPlatform platform)
+    {
+        if (platform == DesktopPlatform.Windows) return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        var psi = new ProcessStartInfo(platform == DesktopPlatform.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        return psi;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// Where the virtual screen sits inside a window of any size: scaled uniformly to fit, centred, with bars

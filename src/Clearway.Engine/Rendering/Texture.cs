@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// Pixels kept on the CPU, origin at the bottom-left pixel; <see cref="Apply"/> marks them for upload.
@@ -9,6 +9,7 @@ namespace Clearway.Engine;
 public sealed class Texture2D
 {
     private static int _nextId;
+    private int _version;
 
     public Texture2D(int width, int height) : this(width, height, new Color32(255, 255, 255, 255)) { }
 
@@ -67,8 +68,11 @@ public sealed class Texture2D
         _pixels = pixels;
         return pixels;
     }
-    /// <summary>Raised by every <see cref="Apply"/>; the backend uploads when it changes.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Raised by every <see cref="Apply"/>, from any thread; the backend uploads when it changes. A reader that
+    /// sees a version sees every pixel written before the <see cref="Apply"/> that raised it.
+    /// </summary>
+    public int Version => Volatile.Read(ref _version);
     /// <summary>
     /// Drawn often and not remade at run time (the game's painted art): the backend may keep it in one GPU texture
     /// with others, so many sprites draw in one batch.
@@ -91,7 +95,8 @@ public sealed class Texture2D
         return Pixels[y * Width + x];
     }
 
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels for upload and publishes them to other threads (painters fill textures off the main thread).</summary>
+    public void Apply() => Interlocked.Increment(ref _version);
 }
 
 /// <summary>A rectangle of a texture with a pivot, drawn at <see cref="PixelsPerUnit"/> pixels per world unit.</summary>

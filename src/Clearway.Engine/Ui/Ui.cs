@@ -1,6 +1,9 @@
 using System.Numerics;
+using Clearway.Engine.Core;
+using Clearway.Engine.Input;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Ui;
 
 /// <summary>
 /// An element of the interface drawn above the world. Its transform is in virtual-screen pixels
@@ -33,6 +36,22 @@ public abstract class UiElement : Component
     }
 
     public bool Visible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>An element sorts at least as high as any interface element above it in the hierarchy.</summary>
+    internal int EffectiveSortingOrder
+    {
+        get
+        {
+            int order = SortingOrder;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var list = t.SceneObject.Components;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is UiElement e && e.SortingOrder > order) order = e.SortingOrder;
+            }
+            return order;
+        }
+    }
 }
 
 public sealed class UiText : UiElement

@@ -60,28 +60,11 @@ public static partial class Art
     /// <summary>Completes when every sprite holds its pixels.</summary>
     internal static Task Painting => _painting ?? Task.CompletedTask;
 
-    /// <summary>Every sprite with a name, for the showcase and the painters' tests.</summary>
-    public static IEnumerable<(string Name, Sprite Sprite)> All()
+    /// <summary>Every sprite with its name, in the table's order, once painted: for the showcase and the painters' tests.</summary>
+    public static IReadOnlyList<(string Name, Sprite Sprite)> All()
     {
-        Init();
         WaitUntilPainted();
-        for (int i = 0; i < Block2.Length; i++) yield return ($"block2-{i}", Block2[i]);
-        for (int i = 0; i < Block3.Length; i++) yield return ($"block3-{i}", Block3[i]);
-        for (int i = 0; i < MainBlock.Length; i++) yield return ($"main-{i + 1}", MainBlock[i]);
-        yield return ("light", Light);
-        yield return ("board", Board);
-        yield return ("gate", Gate);
-        yield return ("star-on", StarOn);
-        yield return ("star-off", StarOff);
-        yield return ("level-tile", LevelTile);
-        yield return ("region-tile", RegionTile);
-        yield return ("button-round", ButtonRound);
-        yield return ("button-wide", ButtonWide);
-        yield return ("panel", Panel);
-        yield return ("background", Background);
-        yield return ("dim", Dim);
-        yield return ("title", Title);
-        foreach (var (k, v) in _icons) yield return ("icon-" + k.ToString().ToLowerInvariant(), v);
+        return _all;
     }
 
     private static Sprite Make(Texture2D t, Vector2 pivot, string name)

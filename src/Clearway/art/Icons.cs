@@ -6,9 +6,9 @@ public static partial class Art
     /// <summary>Side of an icon sprite in pixels; icons are white glyphs (tintable) with a soft shadow.</summary>
     public const int IconSize = 128;
 
-    private static Clearway.Engine.Texture2D PaintIcon(Icon icon)
+    private static Texture2D PaintIcon(Icon icon, int size)
     {
-        var c = new Canvas(IconSize, IconSize);
+        var c = new Canvas(size, size);
         var glyph = Glyph(icon);
         c.Fill((x, y) => glyph(x, y - 3f) - 1.5f, Ink.WithAlpha(0.35f), 7f);
         c.Fill(glyph, new Rgba(1, 1, 1));

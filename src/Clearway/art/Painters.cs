@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Clearway.Engine;
-using Clearway.Engine.Raylib;
+using Clearway.Puzzles;
 using static Shapes;
 
 public static partial class Art
@@ -16,97 +16,22 @@ public static partial class Art
     public const int BlockMargin = 6;
     /// <summary>Frame of the board sprite around the 6 × 6 cells, in pixels.</summary>
     public const int BoardFrame = 40;
-    public const int BoardCells = 6;
-    /// <summary>Row of the exit, counted from the bottom; the opening is on the right, beside x = 5.</summary>
-    public const int ExitRow = 2;
-    public const int BoardSize = 2 * BoardFrame + BoardCells * Cell;
-
-    private static Task? _painting;
+    public const int BoardSize = 2 * BoardFrame + BoardGeometry.Size * Cell;
 
     private static readonly Rgba Ink = Rgba.Hex(0x0E1320);
     private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
 
-    private static void Paint()
-    {
-        // The sprites exist at once and of their final size. One the cache holds is read from it when first drawn;
-        // the others start blank, are painted in the background (side by side, each deterministic) while the window
-        // opens and kept in the cache, and each texture is marked for upload when done.
-        var jobs = Painters();
-        var sprites = new Dictionary<string, Sprite>();
-        var textures = new Texture2D[jobs.Count];
-        var toPaint = new List<int>();
-        var cache = Cache;
-        for (int i = 0; i < jobs.Count; i++)
+    /// <summary>
+    /// Paints every texture side by side in the background, keeping each in <paramref name="cache"/>; each is marked
+    /// for upload when done.
+    /// </summary>
+    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures, ContentCache cache) =>
+        jobs.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.For(0, jobs.Count, i =>
         {
-            var kept = Kept(cache, jobs[i].Name, jobs[i].W, jobs[i].H, jobs[i].Paint);
-            if (kept == null) toPaint.Add(i);
-            textures[i] = kept ?? new Texture2D(jobs[i].W, jobs[i].H, new Color32(0, 0, 0, 0));
-            sprites[jobs[i].Name] = Make(textures[i], jobs[i].Pivot, jobs[i].Name);
-        }
-        _painting = toPaint.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(toPaint, i =>
-        {
-            Fill(cache, textures[i], jobs[i].Name, jobs[i].Paint);
-            Thread.MemoryBarrier();
-            textures[i].Apply();
+            var target = textures[i];
+            Fill(cache, target, jobs[i].Name, jobs[i].Paint);
+            target.Apply();
         }));
-        if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
-
-        Block2 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block2-{i}"]).ToArray();
-        Block3 = Enumerable.Range(0, BlockColors.Length).Select(i => sprites[$"block3-{i}"]).ToArray();
-        MainBlock = Enumerable.Range(1, RegionColors.Length).Select(i => sprites[$"main-{i}"]).ToArray();
-        Light = sprites["light"];
-        Board = sprites["board"];
-        Gate = sprites["gate"];
-        StarOn = sprites["star-on"];
-        StarOff = sprites["star-off"];
-        LevelTile = sprites["level-tile"];
-        RegionTile = sprites["region-tile"];
-        ButtonRound = sprites["button-round"];
-        ButtonWide = sprites["button-wide"];
-        Panel = sprites["panel"];
-        Background = sprites["background"];
-        Dim = sprites["dim"];
-        Title = sprites["title"];
-        _icons = Enum.GetValues<Icon>().ToDictionary(i => i, i => sprites["icon-" + i.ToString().ToLowerInvariant()]);
-    }
-
-    /// <summary>Every painter by sprite name, with the sprite's pivot. Each call paints fresh pixels.</summary>
-    internal static List<(string Name, Func<Texture2D> Paint, Vector2 Pivot, int W, int H)> Painters()
-    {
-        var jobs = new List<(string Name, Func<Texture2D> Paint, Vector2 Pivot, int W, int H)>();
-        for (int i = 0; i < BlockColors.Length; i++)
-        {
-            var c = Rgba.From(BlockColors[i]);
-            jobs.Add(($"block2-{i}", () => PaintBlock(2, c, main: false), BlockPivot(2), Cell, 2 * Cell));
-        }
-        for (int i = 0; i < BlockColors.Length; i++)
-        {
-            var c = Rgba.From(BlockColors[i]);
-            jobs.Add(($"block3-{i}", () => PaintBlock(3, c, main: false), BlockPivot(3), Cell, 3 * Cell));
-        }
-        for (int i = 0; i < RegionColors.Length; i++)
-        {
-            var c = Rgba.From(RegionColors[i]);
-            jobs.Add(($"main-{i + 1}", () => PaintBlock(2, c, main: true), BlockPivot(2), Cell, 2 * Cell));
-        }
-        var centre = new Vector2(0.5f, 0.5f);
-        jobs.Add(("light", PaintLight, centre, 64, 64));
-        jobs.Add(("board", PaintBoard, centre, BoardSize, BoardSize)); // the middle of the grid: cell (x, y) is 2.5 − x cells from it
-        jobs.Add(("gate", PaintGate, centre, 28, 120));
-        jobs.Add(("star-on", () => PaintStar(lit: true), centre, 96, 96));
-        jobs.Add(("star-off", () => PaintStar(lit: false), centre, 96, 96));
-        jobs.Add(("level-tile", () => PaintTile(200, 200, 34), centre, 200, 200));
-        jobs.Add(("region-tile", () => PaintTile(480, 200, 40), centre, 480, 200));
-        jobs.Add(("button-round", PaintRoundButton, centre, 128, 128));
-        jobs.Add(("button-wide", PaintWideButton, centre, 400, 120));
-        jobs.Add(("panel", PaintPanel, centre, 480, 600));
-        jobs.Add(("background", PaintBackground, centre, 90, 160));
-        jobs.Add(("dim", PaintDim, centre, 512, 512));
-        jobs.Add(("title", PaintTitle, centre, 256, 256));
-        foreach (var icon in Enum.GetValues<Icon>())
-            jobs.Add(("icon-" + icon.ToString().ToLowerInvariant(), () => PaintIcon(icon), centre, IconSize, IconSize));
-        return jobs;
-    }
 
     /// <summary>A soft shadow under a shape, in ink.</summary>
     private static void Shadow(Canvas c, Shape s, float soft, float alpha) => c.Fill(s, Ink.WithAlpha(alpha), soft);
@@ -118,9 +43,9 @@ public static partial class Art
         return Rgba.Mix(baseColor.Shade(rim), baseColor.Shade(top), depth * depth * (3 - 2 * depth));
     };
 
-    private static Texture2D PaintBlock(int cells, Rgba color, bool main)
+    private static Texture2D PaintBlock(int w, int h, Rgba color, bool main)
     {
-        int w = Cell, h = cells * Cell, m = BlockMargin;
+        int m = BlockMargin;
         var c = new Canvas(w, h);
         Shadow(c, RoundRect(m - 1, m - 1, w - m + 1, h - m + 1, 22), 6f, 0.45f);
         var body = RoundRect(m, m, w - m, h - m, 20);
@@ -160,9 +85,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintLight()
+    private static Texture2D PaintLight(int s)
     {
-        const int s = 64;
         var c = new Canvas(s, s);
         c.Fill(Circle(s / 2f, s / 2f, 10f), Rgba.Hex(0xFFE9B0, 0.35f), 40f);
         c.Fill(Circle(s / 2f, s / 2f, 7f), Rgba.Hex(0xFFF3D6, 0.7f), 14f);
@@ -170,11 +94,11 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintBoard()
+    private static Texture2D PaintBoard(int size)
     {
-        int f = BoardFrame, size = BoardSize;
+        int f = BoardFrame;
         var c = new Canvas(size, size);
-        float laneTop = f + (BoardCells - 1 - ExitRow) * Cell, laneBottom = laneTop + Cell;
+        float laneTop = f + (BoardGeometry.Size - 1 - BoardGeometry.ExitRow) * Cell, laneBottom = laneTop + Cell;
         var lane = RoundRect(size - f - 20, laneTop + 4, size + 40, laneBottom - 4, 10);
 
         Shadow(c, Subtract(RoundRect(6, 12, size - 6, size - 2, 46), lane), 18f, 0.5f);
@@ -192,11 +116,11 @@ public static partial class Art
         var floor = Union(well, RoundRect(size - f - 20, laneTop + 6, size + 40, laneBottom - 6, 8));
         c.Fill(floor, Bevel(floor, Rgba.Hex(0x1A2232), 12f, rim: -0.35f, top: 0f));
 
-        for (int gx = 0; gx < BoardCells; gx++)
-        for (int gy = 0; gy < BoardCells; gy++)
+        for (int gx = 0; gx < BoardGeometry.Size; gx++)
+        for (int gy = 0; gy < BoardGeometry.Size; gy++)
         {
             float x0 = f + gx * Cell, y0 = f + gy * Cell;
-            bool exitRow = gy == BoardCells - 1 - ExitRow;
+            bool exitRow = gy == BoardGeometry.Size - 1 - BoardGeometry.ExitRow;
             var cellShape = RoundRect(x0 + 5, y0 + 5, x0 + Cell - 5, y0 + Cell - 5, 12);
             var tone = exitRow ? Rgba.Hex(0x273348) : Rgba.Hex(0x232D3F);
             c.Fill(cellShape, Shapes.Vertical(y0, tone.Shade(0.05f), y0 + Cell, tone.Shade(-0.05f)), 1f, (x0, y0, x0 + Cell, y0 + Cell));
@@ -211,9 +135,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintGate()
+    private static Texture2D PaintGate(int w, int h)
     {
-        const int w = 28, h = 120;
         var c = new Canvas(w, h);
         var bar = RoundRect(4, 4, w - 4, h - 4, 10);
         Shadow(c, Offset(bar, 2f), 5f, 0.45f);
@@ -230,9 +153,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintStar(bool lit)
+    private static Texture2D PaintStar(int s, bool lit)
     {
-        const int s = 96;
         var c = new Canvas(s, s);
         var star = Offset(Star(s / 2f, s / 2f + 3, 38, 16), 4f); // grown a little: soft, rounded points
         Shadow(c, Offset(star, 1f), 6f, lit ? 0.35f : 0.25f);
@@ -265,9 +187,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintRoundButton()
+    private static Texture2D PaintRoundButton(int s)
     {
-        const int s = 128;
         var c = new Canvas(s, s);
         const float r = 54f, lip = 6f;
         Shadow(c, Circle(s / 2f, s / 2f + lip, r + 2), 10f, 0.45f);
@@ -278,9 +199,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintWideButton()
+    private static Texture2D PaintWideButton(int w, int h)
     {
-        const int w = 400, h = 120;
         var c = new Canvas(w, h);
         const float m = 10f, lip = 7f, r = 46f;
         Shadow(c, RoundRect(m - 2, m + 2, w - m + 2, h - m + 4, r), 10f, 0.45f);
@@ -291,9 +211,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintPanel()
+    private static Texture2D PaintPanel(int w, int h)
     {
-        const int w = 480, h = 600;
         var c = new Canvas(w, h);
         const float m = 16f, r = 40f;
         Shadow(c, RoundRect(m - 4, m + 2, w - m + 4, h - m + 8, r + 4), 22f, 0.55f);
@@ -304,9 +223,8 @@ public static partial class Art
         return c.ToTexture();
     }
 
-    private static Texture2D PaintBackground()
+    private static Texture2D PaintBackground(int w, int h)
     {
-        const int w = 90, h = 160;
         var c = new Canvas(w, h);
         c.Fill((_, _) => -1e6f, Shapes.Vertical(0, Rgba.Hex(0x26385A), h, Rgba.Hex(0x111726)));
         c.Fill(Circle(w * 0.5f, h * 0.18f, 10f), Teal.WithAlpha(0.16f), 110f);
@@ -315,18 +233,16 @@ public static partial class Art
     }
 
     /// <summary>Dark all over except a soft round window in the middle, for pointing at one thing.</summary>
-    private static Texture2D PaintDim()
+    private static Texture2D PaintDim(int s)
     {
-        const int s = 512;
         var c = new Canvas(s, s);
         c.Fill((x, y) => -Circle(s / 2f, s / 2f, 110f)(x, y), Ink.WithAlpha(0.72f), 70f);
         return c.ToTexture();
     }
 
     /// <summary>The game's emblem: the main block leaving through the exit.</summary>
-    private static Texture2D PaintTitle()
+    private static Texture2D PaintTitle(int s)
     {
-        const int s = 256;
         var c = new Canvas(s, s);
         var plate = RoundRect(16, 16, s - 16, s - 16, 48);
         Shadow(c, Offset(plate, 2f), 16f, 0.5f);

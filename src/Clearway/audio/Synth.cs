@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Clearway.Engine;
-using Clearway.Engine.Raylib;
 
 public static partial class Sounds
 {

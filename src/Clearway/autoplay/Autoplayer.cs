@@ -64,7 +64,7 @@ public sealed class Autoplayer
 
     private IEnumerable<Frame> Script()
     {
-        var idle = new Frame(new Vector2(270, 900), false, false, false);
+        var idle = new Frame(new Vector2(VirtualScreen.Centre.X, 900), false, false, false);
         for (int level = 1; level <= _levels; level++)
         {
             // Wait for a level to be on the board and at rest.
@@ -79,7 +79,7 @@ public sealed class Autoplayer
 
             var game = Game.instance!;
             int region = Config.numRegion, number = Config.numLevel;
-            string key = Game.StarKey(region, number);
+            string key = PreferenceKeys.Stars(region, number);
             var blocks = game.slideObjects.ToList();
             var board = new Board(blocks.Select(b => new BlockSpec(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
             var solution = Solver.Solve(board);

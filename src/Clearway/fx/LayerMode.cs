@@ -6,7 +6,7 @@ using Clearway.Engine;
 /// </summary>
 public class LayerMode : Component, IEditTimeUpdate
 {
-    public string layer = "Default";
+    public string layer = Layers.Default;
     public int order;
     public Renderer? rend;
 

@@ -32,7 +32,7 @@ public class Music : Component
     protected override void Start()
     {
         // Only ever towards silence: turning sound on is the sound switch's decision.
-        if (Prefs.GetInt(SoundButton.SoundKey) == 0) Audio.MasterVolume = 0f;
+        if (Prefs.GetInt(PreferenceKeys.Sound) == 0) Audio.MasterVolume = 0f;
         AS = GetComponent<AudioSource>();
     }
 

@@ -6,9 +6,6 @@ using Clearway.Engine;
 /// </summary>
 public class SoundButton : Component
 {
-    public const string SoundKey = "sound";
-    public const string FirstRunKey = "firstRun";
-
     public Sprite? soundOn;
     public Sprite? soundOff;
     public SpriteRenderer? spr;
@@ -17,13 +14,13 @@ public class SoundButton : Component
     protected override void Awake()
     {
         isOn = false;
-        if (Prefs.GetInt(FirstRunKey) == 0)
+        if (Prefs.GetInt(PreferenceKeys.FirstRun) == 0)
         {
-            Prefs.SetInt(SoundKey, 1);
-            Prefs.SetInt(FirstRunKey, 1);
+            Prefs.SetInt(PreferenceKeys.Sound, 1);
+            Prefs.SetInt(PreferenceKeys.FirstRun, 1);
             isOn = true;
         }
-        if (Prefs.GetInt(SoundKey) == 1) isOn = true;
+        if (Prefs.GetInt(PreferenceKeys.Sound) == 1) isOn = true;
         Sound();
     }
 
@@ -31,7 +28,7 @@ public class SoundButton : Component
     {
         if (spr != null) spr.Sprite = isOn ? soundOn : soundOff;
         Audio.MasterVolume = isOn ? 1f : 0f;
-        Prefs.SetInt(SoundKey, isOn ? 1 : 0);
+        Prefs.SetInt(PreferenceKeys.Sound, isOn ? 1 : 0);
     }
 
     public void MouseDown() => Toggle();

@@ -1,3 +1,5 @@
+using Clearway.Puzzles;
+
 /// <summary>
 /// The current play: which region and which level of it is played. Process-wide and not persisted; the
 /// menus write it before they open the play scene.
@@ -14,7 +16,7 @@ public static class Config
     {
         if (numRegion <= 0) numRegion = 1;
         if (numLevel <= 0) numLevel = 1;
-        return numRegion * numLevel;
+        return LevelPack.FileOf(numRegion, numLevel);
     }
 
     /// <summary>Back to a fresh start of the game: region 1, level 1, and no play singletons left over.</summary>

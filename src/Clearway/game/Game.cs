@@ -9,16 +9,15 @@ using Clearway.Puzzles;
 /// </summary>
 public sealed class Game : Component
 {
-    private const int BoardSize = 6;
     private const float Tilt = 20f;
     private const float ThreeStarSeconds = 90f;
     private const float TwoStarSeconds = 120f;
-    private const int LevelsPerRegion = 128;
-    private const int HintsPerLevel = 2;
+    /// <summary>Hints every level offers; every load of a level gives them afresh.</summary>
+    public const int HintsPerLevel = 2;
+    /// <summary>The device's free-hint counter starts at this, once.</summary>
+    private const int FirstFreeHints = 2;
     private const int HintNeedsMoreThan = 3;
     private const float HintedBlockLifetime = 3f;
-    private const string FreeHintsKey = "FreeHints";
-    private const string FreeHintsAddedKey = "FreeHintsAdded";
 
     public static Game? instance;
 
@@ -27,7 +26,7 @@ public sealed class Game : Component
     public Template[] slide3X = Array.Empty<Template>();
     public SlideObject? mainObject;
     public List<SlideObject> slideObjects = new();
-    public int[,] grid = new int[BoardSize, BoardSize];
+    public int[,] grid = new int[BoardGeometry.Size, BoardGeometry.Size];
     public int minX, minY, maxX, maxY;
     public Vector3 oldPos;
     public bool isSelected;
@@ -75,7 +74,7 @@ public sealed class Game : Component
     protected override void Start()
     {
         slideObjects = new List<SlideObject>();
-        grid = new int[BoardSize, BoardSize];
+        grid = new int[BoardGeometry.Size, BoardGeometry.Size];
         var router = MouseClick.instance;
         router.OnMouseDown += OnMouseDown;
         router.OnMouseUp += OnMouseUp;
@@ -100,10 +99,10 @@ public sealed class Game : Component
     public void LoadLevel(int num)
     {
         hBaum?.SetTrigger("close");
-        if (Prefs.GetInt(FreeHintsAddedKey) == 0)
+        if (Prefs.GetInt(PreferenceKeys.FreeHintsAdded) == 0)
         {
-            Prefs.SetInt(FreeHintsAddedKey, 1);
-            Prefs.SetInt(FreeHintsKey, 2);
+            Prefs.SetInt(PreferenceKeys.FreeHintsAdded, 1);
+            Prefs.SetInt(PreferenceKeys.FreeHints, FirstFreeHints);
         }
         HintCounts = HintsPerLevel;
         UnLoadObjects();
@@ -210,7 +209,7 @@ public sealed class Game : Component
 
     private void Mark(int cx, int cy, int num)
     {
-        if ((uint)cx < BoardSize && (uint)cy < BoardSize) grid[cx, cy] = num;
+        if ((uint)cx < BoardGeometry.Size && (uint)cy < BoardGeometry.Size) grid[cx, cy] = num;
     }
 
     private void ShowLevelTexts(int num, bool found)
@@ -274,10 +273,10 @@ public sealed class Game : Component
                 if (Blocked(j, y, num)) break;
                 if (j == 0) minX = -1;
             }
-            if (x < BoardSize)
+            if (x < BoardGeometry.Size)
             {
-                maxX = BoardSize;
-                for (int i = x; i < BoardSize; i++)
+                maxX = BoardGeometry.Size;
+                for (int i = x; i < BoardGeometry.Size; i++)
                 {
                     if (Blocked(i, y, num)) { maxX = i; break; }
                 }
@@ -295,10 +294,10 @@ public sealed class Game : Component
                 if (Blocked(x, j, num)) break;
                 if (j == 0) minY = -1;
             }
-            if (y < BoardSize)
+            if (y < BoardGeometry.Size)
             {
-                maxY = BoardSize;
-                for (int j = y; j < BoardSize; j++)
+                maxY = BoardGeometry.Size;
+                for (int j = y; j < BoardGeometry.Size; j++)
                 {
                     if (Blocked(x, j, num)) { maxY = j; break; }
                 }
@@ -317,7 +316,7 @@ public sealed class Game : Component
 
     private bool Blocked(int cx, int cy, int num)
     {
-        if ((uint)cx >= BoardSize || (uint)cy >= BoardSize) return true;
+        if ((uint)cx >= BoardGeometry.Size || (uint)cy >= BoardGeometry.Size) return true;
         int v = grid[cx, cy];
         return v > 0 && v != num;
     }
@@ -392,9 +391,9 @@ public sealed class Game : Component
         // Without a main block that can drive out there is no way to free.
         if (!IsPlayable) return false;
         var main = mainObject!;
-        if (main.x > BoardSize - 1) return false;
-        if ((uint)main.y >= BoardSize) return false;
-        for (int i = Math.Max(main.x, 0); i < BoardSize; i++)
+        if (main.x > BoardGeometry.Size - 1) return false;
+        if ((uint)main.y >= BoardGeometry.Size) return false;
+        for (int i = Math.Max(main.x, 0); i < BoardGeometry.Size; i++)
         {
             int v = grid[i, main.y];
             if (v != 0 && v != main.num) return false;
@@ -421,7 +420,7 @@ public sealed class Game : Component
         int stars = StarsAt(Time.Now);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        Prefs.SetInt(StarKey(Config.numRegion, Config.numLevel), stars);
+        Prefs.SetInt(PreferenceKeys.Stars(Config.numRegion, Config.numLevel), stars);
 
         timeLevel = Time.Now - timeLevel;
         if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
@@ -433,10 +432,6 @@ public sealed class Game : Component
     /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
     /// exactly still earns three: the player made it in time.</summary>
     public int StarsAt(float c) => c <= timeTo3Stars ? 3 : c <= timeTo2Stars ? 2 : 1;
-
-    /// <summary>Preference key of a level's stars, e.g. Region2Level17.</summary>
-    public static string StarKey(int region, int level) =>
-        "Region" + region.ToString(CultureInfo.InvariantCulture) + "Level" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whole seconds as hours:minutes:seconds, each with at least two digits.</summary>
     public static string FormatTime(float seconds)
@@ -455,7 +450,7 @@ public sealed class Game : Component
     {
         numSteps = 0;
         Config.numLevel++;
-        if (Config.numLevel > LevelsPerRegion)
+        if (Config.numLevel > LevelPack.LevelsPerRegion)
         {
             App.LoadScene("RegionSelect");
             return;
@@ -477,8 +472,8 @@ public sealed class Game : Component
         while (slideObjects[index] == mainObject);
         var block = slideObjects[index];
 
-        int free = Prefs.GetInt(FreeHintsKey);
-        Prefs.SetInt(FreeHintsKey, free > 0 ? free - 1 : free);
+        int free = Prefs.GetInt(PreferenceKeys.FreeHints);
+        Prefs.SetInt(PreferenceKeys.FreeHints, free > 0 ? free - 1 : free);
         HintCounts = HintCounts - 1;
         block.GetComponent<Animator>()?.SetTrigger("hint");
         block.SceneObject.Destroy(HintedBlockLifetime);

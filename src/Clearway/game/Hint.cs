@@ -27,7 +27,7 @@ public sealed class Hint : Component
     {
         var game = Game.instance;
         if (!Alive.Is(game) || game!.HintCounts <= 0) return;
-        App.Report("Click_hint", ("level", Config.numLevel), ("region", Config.numRegion), ("free", Prefs.GetInt("FreeHints") > 0));
+        App.Report("Click_hint", ("level", Config.numLevel), ("region", Config.numRegion), ("free", Prefs.GetInt(PreferenceKeys.FreeHints) > 0));
         game.Hint();
     }
 }

@@ -3,14 +3,11 @@ using Clearway.Engine;
 /// <summary>The stars stored for a level: the integer under "Region{r}Level{l}", read as 0 to 3.</summary>
 public static class LevelStars
 {
-    public const int LevelsPerRegion = 128;
     public const int MaxStars = 3;
-
-    public static string Key(int region, int level) => "Region" + region + "Level" + level;
 
     /// <summary>
     /// The game writes 1 to 3; a value outside that range can only come from a damaged store, and is kept
     /// within 0 to 3 so that no tile reaches past its three star sprites and no counter passes its maximum.
     /// </summary>
-    public static int Of(int region, int level) => Math.Clamp(Prefs.GetInt(Key(region, level)), 0, MaxStars);
+    public static int Of(int region, int level) => Math.Clamp(Prefs.GetInt(PreferenceKeys.Stars(region, level)), 0, MaxStars);
 }

@@ -1,9 +1,10 @@
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>A region tile: shows the stars earned in the region and opens its level selection.</summary>
 public class OpenRegion : Component
 {
-    public const int MaxStars = LevelStars.MaxStars * LevelStars.LevelsPerRegion;
+    public const int MaxStars = LevelStars.MaxStars * LevelPack.LevelsPerRegion;
 
     public int numRegion = 1;
     public string scene = "LevelSelect";
@@ -13,7 +14,7 @@ public class OpenRegion : Component
     protected override void Start()
     {
         int sum = 0;
-        for (int level = 1; level <= LevelStars.LevelsPerRegion; level++) sum += LevelStars.Of(numRegion, level);
+        for (int level = 1; level <= LevelPack.LevelsPerRegion; level++) sum += LevelStars.Of(numRegion, level);
         if (starCounter != null) starCounter.Text = MaxStars + "/" + sum;
         isLock = false;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>
 /// The level selection of the current region, sixteen tiles a page. It opens on the page that holds the
@@ -30,7 +31,7 @@ public class SelectLevelSystem : Component
     /// <summary>The page of the first level of the region with no stars; page 1 when every level has some.</summary>
     public static int FirstPage(int region)
     {
-        for (int level = 1; level <= LevelStars.LevelsPerRegion; level++)
+        for (int level = 1; level <= LevelPack.LevelsPerRegion; level++)
             if (LevelStars.Of(region, level) == 0) return (level - 1) / TilesPerPage + 1;
         return 1;
     }

@@ -13,7 +13,7 @@ using Clearway.Engine;
 public static class SaveSystem
 {
     public const string FileName = "saves.bin";
-    public const string LegacyKey = "Save";
+    public const string LegacyKey = PreferenceKeys.LegacySave;
 
     private static Dictionary<string, ISaveItem>? items;
     private static bool isInit;

@@ -30,7 +30,7 @@ public static class BlockTemplates
         var obj = new SceneObject(name);
         var body = obj.AddComponent<SpriteRenderer>();
         body.Sprite = sprite;
-        body.SortingLayerName = "Blocks";
+        body.SortingLayerName = Layers.Blocks;
 
         var collider = obj.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(0.9f, size - 0.1f);
@@ -56,11 +56,11 @@ public static class BlockTemplates
         obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Light;
-        r.SortingLayerName = "Blocks";
+        r.SortingLayerName = Layers.Blocks;
         r.SortingOrder = 1;
         // Always over its own block's body, which shares the layer.
         var keep = obj.AddComponent<LayerMode>();
-        keep.layer = "Blocks";
+        keep.layer = Layers.Blocks;
         keep.order = 1;
         return r;
     }

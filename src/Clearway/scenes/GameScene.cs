@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Clearway.Engine;
 
@@ -27,7 +28,7 @@ public static class GameScene
         var bg = new SceneObject("Background");
         var bgr = bg.AddComponent<SpriteRenderer>();
         bgr.Sprite = Art.Background;
-        bgr.SortingLayerName = "Background";
+        bgr.SortingLayerName = Layers.Background;
         bg.Transform.LocalScale = new Vector3(10, 10, 1);
 
         var board = new SceneObject("Board");
@@ -43,15 +44,15 @@ public static class GameScene
         boardSprite.Transform.LocalPosition = new Vector3(2.5f, 2.5f, 0.05f);
         var bsr = boardSprite.AddComponent<SpriteRenderer>();
         bsr.Sprite = Art.Board;
-        bsr.SortingLayerName = "Board";
+        bsr.SortingLayerName = Layers.Board;
 
         game.hBaum = Gate(board);
 
         game.headingText = Heading();
 
         // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
-        game.movesText = Text("Moves", null, new Vector2(270, 118), "", 24, new Color(1, 1, 1, 0.8f));
-        game.unplayableText = Text("Unplayable", null, new Vector2(270, 500), "", 26, Color.White, bold: true);
+        game.movesText = Text("Moves", null, new Vector2(VirtualScreen.Centre.X, 118), "", 24, new Color(1, 1, 1, 0.8f));
+        game.unplayableText = Text("Unplayable", null, new Vector2(VirtualScreen.Centre.X, 500), "", 26, Color.White, bold: true);
         game.unplayableText.Size = new Vector2(480, 60);
         game.unplayableText.SortingOrder = 5;
 
@@ -59,13 +60,13 @@ public static class GameScene
         back.Shortcut = Key.Escape;
         back.OnClick.Add(static () => App.LoadScene(LevelSelectScene.Name));
 
-        var hintButton = Button("HintButton", null, new Vector2(270, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
+        var hintButton = Button("HintButton", null, new Vector2(VirtualScreen.Centre.X, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
         var hint = hintButton.SceneObject.AddComponent<Hint>();
         hint.button = hintButton;
         hintButton.OnClick.Add(hint.ClickHint);
         var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
         badge.SortingOrder = 1;
-        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, "2", 26, Color.White, bold: true);
+        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, Game.HintsPerLevel.ToString(CultureInfo.InvariantCulture), 26, Color.White, bold: true);
         game.NumHints.SortingOrder = 2;
 
         EndPanel(game);
@@ -78,14 +79,14 @@ public static class GameScene
     /// </summary>
     private static TextLabel Heading()
     {
-        const float pixelsPerUnit = 480f / CameraHalfHeight;
+        const float pixelsPerUnit = VirtualScreen.Height / 2f / CameraHalfHeight;
         var obj = new SceneObject("Heading");
         obj.Transform.Position = new Vector3(0, CameraHalfHeight - 64f / pixelsPerUnit, 0);
         var t = obj.AddComponent<TextLabel>();
         t.Size = 34f / pixelsPerUnit;
         t.Color = Color.White;
         t.Bold = true;
-        t.SortingLayerName = "Overlay";
+        t.SortingLayerName = Layers.Overlay;
         t.SortingOrder = 2;
         MenuWidgets.Shadow(t, swing: false);
         return t;
@@ -96,14 +97,14 @@ public static class GameScene
     {
         var dim = new SceneObject("SpotlightDim");
         var r = dim.AddComponent<SpriteRenderer>();
-        r.SortingLayerName = "Overlay";
+        r.SortingLayerName = Layers.Overlay;
         var keep = dim.AddComponent<LayerMode>();
-        keep.layer = "Overlay";
+        keep.layer = Layers.Overlay;
         keep.order = 0;
         dim.AddComponent<SpriteHole>().spr = r;
         dim.SetActive(false);
 
-        var hint = Text("SpotlightHint", null, new Vector2(270, 214), "Drag the blocks to clear the way", 28, Color.White, bold: true);
+        var hint = Text("SpotlightHint", null, new Vector2(VirtualScreen.Centre.X, 214), "Drag the blocks to clear the way", 28, Color.White, bold: true);
         hint.Size = new Vector2(500, 40);
         var more = Text("SpotlightMore", hint.SceneObject, new Vector2(0, 38), "The bright block must reach the exit", 22, new Color(1, 1, 1, 0.85f));
         more.Size = new Vector2(500, 32);
@@ -122,11 +123,11 @@ public static class GameScene
         gate.Transform.LocalPosition = new Vector3(5.62f, closedY, 0f);
         var r = gate.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Gate;
-        r.SortingLayerName = "Blocks";
+        r.SortingLayerName = Layers.Blocks;
         r.SortingOrder = 2;
         // Over the blocks, so the main block runs off under it.
         var keep = gate.AddComponent<LayerMode>();
-        keep.layer = "Blocks";
+        keep.layer = Layers.Blocks;
         keep.order = 2;
         var animator = gate.AddComponent<Animator>();
         animator.Clips["open"] = Slide(0.35f, openY);
@@ -150,9 +151,9 @@ public static class GameScene
     private static void EndPanel(Game game)
     {
         var root = new SceneObject("EndLevel");
-        root.Transform.Position = new Vector3(270, 480, 0);
+        root.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         var dim = root.AddComponent<UiImage>();
-        dim.Size = new Vector2(540, 960);
+        dim.Size = VirtualScreen.Size;
         dim.Color = new Color(0, 0, 0, 0);
         dim.SortingOrder = 20;
 

@@ -52,7 +52,7 @@ public static class MainMenuScene
         root.Position = new Vector3(0, 1.7f, 0);
         const float s = 0.7f;
         var board = MenuWidgets.Sprite("Board", Art.Board, Vector3.Zero, s, Color.White, root, order: 0);
-        board.SortingLayerName = "Board";
+        board.SortingLayerName = Layers.Board;
         Block("Main", Art.MainBlock[0], 2, 2, lying: true);
         Block("Tall", Art.Block3[0], 3, 3, lying: false);
         Block("Low", Art.Block2[1], 4, 0, lying: false);
@@ -64,7 +64,7 @@ public static class MainMenuScene
         void Block(string name, Sprite sprite, int x, int y, bool lying)
         {
             var r = MenuWidgets.Sprite(name, sprite, new Vector3((x - 2.5f) * s, (y - 2.5f) * s, 0), s, Color.White, root);
-            r.SortingLayerName = "Blocks";
+            r.SortingLayerName = Layers.Blocks;
             if (lying) r.Transform.LocalRotation = Transform.Euler(0, 0, 90);
         }
     }

@@ -10,7 +10,7 @@ public static class MenuWidgets
 {
     /// <summary>Half the screen's height in world units: 4 tiles 2.6 apart fit the width (20 × 9 / 16 = 11.25).</summary>
     public const float HalfHeight = 10f;
-    public const float HalfWidth = HalfHeight * 9f / 16f;
+    public const float HalfWidth = HalfHeight * VirtualScreen.Width / VirtualScreen.Height;
 
     public static readonly Color Ink = new(0.13f, 0.15f, 0.20f, 1f);
     public static readonly Color Paper = new(0.96f, 0.97f, 0.99f, 1f);
@@ -36,7 +36,7 @@ public static class MenuWidgets
         var bg = new SceneObject("Background");
         var r = bg.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Background;
-        r.SortingLayerName = "Background";
+        r.SortingLayerName = Layers.Background;
         var size = Art.Background.WorldSize;
         // A little larger than the screen so no edge shows in any window shape.
         bg.Transform.LocalScale = new Vector3(2.2f * HalfWidth / size.X, 2.2f * HalfHeight / size.Y, 1);

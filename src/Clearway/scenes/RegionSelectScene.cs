@@ -1,11 +1,11 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>Four region tiles, each with its star counter, and the way back to the main menu.</summary>
 public static class RegionSelectScene
 {
     public const string Name = "RegionSelect";
-    public const int Regions = 4;
 
     public static void Build()
     {
@@ -16,7 +16,7 @@ public static class RegionSelectScene
         var heading = MenuWidgets.Label("Heading", "Regions", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
         MenuWidgets.Shadow(heading, swing: false);
 
-        for (int i = 0; i < Regions; i++) Tile(i + 1, new Vector3(0, 5.3f - 3.9f * i, 0));
+        for (int i = 0; i < LevelPack.Regions; i++) Tile(i + 1, new Vector3(0, 5.3f - 3.9f * i, 0));
     }
 
     private static void Tile(int region, Vector3 position)
@@ -30,7 +30,7 @@ public static class RegionSelectScene
         var face = MenuWidgets.Face(b);
         float left = -width / 2 + 0.75f, right = width / 2 - 1.55f;
         MenuWidgets.Label("Name", "Region " + region, new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
-        MenuWidgets.Label("Levels", LevelStars.LevelsPerRegion + " levels", new Vector3(left, -0.55f, 0), 0.42f,
+        MenuWidgets.Label("Levels", LevelPack.LevelsPerRegion + " levels", new Vector3(left, -0.55f, 0), 0.42f,
             new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
         MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
         open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);

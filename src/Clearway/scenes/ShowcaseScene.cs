@@ -19,10 +19,10 @@ public static class ShowcaseScene
         var bg = new SceneObject("Background");
         var r = bg.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Background;
-        r.SortingLayerName = "Background";
+        r.SortingLayerName = Layers.Background;
         bg.Transform.LocalScale = new Vector3(10, 10, 1);
 
-        Text("Heading", new Vector2(270, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
+        Text("Heading", new Vector2(VirtualScreen.Centre.X, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
 
         int i = 0;
         foreach (var (name, sprite) in Art.All())

@@ -17,7 +17,9 @@ internal sealed class Probe : Component
     protected internal override void Update() { Journal.Add($"{Tag}.Update"); OnUpdate?.Invoke(this); }
     protected internal override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy");
     protected internal override void OnApplicationPause(bool paused) => Journal.Add($"{Tag}.Pause({paused})");
+    protected internal override void OnPointerDown() => Journal.Add($"{Tag}.Down");
     public void Ping() => Journal.Add($"{Tag}.Ping");
+    public void Animated() => Journal.Add($"{Tag}.Animated");
     private void Secret() => Journal.Add($"{Tag}.Secret");
 }
 
@@ -59,6 +61,42 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_runs_pointer_notifications_then_updates_then_due_calls_removals_and_animators_then_removes()
+    {
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var a = Make("A");
+        a.SceneObject.AddComponent<BoxCollider2D>();
+        var b = Make("B");
+        var button = new SceneObject("Button").AddComponent<UiButton>();
+        button.Shortcut = Key.Space;
+        button.OnClick.Add(() => Probe.Journal.Add("Ui.Click"));
+        _host.Step();
+        Probe.Journal.Clear();
+
+        // Everything comes due in the next frame, which also brings a press on A and a key for the button.
+        a.OnUpdate = _ => Probe.Journal.Add(Runtime.Current.FindObject("B") != null ? "B found" : "B gone");
+        a.Invoke(nameof(Probe.Ping), 0.01f);
+        b.SceneObject.Destroy(0.01f);
+        var animator = a.SceneObject.AddComponent<Animator>();
+        animator.Clips["go"] = new AnimClip(0.01f).WithEvent(1f, nameof(Probe.Animated));
+        animator.SetTrigger("go");
+        _host.Press(Vector3.Zero);
+        _host.PressKey(Key.Space);
+        _host.Step(0.02f);
+
+        Assert.Equal(new[]
+        {
+            "Ui.Click", "A.Down",               // 3. pointer notifications, the interface first
+            "A.Update", "B found", "B.Update",  // 4. every frame; B's removal has not come due yet
+            "A.Ping", "A.Animated",             // 5. due calls, due removals, animators
+            "B.OnDestroy",                      // 7. end of frame
+        }, Probe.Journal);
+        Assert.True(b.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Destroyed_object_lives_until_the_end_of_the_frame_and_reads_destroyed_after()
     {
         var a = Make("A");
@@ -82,9 +120,9 @@ public sealed class FrameOrderTests : IDisposable
         var child = Make("C");
         child.Transform.SetParent(parent.Transform);
         parent.SceneObject.Destroy(0.5f);
-        _host.Step(0.3f);
+        _host.Steps(3, 0.1f);
         Assert.False(parent.SceneObject.IsDestroyed);
-        _host.Step(0.3f);
+        _host.Steps(3, 0.1f);
         Assert.True(parent.SceneObject.IsDestroyed);
         Assert.True(child.SceneObject.IsDestroyed);
         Assert.True(Probe.Journal.IndexOf("C.OnDestroy") < Probe.Journal.IndexOf("P.OnDestroy"));

@@ -106,12 +106,12 @@ public sealed class PointerAndRayTests : IDisposable
     {
         var (_, world) = Box(Vector3.Zero, new Vector2(4, 4));
         var ui = new SceneObject("Button");
-        ui.Transform.Position = new Vector3(270, 480, 0);
+        ui.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         var button = ui.AddComponent<UiButton>();
         button.Size = new Vector2(100, 100);
         int clicks = 0;
         button.OnClick.Add(() => clicks++);
-        _host.PressScreen(new Vector2(270, 480));
+        _host.PressScreen(VirtualScreen.Centre);
         _host.Step();
         _host.Release();
         _host.Step();
@@ -119,7 +119,7 @@ public sealed class PointerAndRayTests : IDisposable
         Assert.DoesNotContain("down", world.Calls);
 
         button.Interactable = false;
-        _host.PressScreen(new Vector2(270, 480));
+        _host.PressScreen(VirtualScreen.Centre);
         _host.Step();
         _host.Release();
         _host.Step();

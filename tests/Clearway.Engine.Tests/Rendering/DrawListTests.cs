@@ -32,7 +32,9 @@ public sealed class DrawListTests : IDisposable
     [Fact]
     public void World_sorts_by_layer_then_order_then_depth_and_the_interface_comes_last()
     {
+        _host.Runtime.SortingLayers.Set("Background", "Default", "Board", "Blocks");
         var ui = new SceneObject("Ui").AddComponent<UiImage>();
+        MakeSprite("nowhere", "Unnamed", 0); // a layer the list does not name sorts with the default one
         MakeSprite("blocks", "Blocks", 0);
         MakeSprite("far", "Board", 1, z: 5);
         MakeSprite("near", "Board", 1, z: -5);
@@ -40,14 +42,14 @@ public sealed class DrawListTests : IDisposable
         MakeSprite("board-low", "Board", 0);
         _host.Step();
         var names = _host.DrawList.Items.ToArray().Select(i => i.Kind == DrawKind.UiImage ? "ui" : NameOf(i)).ToArray();
-        Assert.Equal(new[] { "back", "board-low", "far", "near", "blocks", "ui" }, names);
-        Assert.Equal(5, _host.DrawList.UiStart);
+        Assert.Equal(new[] { "back", "nowhere", "board-low", "far", "near", "blocks", "ui" }, names);
+        Assert.Equal(6, _host.DrawList.UiStart);
         GC.KeepAlive(ui);
     }
 
     private string NameOf(DrawItem item) =>
         _host.Runtime.Renderers.OfType<SpriteRenderer>().Single(r => r.SceneObject.Transform.Position.Z == item.Depth && r.SortingOrder == item.Order
-            && SortingLayers.IndexOf(r.SortingLayerName) == item.Layer).SceneObject.Name;
+            && _host.Runtime.SortingLayers.IndexOf(r.SortingLayerName) == item.Layer).SceneObject.Name;
 
     [Fact]
     public void Sprite_quad_follows_the_full_transform_with_the_pivot_at_the_position()

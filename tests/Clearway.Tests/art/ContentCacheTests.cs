@@ -15,7 +15,7 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     /// <summary>One small painter of the real set: fast, and with soft edges, so every channel of many pixels matters.</summary>
-    private static (string Name, Func<Texture2D> Paint, int W, int H) Star => Art.Painters().Select(j => (j.Name, j.Paint, j.W, j.H)).First(j => j.Name == "star-on");
+    private static (string Name, Func<Texture2D> Paint, int W, int H) Star => Art.Table().Select(e => (e.Name, (Func<Texture2D>)e.Paint, e.Width, e.Height)).First(e => e.Name == "star-on");
 
     private sealed class CountingPainter
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 public class PainterTests
 {
@@ -92,13 +93,13 @@ public class PainterTests
         float Luma(int y) { var p = t.GetPixel(x, y); return 0.3f * p.r + 0.6f * p.g + 0.1f * p.b; }
         int RowMiddle(int row) => f + row * Art.Cell + Art.Cell / 2; // rows counted from the bottom, as the texture is kept
 
-        float exit = Luma(RowMiddle(Art.ExitRow));
+        float exit = Luma(RowMiddle(BoardGeometry.ExitRow));
         for (int row = 0; row < 6; row++)
         {
-            if (row == Art.ExitRow) continue;
+            if (row == BoardGeometry.ExitRow) continue;
             Assert.True(Luma(RowMiddle(row)) > exit + 20, $"row {row} should be frame, brighter than the exit lane");
         }
-        var left = t.GetPixel(f / 2, RowMiddle(Art.ExitRow));
+        var left = t.GetPixel(f / 2, RowMiddle(BoardGeometry.ExitRow));
         Assert.True(0.3f * left.r + 0.6f * left.g + 0.1f * left.b > exit + 20, "the left side must stay closed");
     }
 
@@ -116,9 +117,9 @@ public class PainterTests
     [Fact]
     public void Painting_again_gives_the_same_pixels()
     {
-        var first = Art.Painters().ToDictionary(p => p.Name, p => p.Paint().Pixels);
-        foreach (var (name, paint, _, _, _) in Art.Painters())
-            Assert.True(first[name].AsSpan().SequenceEqual(paint().Pixels), $"{name} painted differently the second time");
+        var first = Art.Table().ToDictionary(e => e.Name, e => e.Paint().Pixels);
+        foreach (var e in Art.Table())
+            Assert.True(first[e.Name].AsSpan().SequenceEqual(e.Paint().Pixels), $"{e.Name} painted differently the second time");
         // The sprites the game uses are those pixels too.
         foreach (var (name, s) in Art.All())
             Assert.True(first[name].AsSpan().SequenceEqual(s.Texture.Pixels), name);

@@ -7,8 +7,8 @@ public sealed class AutoplayerTests : GameTest
     {
         GameSetup.Boot(Runtime);
         var player = new Autoplayer(levels);
-        for (int i = 0; i < maxFrames && !player.Done; i++)
-            Runtime.RunFrame(1f / 60f, player.Next(InputSnapshot.Empty));
+        Host.Driver.InputHook = player.Next; // where the window and the headless run put it
+        for (int i = 0; i < maxFrames && !player.Done; i++) Host.Step();
         return player;
     }
 

@@ -119,7 +119,7 @@ public class QuillarTests : GameTest
             Assert.Same(ticks, Quillar.Instance!.GetManager<TickManager>());
             Assert.Same(timers, ticks.TimerManager);
         }
-        Host.Step(1f);
+        Host.Steps(10, 0.1f); // a second, in the longest frames a window reports
 
         Assert.Null(Quillar.Instance!.GetManager<MgrA>());
         Assert.False(sceneManager.IsAlive());

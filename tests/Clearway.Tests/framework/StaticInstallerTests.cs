@@ -23,7 +23,7 @@ public class StaticInstallerTests : GameTest
         var timers = Runtime.FindObject("TimerManager")?.GetComponent<TimerManager>();
         var listener = new TickLog();
         ticks!.Add(listener);
-        Host.Step(1f);
+        Host.Steps(10, 0.1f); // a second, in the longest frames a window reports
 
         Assert.Same(timers, ticks.TimerManager);
         Assert.True(ticks.SceneObject.KeptAcrossLoads && timers!.SceneObject.KeptAcrossLoads);

@@ -7,8 +7,10 @@ public sealed class LevelEndTests : PlayTest
 
     public LevelEndTests()
     {
-        // Whole quarters of a second keep the clock exact, so a finish can land on a deadline.
+        // Whole quarters of a second keep the clock exact, so a finish can land on a deadline; the long waits
+        // before a finish are single frames, which a window would cut to a tenth of a second.
         Host.FrameTime = 0.25f;
+        Host.Driver.MaxDelta = float.PositiveInfinity;
     }
 
     private Game Start(int region = 1, int level = 1)

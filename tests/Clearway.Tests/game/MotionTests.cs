@@ -26,6 +26,7 @@ public sealed class MotionTests : PlayTest
     public void At_the_glide_end_time_the_block_is_on_its_cell_and_the_glide_ends_one_frame_later()
     {
         Host.FrameTime = 0.25f;
+        Host.Driver.MaxDelta = float.PositiveInfinity; // frames of a quarter, longer than a window reports
         WriteLevel(1, MainAt(1, 5), H(1, 2));
         StartGame(0.25f); // a clock on whole quarters, so the end time can be met exactly
         var block = Block(2);

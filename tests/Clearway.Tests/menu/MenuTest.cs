@@ -17,7 +17,7 @@ public abstract class MenuTest : GameTest
         Host.Step();
     }
 
-    protected void SetStars(int region, int level, int stars) => Host.Preferences.SetInt(LevelStars.Key(region, level), stars);
+    protected void SetStars(int region, int level, int stars) => Host.Preferences.SetInt(PreferenceKeys.Stars(region, level), stars);
 
     protected void Complete(int region, int fromLevel, int toLevel, int stars = 3)
     {

@@ -22,7 +22,7 @@ public class TickManagerTests : GameTest
         ticks.Add(Listener("A"));
         ticks.Add(Listener("B"));
 
-        Host.Step(1f);
+        Host.Steps(10, 0.1f); // a second, in the longest frames a window reports
         Host.Pause();
         wall += TimeSpan.FromSeconds(30);
         Host.Resume();

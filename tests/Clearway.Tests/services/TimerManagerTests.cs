@@ -2,6 +2,10 @@ using Clearway.Engine;
 
 public class TimerManagerTests : GameTest
 {
+    // Timers are checked against single frames of any length (a frame that comes late, seconds at once), which a
+    // window would cut to a tenth of a second.
+    public TimerManagerTests() => Host.Driver.MaxDelta = float.PositiveInfinity;
+
     private TimerManager NewTimers()
     {
         var tm = new SceneObject("Timers").AddComponent<TimerManager>();

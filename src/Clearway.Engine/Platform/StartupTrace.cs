@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Engine.Platform;
 
 /// <summary>
 /// With CLEARWAY_TRACE_STARTUP=1, prints one line per start-up phase to standard error: milliseconds since the

@@ -1,0 +1,61 @@
+using Clearway.Engine.Platform;
+
+namespace Clearway.Engine.Core;
+
+/// <summary>Base of stored data objects that the resource folder hands out by name.</summary>
+public abstract class DataAsset
+{
+    public string Name { get; set; } = "";
+}
+
+/// <summary>
+/// The resource folder: data assets registered by the game under a name, and text files shipped beside the
+/// executable (a path such as "Levels/37" reads Resources/Levels/37).
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<DataAsset>> Assets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string?> TextCache = new(StringComparer.Ordinal);
+
+    /// <summary>Folder the text resources are read from; by default the runtime's resource path.</summary>
+    public static string? Root { get; set; }
+
+    public static void RegisterAsset(string name, Func<DataAsset> make) => Assets[name] = make;
+    public static void ClearAssets() { Assets.Clear(); TextCache.Clear(); }
+
+    public static T? Load<T>(string name) where T : DataAsset
+    {
+        if (!Assets.TryGetValue(name, out var make)) return null;
+        var asset = make();
+        asset.Name = name;
+        return asset as T;
+    }
+
+    /// <summary>The text at a relative path inside the resource folder, or null when there is none.</summary>
+    public static string? LoadText(string path)
+    {
+        string root = Root ?? (Runtime.HasCurrent ? Runtime.Current.Options.ResourcePath : Path.Combine(AppContext.BaseDirectory, "Resources"));
+        string key = root + "|" + path;
+        if (TextCache.TryGetValue(key, out var cached)) return cached;
+        string? text = null;
+        if (IsSafeRelative(path))
+        {
+            string full = Path.GetFullPath(Path.Combine(root, path));
+            string rootFull = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
+            if (full.StartsWith(rootFull, StringComparison.Ordinal))
+            {
+                try
+                {
+                    if (File.Exists(full)) text = File.ReadAllText(full);
+                    else if (File.Exists(full + ".txt")) text = File.ReadAllText(full + ".txt");
+                }
+                catch (Exception e) { Log.Error($"Resource '{path}' could not be read: {e.Message}"); }
+            }
+        }
+        TextCache[key] = text;
+        return text;
+    }
+
+    private static bool IsSafeRelative(string path) =>
+        !string.IsNullOrEmpty(path) && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");
+}

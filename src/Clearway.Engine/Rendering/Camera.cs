@@ -1,0 +1,36 @@
+using System.Numerics;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Rendering;
+
+/// <summary>Orthographic camera looking along +z; the virtual screen shows 2 × <see cref="OrthographicSize"/> world units of height.</summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize = 8f;
+    public Color Background = new(0.1f, 0.12f, 0.16f, 1f);
+
+    public static Camera? Main => Runtime.HasCurrent ? Runtime.Current.FindFirst<Camera>() : null;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+
+    private float PixelsPerUnit => Runtime.Current.ScreenSize.Y / (2f * OrthographicSize);
+
+    /// <summary>Virtual-screen pixels (top-left origin) to world; z is the camera's z plus the given depth.</summary>
+    public Vector3 ScreenToWorld(Vector3 screen)
+    {
+        var size = Runtime.Current.ScreenSize;
+        float ppu = PixelsPerUnit;
+        var c = Transform.Position;
+        return new Vector3(c.X + (screen.X - size.X / 2f) / ppu, c.Y - (screen.Y - size.Y / 2f) / ppu, c.Z + screen.Z);
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var size = Runtime.Current.ScreenSize;
+        float ppu = PixelsPerUnit;
+        var c = Transform.Position;
+        return new Vector2(size.X / 2f + (world.X - c.X) * ppu, size.Y / 2f - (world.Y - c.Y) * ppu);
+    }
+
+    public float WorldToScreenLength(float units) => units * PixelsPerUnit;
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Clearway.Engine.Rendering;
+
+public enum DrawKind : byte { Sprite, Text, UiImage, UiText }
+
+/// <summary>One thing to draw. Positions are virtual-screen pixels (origin top-left).</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public int Layer;
+    public int Order;
+    public float Depth;
+    public long Sequence;
+    /// <summary>Sprite quad corners: bottom-left, bottom-right, top-right, top-left of the sprite. Texts: P0 is the anchor. Interface: P0 top-left, P2 bottom-right.</summary>
+    public Vector2 P0, P1, P2, P3;
+    public Sprite? Sprite;
+    public Color Color;
+    public string? Text;
+    public float FontSize;
+    public bool Bold;
+    public TextAlign Align;
+    public float Radius;
+}
+
+/// <summary>A reusable buffer of draw items; building it each frame allocates nothing once it has grown.</summary>
+public sealed class DrawList
+{
+    private struct SortKey
+    {
+        public long Primary;   // layer and order
+        public float Depth;
+        public long Sequence;
+        public int Index;
+    }
+
+    private DrawItem[] _items = new DrawItem[256];
+    private DrawItem[] _sorted = new DrawItem[256];
+    private SortKey[] _keys = new SortKey[256];
+    private static readonly Comparison<SortKey> WorldComparison = CompareWorld;
+
+    public int Count { get; private set; }
+    public int UiStart { get; internal set; }
+    public Color Background { get; internal set; }
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+    public ReadOnlySpan<DrawItem> World => _items.AsSpan(0, UiStart);
+    public ReadOnlySpan<DrawItem> Interface => _items.AsSpan(UiStart, Count - UiStart);
+
+    internal void Clear() { Count = 0; UiStart = 0; }
+
+    internal ref DrawItem Add()
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _sorted, _items.Length);
+            Array.Resize(ref _keys, _items.Length);
+        }
+        _items[Count] = default;
+        return ref _items[Count++];
+    }
+
+    internal void RemoveLast() => Count--;
+
+    internal void SortWorld() => SortRange(0, Count, world: true);
+    internal void SortUi() => SortRange(UiStart, Count - UiStart, world: false);
+
+    // Sorting small keys and moving each item once is much cheaper than sorting the wide items themselves.
+    private void SortRange(int start, int length, bool world)
+    {
+        if (length < 2) return;
+        for (int i = 0; i < length; i++)
+        {
+            ref var it = ref _items[start + i];
+            _keys[i] = new SortKey
+            {
+                Primary = world ? ((long)it.Layer << 32) + ((long)it.Order + int.MaxValue / 2) : (long)it.Order,
+                Depth = world ? it.Depth : 0f,
+                Sequence = it.Sequence,
+                Index = start + i,
+            };
+        }
+        _keys.AsSpan(0, length).Sort(WorldComparison);
+        for (int i = 0; i < length; i++) _sorted[i] = _items[_keys[i].Index];
+        Array.Copy(_sorted, 0, _items, start, length);
+    }
+
+    private static int CompareWorld(SortKey a, SortKey b)
+    {
+        int c = a.Primary.CompareTo(b.Primary);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth); // farther (larger z) first
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+}

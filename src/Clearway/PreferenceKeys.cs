@@ -1,0 +1,23 @@
+using System.Globalization;
+
+/// <summary>
+/// Every key the game keeps in the preference store, with what it holds; a missing integer reads 0. The names are
+/// what players' stores already hold, so they never change.
+/// </summary>
+public static class PreferenceKeys
+{
+    /// <summary>The stars of a level's last completion, 1 to 3; absent or 0 while not completed. For example "Region2Level17".</summary>
+    public static string Stars(int region, int level) =>
+        "Region" + region.ToString(CultureInfo.InvariantCulture) + "Level" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The device's free-hint counter: set once, then one less with every hint, never below 0.</summary>
+    public const string FreeHints = "FreeHints";
+    /// <summary>1 once <see cref="FreeHints"/> has been set on this device.</summary>
+    public const string FreeHintsAdded = "FreeHintsAdded";
+    /// <summary>The sound switch: 1 on, 0 off.</summary>
+    public const string Sound = "sound";
+    /// <summary>1 once the sound switch has turned sound on for a fresh installation.</summary>
+    public const string FirstRun = "firstRun";
+    /// <summary>The legacy save text (JSON), moved into the save file once.</summary>
+    public const string LegacySave = "Save";
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Clearway.Engine;
+
+public static partial class Art
+{
+    /// <summary>
+    /// One sprite of the game: its name (the showcase's label), its painter, its pivot, its size in pixels and where
+    /// the game keeps it. The painter paints fresh pixels at the size it is given, on every call.
+    /// </summary>
+    internal sealed record SpriteEntry(string Name, Func<int, int, Texture2D> Painter, Vector2 Pivot, int Width, int Height, Action<Sprite> Keep)
+    {
+        public Texture2D Paint() => Painter(Width, Height);
+    }
+
+    private static Task? _painting;
+    private static (string Name, Sprite Sprite)[] _all = Array.Empty<(string, Sprite)>();
+
+    /// <summary>Every sprite of the game, in the order the showcase shows them.</summary>
+    internal static List<SpriteEntry> Table()
+    {
+        var table = new List<SpriteEntry>();
+        var centre = new Vector2(0.5f, 0.5f);
+        void Add(string name, Func<int, int, Texture2D> painter, int width, int height, Action<Sprite> keep, Vector2? pivot = null) =>
+            table.Add(new SpriteEntry(name, painter, pivot ?? centre, width, height, keep));
+
+        for (int i = 0; i < BlockColors.Length; i++)
+        {
+            var (c, k) = (Rgba.From(BlockColors[i]), i);
+            Add($"block2-{i}", (w, h) => PaintBlock(w, h, c, main: false), Cell, 2 * Cell, s => Block2[k] = s, BlockPivot(2));
+        }
+        for (int i = 0; i < BlockColors.Length; i++)
+        {
+            var (c, k) = (Rgba.From(BlockColors[i]), i);
+            Add($"block3-{i}", (w, h) => PaintBlock(w, h, c, main: false), Cell, 3 * Cell, s => Block3[k] = s, BlockPivot(3));
+        }
+        for (int i = 0; i < RegionColors.Length; i++)
+        {
+            var (c, k) = (Rgba.From(RegionColors[i]), i);
+            Add($"main-{i + 1}", (w, h) => PaintBlock(w, h, c, main: true), Cell, 2 * Cell, s => MainBlock[k] = s, BlockPivot(2));
+        }
+        Add("light", (s, _) => PaintLight(s), 64, 64, s => Light = s);
+        // The board's pivot is the middle of the grid: cell (x, y) is 2.5 − x cells from it.
+        Add("board", (s, _) => PaintBoard(s), BoardSize, BoardSize, s => Board = s);
+        Add("gate", PaintGate, 28, 120, s => Gate = s);
+        Add("star-on", (s, _) => PaintStar(s, lit: true), 96, 96, s => StarOn = s);
+        Add("star-off", (s, _) => PaintStar(s, lit: false), 96, 96, s => StarOff = s);
+        Add("level-tile", (w, h) => PaintTile(w, h, 34), 200, 200, s => LevelTile = s);
+        Add("region-tile", (w, h) => PaintTile(w, h, 40), 480, 200, s => RegionTile = s);
+        Add("button-round", (s, _) => PaintRoundButton(s), 128, 128, s => ButtonRound = s);
+        Add("button-wide", PaintWideButton, 400, 120, s => ButtonWide = s);
+        Add("panel", PaintPanel, 480, 600, s => Panel = s);
+        Add("background", PaintBackground, 90, 160, s => Background = s);
+        Add("dim", (s, _) => PaintDim(s), 512, 512, s => Dim = s);
+        Add("title", (s, _) => PaintTitle(s), 256, 256, s => Title = s);
+        foreach (var icon in Enum.GetValues<Icon>())
+            Add("icon-" + icon.ToString().ToLowerInvariant(), (s, _) => PaintIcon(icon, s), IconSize, IconSize, s => _icons[icon] = s);
+        return table;
+    }
+
+    private static void Paint()
+    {
+        // The sprites exist at once and of their final size. One the cache holds is read from it when first drawn;
+        // the others start blank, are painted in the background (side by side, each deterministic) while the window
+        // opens and kept in the cache, and each texture is marked for upload when done.
+        var table = Table();
+        var cache = Cache;
+        Block2 = new Sprite[BlockColors.Length];
+        Block3 = new Sprite[BlockColors.Length];
+        MainBlock = new Sprite[RegionColors.Length];
+        _icons = new Dictionary<Icon, Sprite>();
+        var toPaint = new List<(string Name, Func<Texture2D> Paint)>();
+        var blank = new List<Texture2D>();
+        var all = new (string, Sprite)[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            var e = table[i];
+            var texture = Kept(cache, e.Name, e.Width, e.Height, e.Paint);
+            if (texture == null)
+            {
+                texture = new Texture2D(e.Width, e.Height, new Color32(0, 0, 0, 0));
+                toPaint.Add((e.Name, e.Paint));
+                blank.Add(texture);
+            }
+            var sprite = Make(texture, e.Pivot, e.Name);
+            e.Keep(sprite);
+            all[i] = (e.Name, sprite);
+        }
+        _all = all;
+        _painting = PaintAll(toPaint, blank.ToArray(), cache);
+        if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
+    }
+}
