@@ -18,8 +18,6 @@ public static class WindowBench
     private const long SettleFrame = 120, EndFrame = 600;
     private const double IdleSettleSeconds = 3, IdleSeconds = 8;
     private const int AutoplayLevels = 5;
-    /// <summary>Keeps the game drawing every frame, so a drawn menu frame can be measured (a menu at rest otherwise waits).</summary>
-    private const string NoIdleVariable = "CLEARWAY_IDLE";
 
     public static void Run(TextWriter o)
     {
@@ -71,7 +69,8 @@ public static class WindowBench
         {
             longRuns["bare"].Add(Frames(bare.With(BareWindow.Flag), null));
             var awake = Env(cache);
-            awake[NoIdleVariable] = "0";
+            // Every frame drawn, so a drawn menu frame is measured (a menu at rest otherwise rests).
+            awake[DesktopHost.IdleVariable] = "0";
             longRuns["menu"].Add(Frames(game.With("--data-dir", later), awake));
             longRuns["play"].Add(Frames(game.With("--data-dir", Path.Combine(root, $"play-{i}"), "--autoplay", AutoplayLevels.ToString(CultureInfo.InvariantCulture)), Env(cache), untilExit: true));
             longRuns["idle"].Add(Idle(game.With("--data-dir", later), Env(cache)));
@@ -94,7 +93,7 @@ public static class WindowBench
         Ratio(o, "start-cpu.first", "user + sys of a first start that draws one frame and quits", start["first"].Select(f => f.Cpu), bareStartCpu, "s", null, n);
         Ratio(o, "cpu-per-frame.menu", $"the main menu at 60 fps, every frame drawn, frames {SettleFrame}-{EndFrame}", longRuns["menu"].Select(f => f.CpuPerFrameMs), bareFrame, "ms", 1.25, m);
         Ratio(o, "cpu-per-frame.play", $"--autoplay {AutoplayLevels} from frame {SettleFrame} to its end", longRuns["play"].Select(f => f.CpuPerFrameMs), bareFrame, "ms", 1.8, m);
-        Ratio(o, "cpu-per-frame.first", $"level 1 with the spotlight on a first start, frames {SettleFrame}-{EndFrame}", longRuns["first"].Select(f => f.CpuPerFrameMs), bareFrame, "ms", null, m);
+        Ratio(o, "cpu-per-frame.first", $"level 1 with the spotlight on a first start, left alone (so mostly resting), engine frames {SettleFrame}-{EndFrame}", longRuns["first"].Select(f => f.CpuPerFrameMs), bareFrame, "ms", null, m);
         foreach (var (kind, what) in new[] { ("menu", "a later start, main menu for 10 s"), ("play", $"--autoplay {AutoplayLevels}"), ("first", "a first start, 10 s") })
         {
             double rss = Median(longRuns[kind], f => f.PeakRssMiB);
@@ -104,7 +103,7 @@ public static class WindowBench
         double idlePerSecond = Median(longRuns["idle"], f => f.CpuPerFrameMs); // ms of CPU per second at rest
         double idleFrames = Median(longRuns["idle"], f => f.FramesPerSecond);
         double idleShare = idlePerSecond / 60 / bareFrame;
-        o.WriteLine(F($"window.idle.menu: {idlePerSecond:F1} ms of CPU per second ({idlePerSecond / 60:F3} ms per 1/60 s, {idleFrames:F1} frames drawn per second), bare frame {bareFrame:F3} ms: {idleShare:F2}x a bare frame (aim <= 0.2x: {(idleShare <= 0.2 ? "met" : "not met")}); the main menu at rest, no input, {IdleSeconds} s after {IdleSettleSeconds} s, median of {m}"));
+        o.WriteLine(F($"window.idle.menu: {idlePerSecond:F1} ms of CPU per second ({idlePerSecond / 60:F3} ms per 1/60 s, {idleFrames:F1} engine frames per second), bare frame {bareFrame:F3} ms: {idleShare:F2}x a bare frame (aim <= 0.2x: {(idleShare <= 0.2 ? "met" : "not met")}); the main menu at rest, no input, {IdleSeconds} s after {IdleSettleSeconds} s, median of {m}"));
         o.WriteLine(F($"window.fps: bare {Median(longRuns["bare"], f => f.FramesPerSecond):F1}, menu {Median(longRuns["menu"], f => f.FramesPerSecond):F1}, play {Median(longRuns["play"], f => f.FramesPerSecond):F1}"));
     }
 
@@ -179,7 +178,7 @@ public static class WindowBench
         long frames1 = child.LastFrame;
         double rss = PeakRssMiB(child.Pid);
         child.Kill();
-        // Marks come every 60th frame: the count of frames drawn is known to that step.
+        // Marks come every 60th engine frame: their count is known to that step.
         return new LongFigures((cpu1 - cpu0) * 1000 / seconds, (frames1 - frames0) / seconds, rss);
     }
 

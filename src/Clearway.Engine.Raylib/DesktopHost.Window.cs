@@ -120,7 +120,7 @@ public static partial class DesktopHost
                     trimmed = true;
                     HandBackStartupMemory(textures);
                 }
-                FrameMarks.Drawn(frames);
+                FrameMarks.Stepped(frames);
 
                 options.AfterFrame?.Invoke();
                 if (last || options.ShouldStop?.Invoke() == true) break;
