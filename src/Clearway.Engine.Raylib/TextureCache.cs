@@ -47,12 +47,13 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A texture as the GPU has it: the texture to bind and where the engine texture lies in it (u0, v0, u1, v1).</summary>
     public readonly record struct Placement(GpuTexture Gpu, Vector4 Uv);
 
-    private const int PageSize = 1024;
+    /// <summary>Pages are small so a scene holds only as many as its sprites fill: a menu fills one.</summary>
+    private const int PageSize = 512;
     /// <summary>Pixels of repeated edge around each image in a page: bilinear sampling reaches one, a slightly shrunk draw two.</summary>
     internal const int Border = 2;
     /// <summary>Larger images (the board, full-screen overlays) keep a texture of their own; they are few and drawn alone.</summary>
     private const int MaxPacked = 512;
-    private const int MaxPages = 3;
+    private const int MaxPages = 8;
     private readonly List<(GpuTexture Gpu, AtlasPacker Packer)> _pages = new();
     private byte[] _padded = Array.Empty<byte>();
 
