@@ -15,21 +15,16 @@ public static partial class DesktopHost
     /// </summary>
     private const double TrimAfterSeconds = 1.5;
 
-    public static partial int Run(Runtime runtime, DesktopOptions options) => Run(() => runtime, options);
-
-    public static partial int Run(Func<Runtime> start, DesktopOptions options)
+    public static partial int Run(Runtime runtime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
-        Runtime runtime = null!;
-        FrameDriver driver = null!;
-        // Opening the window is the longest wait of the start; what needs no window happens meanwhile: making the
-        // engine, the setup and the first frame's engine step (a first scene often loads the next one; its code is
-        // compiled meanwhile too). The engine draws nothing itself, so that frame needs no window; it sees no input,
-        // as none has come yet, and no focus, so a window that never gets any is not taken for one that lost it.
+        var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+        // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
+        // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
+        // The engine draws nothing itself, so that frame needs no window; it sees no input, as none has come yet,
+        // and no focus, so a window that never gets any is not taken for one that lost it.
         var setup = Task.Run(() =>
         {
-            runtime = start();
-            driver = new FrameDriver(runtime) { InputHook = options.InputHook };
             options.Setup?.Invoke();
             driver.Step(0f, InputSnapshot.Empty, focused: false);
             StartupTrace.Mark("host: first frame stepped while the window opens");
@@ -37,7 +32,7 @@ public static partial class DesktopHost
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.
-        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), VirtualScreen.Size).Scale, Path.Combine(options.ResourcePath, "Fonts"));
+        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
         if (!OpenWindow(options.Title, width, height))
         {
             text.Dispose();
@@ -65,7 +60,7 @@ public static partial class DesktopHost
 
             if (!setup.IsCompleted)
             {
-                painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), VirtualScreen.Size));
+                painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize));
                 StartupTrace.Mark("host: renderer warmed up");
             }
             setup.GetAwaiter().GetResult();

@@ -28,8 +28,6 @@ public sealed class DesktopOptions
     /// Nothing else touches the runtime until they have finished.
     /// </summary>
     public Action? Setup;
-    /// <summary>The game's resource folder (its fonts are read before the engine exists).</summary>
-    public string ResourcePath = Path.Combine(AppContext.BaseDirectory, "Resources");
 }
 
 /// <summary>The desktop window: runs the engine's frames, draws them and plays their sound.</summary>
@@ -37,10 +35,4 @@ public static partial class DesktopHost
 {
     /// <summary>Runs until the game quits, the window closes or the frame limit is reached. Returns the exit code.</summary>
     public static partial int Run(Runtime runtime, DesktopOptions options);
-
-    /// <summary>
-    /// As <see cref="Run(Runtime, DesktopOptions)"/>, with the engine made by <paramref name="start"/> on a worker
-    /// thread while the window opens (opening the preference store and the engine then costs the player no wait).
-    /// </summary>
-    public static partial int Run(Func<Runtime> start, DesktopOptions options);
 }

@@ -38,65 +38,50 @@ public static class Program
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "clearway.log"));
         Log.AddSink(fileLog);
 
-        IPreferenceStore? prefs = null;
-        Runtime? runtime = null;
-        // Opening the store and making the engine: on a desktop, while the window opens.
-        Runtime Start()
+        // Art and sound made at an earlier start are read back instead of made again.
+        var cache = ContentCache.Open(CacheFolder.Resolve(cl.DataDir));
+        Art.Cache = cache;
+        Sounds.Cache = cache;
+
+        using var prefs = SqlitePreferenceStore.Open(dataDir);
+        var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
+        using var runtime = new Runtime(new RuntimeOptions
         {
-            // Art and sound made at an earlier start are read back instead of made again.
-            var cache = ContentCache.Open(CacheFolder.Resolve(cl.DataDir));
-            Art.Cache = cache;
-            Sounds.Cache = cache;
-            prefs = SqlitePreferenceStore.Open(dataDir);
-            var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
-            return runtime = new Runtime(new RuntimeOptions
-            {
-                Preferences = prefs,
-                Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")),
-                Advertising = advertising,
-                DataPath = dataDir,
-                ResourcePath = resources,
-                RandomSeed = cl.Seed,
-            });
-        }
+            Preferences = prefs,
+            Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")),
+            Advertising = advertising,
+            DataPath = dataDir,
+            ResourcePath = resources,
+            RandomSeed = cl.Seed,
+        });
 
         int code;
-        try
+        if (cl.Headless)
         {
-            if (cl.Headless)
+            GameSetup.Register(runtime);
+            GameSetup.Boot(runtime, cl);
+            code = GameSetup.RunHeadless(runtime, cl);
+        }
+        else
+        {
+            var options = new DesktopOptions
             {
-                var headless = Start();
-                GameSetup.Register(headless);
-                GameSetup.Boot(headless, cl);
-                code = GameSetup.RunHeadless(headless, cl);
-            }
-            else
-            {
-                var options = new DesktopOptions
+                Width = cl.WindowWidth,
+                Height = cl.WindowHeight,
+                Fullscreen = cl.Fullscreen,
+                Frames = cl.Frames,
+                Screenshot = cl.Screenshot,
+                // Content and the first scene are made while the window opens; the first frame waits for them.
+                Setup = () =>
                 {
-                    Width = cl.WindowWidth,
-                    Height = cl.WindowHeight,
-                    Fullscreen = cl.Fullscreen,
-                    Frames = cl.Frames,
-                    Screenshot = cl.Screenshot,
-                    ResourcePath = resources,
-                    // Content and the first scene are made while the window opens; the first frame waits for them.
-                    Setup = () =>
-                    {
-                        GameSetup.Register(runtime!);
-                        GameSetup.Boot(runtime!, cl);
-                    },
-                };
-                GameSetup.ConfigureDesktop(cl, options);
-                code = DesktopHost.Run(Start, options);
-            }
-            code = GameSetup.Finish(cl, code);
+                    GameSetup.Register(runtime);
+                    GameSetup.Boot(runtime, cl);
+                },
+            };
+            GameSetup.ConfigureDesktop(cl, options);
+            code = DesktopHost.Run(runtime, options);
         }
-        finally
-        {
-            runtime?.Dispose();
-            prefs?.Dispose();
-        }
+        code = GameSetup.Finish(cl, code);
         Log.RemoveSink(fileLog);
         Log.RemoveSink(console);
         return code;
