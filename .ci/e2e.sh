@@ -21,6 +21,18 @@ if [ "$code" -ne 0 ]; then echo "e2e: autoplay exited with $code"; failures=$((f
 grep -q "autoplay: $LEVELS levels finished" "$OUT/autoplay.log" || { echo "e2e: autoplay did not report $LEVELS finished levels"; failures=$((failures + 1)); }
 grep -q "Scene 'Game' loaded" "$OUT/autoplay.log" || { echo "e2e: the first start did not go into play"; failures=$((failures + 1)); }
 
+echo "e2e: the stars are on disk, read by another process after the game has ended"
+python3 - "$data/prefs.db" "$LEVELS" <<'PY' || failures=$((failures + 1))
+import sqlite3, sys
+db = sqlite3.connect("file:" + sys.argv[1] + "?mode=ro", uri=True)
+rows = dict(db.execute("SELECT key, ival FROM prefs WHERE key LIKE 'Region1Level%'").fetchall())
+want = ["Region1Level%d" % l for l in range(1, int(sys.argv[2]) + 1)]
+bad = [k for k in want if rows.get(k) not in (1, 2, 3)]
+print("e2e: prefs.db holds", {k: rows.get(k) for k in want})
+sys.exit("e2e: star keys missing or out of range on disk: %s" % bad if bad else 0)
+PY
+grep -q "FirstRunGame" "$data/saves.bin" || { echo "e2e: saves.bin does not hold the first-start flag"; failures=$((failures + 1)); }
+
 echo "e2e: second start on the same data folder"
 "${xvfb[@]}" dotnet "$GAME" --data-dir "$data" --frames 120 --screenshot "$OUT/second-start.png" > "$OUT/second-start.log" 2>&1
 code=$?
@@ -30,6 +42,40 @@ if grep -q "Scene 'Game' loaded" "$OUT/second-start.log"; then echo "e2e: the se
 for shot in autoplay-last second-start; do
   [ -s "$OUT/$shot.png" ] || { echo "e2e: no screenshot $shot.png"; failures=$((failures + 1)); }
 done
+
+echo "e2e: an autoplay whose stars cannot reach the disk exits non-zero"
+bad="$(mktemp -d)"
+mkdir -p "$bad/prefs.db"   # the store's file name taken by a folder: every write fails, without needing root
+timeout 300 dotnet "$GAME" --headless --data-dir "$bad" --autoplay 1 > "$OUT/autoplay-unsaved.log" 2>&1
+code=$?
+if [ "$code" -eq 0 ] || ! grep -q "autoplay failed" "$OUT/autoplay-unsaved.log"; then
+  echo "e2e: autoplay with failing writes exited with $code:"; tail -5 "$OUT/autoplay-unsaved.log"; failures=$((failures + 1))
+fi
+rm -rf "$bad"
+
+echo "e2e: a start while another program holds prefs.db whole does not wait for it"
+held="$(mktemp -d)"
+timeout 120 dotnet "$GAME" --headless --data-dir "$held" --frames 30 > /dev/null 2>&1
+python3 - "$held/prefs.db" <<'PY' &
+import sqlite3, sys, time
+db = sqlite3.connect(sys.argv[1], isolation_level=None)
+db.execute("PRAGMA locking_mode=EXCLUSIVE")
+db.execute("BEGIN EXCLUSIVE")
+db.execute("INSERT OR REPLACE INTO prefs(key, ival) VALUES ('holder', 1)")
+time.sleep(40)
+PY
+holder=$!
+sleep 1
+start=$(date +%s%N)
+timeout 120 dotnet "$GAME" --headless --data-dir "$held" --frames 120 > "$OUT/held-start.log" 2>&1
+code=$?
+took_ms=$(( ($(date +%s%N) - start) / 1000000 ))
+kill "$holder" 2>/dev/null; wait "$holder" 2>/dev/null
+echo "e2e: the start with prefs.db held took $took_ms ms and exited with $code"
+if [ "$code" -ne 0 ] || [ "$took_ms" -gt 15000 ] || ! grep -q "cannot be read" "$OUT/held-start.log"; then
+  echo "e2e: the start with prefs.db held failed or waited for the lock"; tail -5 "$OUT/held-start.log"; failures=$((failures + 1))
+fi
+rm -rf "$held"
 
 echo "e2e: short reliability run and kill test"
 SOAK="${CLEARWAY_SOAK_DLL:-tools/Clearway.Soak/bin/Release/net10.0/Clearway.Soak.dll}"

@@ -44,5 +44,13 @@ if [ "$code" -ne 1 ] || ! grep -qi "display" "$OUT/no-display.log" || grep -q "U
   echo "smoke: a start without a display ended with $code:"; cat "$OUT/no-display.log"; failures=$((failures + 1))
 fi
 
+# A display that is set but cannot be reached ends the same way, never with a crash in the window library.
+echo "smoke: unreachable display"
+env -u WAYLAND_DISPLAY DISPLAY=:12345 timeout 60 dotnet "$GAME" --data-dir "$scratch/baddisplay" --frames 5 > "$OUT/bad-display.log" 2>&1
+code=$?
+if [ "$code" -ne 1 ] || ! grep -q "display ':12345' cannot be reached" "$OUT/bad-display.log" || grep -q "Unhandled exception\| at " "$OUT/bad-display.log"; then
+  echo "smoke: a start on an unreachable display ended with $code:"; cat "$OUT/bad-display.log"; failures=$((failures + 1))
+fi
+
 if [ "$failures" -ne 0 ]; then echo "smoke: $failures failed"; exit 1; fi
 echo "smoke: all good"

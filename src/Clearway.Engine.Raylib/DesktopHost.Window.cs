@@ -187,6 +187,12 @@ public static partial class DesktopHost
             Console.Error.WriteLine("Clearway: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). Start it from a desktop session, or use --headless.");
             return false;
         }
+        // The window library crashes the process when it cannot reach the display, so it is asked first.
+        if (DisplayProbe.Unreachable() is string why)
+        {
+            Console.Error.WriteLine($"Clearway: {why}. Start the game from a desktop session, or use --headless.");
+            return false;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
@@ -249,4 +255,50 @@ public static partial class DesktopHost
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
         }
     }
+}
+
+/// <summary>
+/// Whether the X server the window would open on answers, asked through the X client library before the
+/// window library tries (which, failing, takes the process down). Only on Linux and the BSDs; elsewhere the
+/// window library reports its own failure.
+/// </summary>
+internal static class DisplayProbe
+{
+    /// <summary>How long a display may take to answer; a remote one that never does must not hang the start.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
+    /// <summary>Null when the display answers (or cannot be asked here); otherwise what is wrong, in words.</summary>
+    public static string? Unreachable()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var probe = Task.Run(() =>
+        {
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return (bool?)null;
+            }
+        });
+        if (!probe.Wait(Patience)) return $"the display '{display}' does not answer";
+        return probe.Result switch
+        {
+            true => null,
+            false when display.Length == 0 => "there is no X display to open a window on (DISPLAY is not set)",
+            false => $"the display '{display}' cannot be reached (no X server answers there, or it refuses this program)",
+            null => "the X client library (libX11.so.6) is missing, so no window can be opened",
+        };
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -35,6 +35,8 @@ public static class GameSetup
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
         FrameCounterToggle.Create(cl?.ShowFps == true);
+        Notice.Create();
+        SaveWarnings.Create();
         runtime.Scenes.LoadNow(first);
     }
 
@@ -62,14 +64,24 @@ public static class GameSetup
         options.ShouldStop = () => _autoplayer.Done;
     }
 
-    /// <summary>The exit code: an autoplay that did not finish every level fails with its reason.</summary>
-    public static int Finish(CommandLine cl, int code)
+    /// <summary>
+    /// The end of a run: values still on their way to disk get a bounded wait, and a save-file commit that
+    /// failed one more try. The exit code: an autoplay that did not finish every level, or whose progress did
+    /// not all reach the disk, fails with its reason.
+    /// </summary>
+    public static int Finish(Runtime runtime, CommandLine cl, int code)
     {
+        bool prefsSaved = runtime.Preferences.Flush(SqlitePreferenceStore.ExitWait);
+        bool saveFileSaved = SaveSystem.SaveAtExit();
         if (_autoplayer == null || code != 0) return code;
         if (!_autoplayer.Done) _autoplayer.Next(InputSnapshot.Empty);
-        if (_autoplayer.Failure != null || _autoplayer.LevelsFinished < cl.Autoplay)
+        string? failure = _autoplayer.Failure
+            ?? (_autoplayer.LevelsFinished < cl.Autoplay ? $"only {_autoplayer.LevelsFinished} of {cl.Autoplay} levels finished" : null)
+            ?? (!prefsSaved ? $"progress did not all reach the disk ({runtime.Preferences.Problem ?? "no reason given"})" : null)
+            ?? (!saveFileSaved ? "the save file could not be written" : null);
+        if (failure != null)
         {
-            Console.Error.WriteLine("Clearway autoplay failed: " + (_autoplayer.Failure ?? $"only {_autoplayer.LevelsFinished} of {cl.Autoplay} levels finished"));
+            Console.Error.WriteLine("Clearway autoplay failed: " + failure);
             return 3;
         }
         Console.WriteLine($"Clearway autoplay: {_autoplayer.LevelsFinished} levels finished, {_autoplayer.MovesMade} moves.");

@@ -12,5 +12,6 @@ public static class GameStatics
         Music.ResetForTests();
         Quillar.ResetForTests();
         StaticInstaller.ResetForTests();
+        Notice.ResetForTests();
     }
 }

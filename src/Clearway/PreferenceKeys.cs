@@ -4,11 +4,17 @@ using System.Globalization;
 /// Every key the game keeps in the preference store, with what it holds; a missing integer reads 0. The names are
 /// what players' stores already hold, so they never change.
 /// </summary>
-public static class PreferenceKeys
+public static partial class PreferenceKeys
 {
-    /// <summary>The stars of a level's last completion, 1 to 3; absent or 0 while not completed. For example "Region2Level17".</summary>
+    /// <summary>The best rating of a level's completions, 1 to 3; absent or 0 while not completed. For example "Region2Level17".</summary>
     public static string Stars(int region, int level) =>
         "Region" + region.ToString(CultureInfo.InvariantCulture) + "Level" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whether <paramref name="key"/> is the key of some level's stars.</summary>
+    public static bool IsStars(string key) => StarsKey().IsMatch(key);
+
+    [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex StarsKey();
 
     /// <summary>The device's free-hint counter: set once, then one less with every hint, never below 0.</summary>
     public const string FreeHints = "FreeHints";

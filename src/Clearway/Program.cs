@@ -43,9 +43,9 @@ public static class Program
         Art.Cache = cache;
         Sounds.Cache = cache;
 
-        using var prefs = SqlitePreferenceStore.Open(dataDir);
+        var prefs = SqlitePreferenceStore.Open(dataDir);
         var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
-        using var runtime = new Runtime(new RuntimeOptions
+        var runtime = new Runtime(new RuntimeOptions
         {
             Preferences = prefs,
             Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")),
@@ -55,35 +55,43 @@ public static class Program
             RandomSeed = cl.Seed,
         });
 
-        int code;
-        if (cl.Headless)
+        try
         {
-            GameSetup.Register(runtime);
-            GameSetup.Boot(runtime, cl);
-            code = GameSetup.RunHeadless(runtime, cl);
-        }
-        else
-        {
-            var options = new DesktopOptions
+            int code;
+            if (cl.Headless)
             {
-                Width = cl.WindowWidth,
-                Height = cl.WindowHeight,
-                Fullscreen = cl.Fullscreen,
-                Frames = cl.Frames,
-                Screenshot = cl.Screenshot,
-                // Content and the first scene are made while the window opens; the first frame waits for them.
-                Setup = () =>
+                GameSetup.Register(runtime);
+                GameSetup.Boot(runtime, cl);
+                code = GameSetup.RunHeadless(runtime, cl);
+            }
+            else
+            {
+                var options = new DesktopOptions
                 {
-                    GameSetup.Register(runtime);
-                    GameSetup.Boot(runtime, cl);
-                },
-            };
-            GameSetup.ConfigureDesktop(cl, options);
-            code = DesktopHost.Run(runtime, options);
+                    Width = cl.WindowWidth,
+                    Height = cl.WindowHeight,
+                    Fullscreen = cl.Fullscreen,
+                    Frames = cl.Frames,
+                    Screenshot = cl.Screenshot,
+                    // Content and the first scene are made while the window opens; the first frame waits for them.
+                    Setup = () =>
+                    {
+                        GameSetup.Register(runtime);
+                        GameSetup.Boot(runtime, cl);
+                    },
+                };
+                GameSetup.ConfigureDesktop(cl, options);
+                code = DesktopHost.Run(runtime, options);
+            }
+            return GameSetup.Finish(runtime, cl, code);
         }
-        code = GameSetup.Finish(cl, code);
-        Log.RemoveSink(fileLog);
-        Log.RemoveSink(console);
-        return code;
+        finally
+        {
+            // Closed while the log still listens, also after a crash: what could not be saved in the end is said there.
+            runtime.Dispose();
+            prefs.Dispose();
+            Log.RemoveSink(fileLog);
+            Log.RemoveSink(console);
+        }
     }
 }

@@ -5,6 +5,11 @@ using Clearway.Engine.Hosting;
 /// A headless engine with the game's content registered and its process-wide state reset. Derive from it,
 /// or create one per test with <c>using var t = new GameTest();</c>.
 /// </summary>
+/// <remarks>
+/// A test fails when it leaves an error line in the log that it never looked at: a fault the game only logs
+/// (a component that throws, a write that fails) must not pass unseen. A test that checks its errors reads
+/// <see cref="LogCapture.Errors"/>; one that provokes them without checking calls <see cref="LogCapture.ExpectErrors"/>.
+/// </remarks>
 public class GameTest : IDisposable
 {
     public GameTest() : this(null) { }
@@ -18,6 +23,8 @@ public class GameTest : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>The test provokes errors throughout, up to the host's end (a folder that refuses every write).</summary>
+    public bool ErrorsExpected { get; init; }
     public LogCapture Log { get; }
     public Runtime Runtime => Host.Runtime;
 
@@ -27,5 +34,6 @@ public class GameTest : IDisposable
         Log.Dispose();
         GameStatics.Reset();
         GC.SuppressFinalize(this);
+        if (!ErrorsExpected) Log.ThrowIfUnseenErrors();
     }
 }

@@ -83,6 +83,8 @@ public static class KillTest
         {
             SaveProbe.WriteCounter(Key, i);
             store.SetInt(Key, (int)i);
+            // The store writes in the background: a value counts as committed once it is on disk.
+            if (!store.Flush(TimeSpan.FromSeconds(10))) throw new IOException($"counter {i} did not reach the preference store: {store.Problem}");
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }

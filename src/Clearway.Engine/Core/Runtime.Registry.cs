@@ -38,9 +38,9 @@ public sealed partial class Runtime
         for (int i = 0; i < n; i++)
         {
             var a = _animators[i];
-            if (a.IsDestroyed) continue;
+            if (a.IsDestroyed || IsSwitchedOff(a, "animation")) continue;
             try { a.Advance(delta); }
-            catch (Exception e) { ReportFailure(a, "animation", e); }
+            catch (Exception e) { ReportFailure(a, "animation", e, everyFrame: true); }
         }
         for (int i = 0; i < _audioSources.Count; i++)
             if (!_audioSources[i].IsDestroyed) _audioSources[i].Advance(delta);

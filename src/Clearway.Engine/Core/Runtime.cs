@@ -24,6 +24,7 @@ public sealed partial class Runtime : IDisposable
     private int _deferAwake;
     private long _nextOrder;
     private bool _componentsDirty;
+    private readonly FailureReports _failures = new();
 
     public Runtime(RuntimeOptions options)
     {
@@ -124,8 +125,11 @@ public sealed partial class Runtime : IDisposable
         _awakeQueue.Clear();
     }
 
-    internal void ReportFailure(Component c, string callback, Exception e) =>
-        Log.Error($"{callback} of {c.GetType().Name} on '{c.SceneObject?.Name}' failed: {e.GetType().Name}: {e.Message}");
+    /// <summary>Logs a callback's exception (see <see cref="FailureReports"/>); an every-frame callback that keeps failing is switched off.</summary>
+    internal void ReportFailure(Component c, string callback, Exception e, bool everyFrame = false) =>
+        _failures.Report(c, callback, e, FrameCount, everyFrame);
+
+    internal bool IsSwitchedOff(Component c, string callback) => _failures.AnySwitchedOff && _failures.IsSwitchedOff(c, callback);
 
     internal void Destroy(SceneObject o, float delay)
     {
@@ -176,8 +180,9 @@ public sealed partial class Runtime : IDisposable
         {
             var c = _components[i];
             if (!c.traits.HasUpdate || c.destroyed || !c.started || !c.SceneObject.ActiveInHierarchy) continue;
+            if (IsSwitchedOff(c, nameof(Component.Update))) continue;
             try { c.Update(); }
-            catch (Exception e) { ReportFailure(c, nameof(Component.Update), e); }
+            catch (Exception e) { ReportFailure(c, nameof(Component.Update), e, everyFrame: true); }
         }
         // 5. Due calls, delayed removals, animators.
         Invocations.RunDue();
@@ -327,6 +332,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent == null) { o.pendingDestroy = true; _destroyQueue.Add(o); }
         FlushDestroys();
+        _failures.ReportTotals();
         if (_current == this) _current = null;
     }
 }

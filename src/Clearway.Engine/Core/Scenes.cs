@@ -65,7 +65,7 @@ public sealed class SceneManager
         using (_rt.DeferAwake())
         {
             try { def.Build(); }
-            catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e}"); }
         }
         Log.Info($"Scene '{def.Name}' loaded");
         Loaded?.Invoke(def.Name);

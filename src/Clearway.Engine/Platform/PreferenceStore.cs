@@ -13,9 +13,24 @@ public interface IPreferenceStore : IDisposable
     void DeleteKey(string key);
     /// <summary>Every key with its value as stored (int or string), for checks and tools.</summary>
     IReadOnlyDictionary<string, object> Snapshot();
+
+    /// <summary>Keys whose latest value has not reached the disk yet.</summary>
+    IReadOnlyCollection<string> UnsavedKeys => Array.Empty<string>();
+
+    /// <summary>
+    /// Why values cannot be written right now, in words for the player ("the data folder is read-only");
+    /// null while every write lands.
+    /// </summary>
+    string? Problem => null;
+
+    /// <summary>Waits until every value is on disk, for at most <paramref name="timeout"/>. True when none is left unsaved.</summary>
+    bool Flush(TimeSpan timeout) => true;
+
+    /// <summary>Lines for the player about the file (a damaged file kept aside), oldest first.</summary>
+    IReadOnlyList<string> Warnings => Array.Empty<string>();
 }
 
-/// <summary>Used when no file can be written: the game keeps working for this run.</summary>
+/// <summary>A store that never touches a disk: tests and tools that need no persistence.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -31,109 +46,183 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 }
 
 /// <summary>
-/// SQLite-backed store: one row per key, every write committed at once, so a process killed at any
-/// moment leaves the last committed value.
+/// SQLite-backed store, one row per key. Reads come from a cache filled at open; writes change the cache at
+/// once and reach the disk through a background writer, so a frame never waits for the disk or for another
+/// program's lock. The writer commits in order and retries until each value lands; the cache knows which keys
+/// are not on disk yet, and <see cref="Dispose"/> waits a bounded time for them.
 /// </summary>
+/// <remarks>
+/// A folder that cannot be written (read-only, full) or a file another program holds still shows what it
+/// stores: the file is read read-only, <see cref="Problem"/> says why nothing can be saved, and new values stay
+/// in memory until a write succeeds. A file that cannot even be read at the start (another program holds it
+/// whole) is read as soon as it can be; its values then win over what the run wrote blind. A damaged file is
+/// moved aside, with the time in its name, and a fresh store takes its place. Each commit is synchronous on disk
+/// (full sync), so a process killed at any moment leaves the last committed value.
+/// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
 
-    private readonly SqliteConnection _db;
-    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-
-    private SqlitePreferenceStore(SqliteConnection db)
-    {
-        _db = db;
-        _upsert = db.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs(key, ival, sval) VALUES ($k, $i, $s) ON CONFLICT(key) DO UPDATE SET ival = excluded.ival, sval = excluded.sval";
-        _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upsert.Parameters.Add("$i", SqliteType.Integer);
-        _upsert.Parameters.Add("$s", SqliteType.Text);
-        _delete = db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        _delete.Parameters.Add("$k", SqliteType.Text);
-    }
-
-    public string? Path { get; private init; }
+    /// <summary>The longest wait at exit for values still on their way to disk.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(3);
 
     /// <summary>
-    /// Opens the store in <paramref name="folder"/>. A damaged file is moved aside and replaced by a fresh
-    /// store; a folder that cannot be written gives an in-memory store. Either case logs one error line.
+    /// How long one statement waits for another program's lock (in seconds; the driver counts whole seconds).
+    /// The main thread only meets it while opening; the writer meets it on every try.
     /// </summary>
-    public static IPreferenceStore Open(string folder)
+    private const int BusySeconds = 1;
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(2);
+
+    private readonly record struct Write(string Key, int? Int, string? Text)
+    {
+        public bool IsDelete => Int == null && Text == null;
+    }
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    // Writes not yet on disk, oldest first, and how many of them each key has.
+    private readonly List<Write> _queue = new();
+    private readonly Dictionary<string, int> _unsaved = new(StringComparer.Ordinal);
+    private readonly string _folder;
+    private bool _loaded;
+    private bool _closing;
+    private Thread? _writer;
+    // Set under the gate: whether the last try failed and whether that failure can pass by itself (a lock).
+    private bool _lastTryFailed, _lastFailureTransient;
+    private long _tries;
+    // Writes queued so far, and how many there were when a flush last gave up: the exit need not wait twice.
+    private long _enqueued, _flushGaveUpAt = -1;
+    private string? _problem;
+    private string? _loggedProblem;
+    // Replaced whole on each new line, so the frame that reads it allocates nothing.
+    private volatile string[] _warnings = Array.Empty<string>();
+    // Owned by the writer thread once it runs; before that only the opening thread touches it.
+    private SqliteConnection? _db;
+
+    private SqlitePreferenceStore(string folder, string path)
+    {
+        _folder = folder;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Stands between the store and its files, so tests can play a folder that refuses writes.</summary>
+    public interface IFiles
+    {
+        /// <summary>A connection that can write, with the store's table; throws as SQLite does when it cannot.</summary>
+        SqliteConnection OpenReadWrite(string path);
+        /// <summary>A connection that only reads an existing file, whatever the folder allows.</summary>
+        SqliteConnection OpenReadOnly(string path);
+    }
+
+    /// <summary>The store's way to its files: SQLite's, unless a test has put a stand-in in its place.</summary>
+    public static IFiles Files { get; set; } = new SqliteFiles();
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/> and reads it. Never throws and never waits long: whatever
+    /// goes wrong gives one error line and a store that works, in memory where it must.
+    /// </summary>
+    public static SqlitePreferenceStore Open(string folder)
     {
         string path = System.IO.Path.Combine(folder, FileName);
+        var store = new SqlitePreferenceStore(folder, path);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>
+    /// The values stored in <paramref name="folder"/>'s file, read as the next start would read them but without
+    /// changing anything. Throws when the file cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, object> ReadStored(string folder)
+    {
+        string path = System.IO.Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return new Dictionary<string, object>(StringComparer.Ordinal);
+        using var db = Files.OpenReadOnly(path);
+        return ReadRows(db);
+    }
+
+    private void Load()
+    {
         try
         {
-            return OpenFile(path);
-        }
-        catch (Exception e) when (File.Exists(path) && IsDamage(e))
-        {
-            string aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff");
-            try
-            {
-                SqliteConnection.ClearAllPools();
-                File.Move(path, aside);
-                foreach (var extra in new[] { path + "-wal", path + "-shm", path + "-journal" })
-                    if (File.Exists(extra)) File.Move(extra, aside + extra[path.Length..]);
-                Log.Error($"Preference store '{path}' was damaged ({e.Message}); moved it to '{aside}' and started a fresh one.");
-                return OpenFile(path);
-            }
-            catch (Exception e2)
-            {
-                Log.Error($"Preference store '{path}' is damaged and could not be replaced ({e2.Message}); using a store in memory for this run.");
-                return new MemoryPreferenceStore();
-            }
+            Directory.CreateDirectory(_folder);
+            _db = OpenOrReplace(out var rows);
+            Fill(rows);
+            return;
         }
         catch (Exception e)
         {
-            Log.Error($"Preference store '{path}' cannot be opened ({e.Message}); using a store in memory for this run.");
-            return new MemoryPreferenceStore();
+            _db?.Dispose();
+            _db = null;
+            _problem = Reason(e);
+            _lastFailureTransient = IsBusy(e);
+            if (!IsBusy(e) && TryReadOnly(out var rows))
+            {
+                Fill(rows);
+                Log.Error($"Preference store '{Path}' cannot be written ({e.Message}); it is read as it is, and new values stay in memory until they can be written.");
+                _loggedProblem = _problem;
+                return;
+            }
+            Log.Error($"Preference store '{Path}' cannot be read ({e.Message}); it starts empty and is read again as soon as it can be.");
+            _loggedProblem = _problem;
+        }
+        // Not read yet: the writer keeps trying, and fills in what the file holds once it can.
+        lock (_gate) StartWriter();
+    }
+
+    private void Fill(IReadOnlyDictionary<string, object> rows)
+    {
+        foreach (var (k, v) in rows) _cache[k] = v;
+        _loaded = true;
+    }
+
+    private bool TryReadOnly(out IReadOnlyDictionary<string, object> rows)
+    {
+        rows = new Dictionary<string, object>();
+        try
+        {
+            if (!File.Exists(Path)) return true;
+            using var db = Files.OpenReadOnly(Path);
+            rows = ReadRows(db);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Preference store '{Path}' cannot even be read ({e.Message}).");
+            return false;
         }
     }
 
-    private static bool IsDamage(Exception e) =>
-        e is SqliteException se && (se.SqliteErrorCode == 26 /* NOTADB */ || se.SqliteErrorCode == 11 /* CORRUPT */)
-        || e is InvalidDataException;
-
-    private static SqlitePreferenceStore OpenFile(string path)
+    /// <summary>Opens the file for writing and reads it; a damaged file is moved aside first and a fresh one made.</summary>
+    private SqliteConnection OpenOrReplace(out Dictionary<string, object> rows)
     {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
         try
         {
-            db.Open();
-            using (var pragma = db.CreateCommand())
-            {
-                // Full synchronous commits: a committed write survives a crash or a power cut.
-                pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
-                pragma.ExecuteNonQuery();
-            }
-            using (var create = db.CreateCommand())
-            {
-                create.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, ival INTEGER, sval TEXT)";
-                create.ExecuteNonQuery();
-            }
-            var store = new SqlitePreferenceStore(db) { Path = path };
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
-            }
-            using (var read = db.CreateCommand())
-            {
-                read.CommandText = "SELECT key, ival, sval FROM prefs";
-                using var r = read.ExecuteReader();
-                while (r.Read())
-                {
-                    string key = r.GetString(0);
-                    if (!r.IsDBNull(2)) store._cache[key] = r.GetString(2);
-                    else if (!r.IsDBNull(1)) store._cache[key] = unchecked((int)r.GetInt64(1));
-                }
-            }
-            return store;
+            return OpenAndRead(out rows);
+        }
+        catch (Exception e) when (File.Exists(Path) && IsDamage(e))
+        {
+            string aside = Path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff");
+            SqliteConnection.ClearAllPools();
+            File.Move(Path, aside);
+            foreach (var extra in new[] { Path + "-wal", Path + "-shm", Path + "-journal" })
+                if (File.Exists(extra)) File.Move(extra, aside + extra[Path.Length..]);
+            Log.Error($"Preference store '{Path}' was damaged ({e.Message}); moved it to '{aside}' and started a fresh one.");
+            lock (_gate) _warnings = [.. _warnings, $"The settings and stars were damaged; a copy was kept as {System.IO.Path.GetFileName(aside)}."];
+            return OpenAndRead(out rows);
+        }
+    }
+
+    private SqliteConnection OpenAndRead(out Dictionary<string, object> rows)
+    {
+        var db = Files.OpenReadWrite(Path);
+        try
+        {
+            rows = ReadRows(db);
+            return db;
         }
         catch
         {
@@ -142,52 +231,327 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    public int GetInt(string key, int fallback = 0) => _cache.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public string GetString(string key, string fallback = "") => _cache.TryGetValue(key, out var v) && v is string s ? s : fallback;
-    public bool HasKey(string key) => _cache.ContainsKey(key);
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_cache, StringComparer.Ordinal);
+    private static bool IsDamage(Exception e) =>
+        e is SqliteException se && (se.SqliteErrorCode == 26 /* NOTADB */ || se.SqliteErrorCode == 11 /* CORRUPT */)
+        || e is InvalidDataException;
+
+    private static bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 /* BUSY */ or 6 /* LOCKED */ };
+
+    /// <summary>What keeps values from the disk, in words for the player.</summary>
+    private string Reason(Exception e)
+    {
+        if (IsBusy(e)) return FileName + " is in use by another program";
+        if (Directory.Exists(Path)) return FileName + " is a folder, not a file";
+        if (e is SqliteException { SqliteErrorCode: 13 /* FULL */ }) return "the disk is full";
+        try
+        {
+            if (new DriveInfo(Directory.Exists(_folder) ? _folder : System.IO.Path.GetDirectoryName(_folder) ?? _folder).AvailableFreeSpace < 256 * 1024)
+                return "the disk is full";
+        }
+        catch (Exception) { /* no figure for this folder: judge by the error alone */ }
+        if (e is SqliteException { SqliteErrorCode: 8 /* READONLY */ or 14 /* CANTOPEN */ } or UnauthorizedAccessException
+            || e is IOException && !Directory.Exists(_folder))
+            return Directory.Exists(_folder) ? "the data folder is read-only" : "the data folder cannot be made";
+        return "the data folder cannot be written";
+    }
+
+    internal static Dictionary<string, object> ReadRows(SqliteConnection db)
+    {
+        var rows = new Dictionary<string, object>(StringComparer.Ordinal);
+        using (var check = db.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            var result = check.ExecuteScalar() as string;
+            if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
+        }
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT key, ival, sval FROM prefs";
+        try
+        {
+            using var r = read.ExecuteReader();
+            while (r.Read())
+            {
+                string key = r.GetString(0);
+                if (!r.IsDBNull(2)) rows[key] = r.GetString(2);
+                else if (!r.IsDBNull(1)) rows[key] = unchecked((int)r.GetInt64(1));
+            }
+        }
+        // A file made by SQLite but never given the table (a start that could not write) holds nothing yet.
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 && e.Message.Contains("no such table", StringComparison.Ordinal)) { }
+        return rows;
+    }
+
+    public int GetInt(string key, int fallback = 0) { lock (_gate) return _cache.TryGetValue(key, out var v) && v is int i ? i : fallback; }
+    public string GetString(string key, string fallback = "") { lock (_gate) return _cache.TryGetValue(key, out var v) && v is string s ? s : fallback; }
+    public bool HasKey(string key) { lock (_gate) return _cache.ContainsKey(key); }
+    public IReadOnlyDictionary<string, object> Snapshot() { lock (_gate) return new Dictionary<string, object>(_cache, StringComparer.Ordinal); }
+
+    public IReadOnlyCollection<string> UnsavedKeys { get { lock (_gate) return _unsaved.Keys.ToArray(); } }
+
+    public string? Problem { get { lock (_gate) return _problem; } }
+
+    public IReadOnlyList<string> Warnings => _warnings;
 
     public void SetInt(string key, int value)
     {
-        if (_cache.TryGetValue(key, out var old) && old is int i && i == value) return;
-        _cache[key] = value;
-        Write(key, value, null);
+        lock (_gate)
+        {
+            // The same value is either on disk or still queued; a second write would add nothing.
+            if (_cache.TryGetValue(key, out var old) && old is int i && i == value) return;
+            _cache[key] = value;
+            Enqueue(new Write(key, value, null));
+        }
     }
 
     public void SetString(string key, string value)
     {
-        if (_cache.TryGetValue(key, out var old) && old is string s && s == value) return;
-        _cache[key] = value;
-        Write(key, null, value);
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(key, out var old) && old is string s && s == value) return;
+            _cache[key] = value;
+            Enqueue(new Write(key, null, value ?? ""));
+        }
     }
 
     public void DeleteKey(string key)
     {
-        if (!_cache.Remove(key)) return;
-        try
+        lock (_gate)
         {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
+            // Before the file has been read the key may be there even though the cache does not know it.
+            if (!_cache.Remove(key) && _loaded) return;
+            Enqueue(new Write(key, null, null));
         }
-        catch (Exception e) { Log.Error($"Preference store: could not delete '{key}': {e.Message}"); }
     }
 
-    private void Write(string key, int? ival, string? sval)
+    private void Enqueue(Write w)
     {
-        try
-        {
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = ival.HasValue ? ival.Value : DBNull.Value;
-            _upsert.Parameters[2].Value = (object?)sval ?? DBNull.Value;
-            _upsert.ExecuteNonQuery();
-        }
-        catch (Exception e) { Log.Error($"Preference store: could not write '{key}': {e.Message}"); }
+        _queue.Add(w);
+        _enqueued++;
+        _unsaved[w.Key] = _unsaved.GetValueOrDefault(w.Key) + 1;
+        StartWriter();
+        Monitor.PulseAll(_gate);
     }
 
+    private void StartWriter()
+    {
+        if (_writer != null || _closing) return;
+        _writer = new Thread(Pump) { IsBackground = true, Name = "preference writer" };
+        _writer.Start();
+    }
+
+    /// <summary>The writer: takes everything queued, commits it in order in one transaction, and tries again after a pause when that fails.</summary>
+    private void Pump()
+    {
+        var pause = TimeSpan.Zero;
+        while (true)
+        {
+            Write[] batch;
+            bool read;
+            lock (_gate)
+            {
+                if (pause > TimeSpan.Zero && !_closing) Monitor.Wait(_gate, pause);
+                while (_queue.Count == 0 && _loaded && !_closing) Monitor.Wait(_gate);
+                if (_queue.Count == 0 && (_loaded || _closing)) return;
+                batch = _queue.ToArray();
+                read = _loaded;
+            }
+
+            Exception? failure = null;
+            Dictionary<string, object>? lateRows = null;
+            try
+            {
+                if (_db == null)
+                {
+                    _db = OpenOrReplace(out var rows);
+                    if (!read) lateRows = rows;
+                }
+                else if (!read) lateRows = ReadRows(_db);
+                if (lateRows != null)
+                    lock (_gate)
+                    {
+                        MergeLate(lateRows);
+                        batch = _queue.ToArray();
+                    }
+                if (batch.Length > 0) Commit(_db, batch);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                // A lock passes with the same connection; anything else may need a fresh one (a folder remounted, space freed).
+                if (!IsBusy(e))
+                {
+                    _db?.Dispose();
+                    _db = null;
+                }
+            }
+
+            lock (_gate)
+            {
+                _tries++;
+                if (failure == null)
+                {
+                    _queue.RemoveRange(0, batch.Length);
+                    foreach (var w in batch)
+                        if (--_unsaved[w.Key] == 0) _unsaved.Remove(w.Key);
+                    _lastTryFailed = false;
+                    if (_problem != null && _queue.Count == 0)
+                    {
+                        _problem = null;
+                        _loggedProblem = null;
+                        Log.Info($"Preference store '{Path}': every value is written.");
+                    }
+                    pause = TimeSpan.Zero;
+                }
+                else
+                {
+                    _lastTryFailed = true;
+                    _lastFailureTransient = IsBusy(failure);
+                    _problem = Reason(failure);
+                    if (_problem != _loggedProblem)
+                    {
+                        _loggedProblem = _problem;
+                        Log.Error($"Preference store '{Path}' could not write {_queue.Count} value(s) ({failure.Message}); they stay in memory and are written as soon as they can be.");
+                    }
+                    pause = pause == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestRetry.Ticks));
+                }
+                Monitor.PulseAll(_gate);
+                if (failure != null && _closing) return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The file, read at last, wins for every key it holds: what this run wrote before could see nothing of the
+    /// player's values (a start writes defaults, sound on and the free hints, into an empty store) and must not
+    /// replace them. Values of keys the file does not hold are this run's own and still go to disk.
+    /// </summary>
+    private void MergeLate(Dictionary<string, object> rows)
+    {
+        foreach (var (k, v) in rows) _cache[k] = v;
+        _queue.RemoveAll(w => rows.ContainsKey(w.Key));
+        _unsaved.Clear();
+        foreach (var w in _queue) _unsaved[w.Key] = _unsaved.GetValueOrDefault(w.Key) + 1;
+        _loaded = true;
+        Log.Info($"Preference store '{Path}' could be read at last ({rows.Count} values).");
+    }
+
+    private static void Commit(SqliteConnection db, Write[] batch)
+    {
+        using var tx = db.BeginTransaction(deferred: false);
+        using var upsert = db.CreateCommand();
+        upsert.Transaction = tx;
+        upsert.CommandText = "INSERT INTO prefs(key, ival, sval) VALUES ($k, $i, $s) ON CONFLICT(key) DO UPDATE SET ival = excluded.ival, sval = excluded.sval";
+        var k = upsert.Parameters.Add("$k", SqliteType.Text);
+        var iv = upsert.Parameters.Add("$i", SqliteType.Integer);
+        var sv = upsert.Parameters.Add("$s", SqliteType.Text);
+        using var delete = db.CreateCommand();
+        delete.Transaction = tx;
+        delete.CommandText = "DELETE FROM prefs WHERE key = $k";
+        var dk = delete.Parameters.Add("$k", SqliteType.Text);
+        foreach (var w in batch)
+        {
+            if (w.IsDelete)
+            {
+                dk.Value = w.Key;
+                delete.ExecuteNonQuery();
+                continue;
+            }
+            k.Value = w.Key;
+            iv.Value = w.Int.HasValue ? w.Int.Value : DBNull.Value;
+            sv.Value = (object?)w.Text ?? DBNull.Value;
+            upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            if (_queue.Count == 0) return true;
+            long start = _tries;
+            Monitor.PulseAll(_gate); // cut a pause after a failure short: try now
+            while (_queue.Count > 0)
+            {
+                // After a fresh try, a failure that will not pass by itself (a read-only folder, a full disk) is not worth waiting for.
+                if (_tries > start && _lastTryFailed && !_lastFailureTransient) break;
+                if (_writer == null || !_writer.IsAlive) break;
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(_gate, left);
+            }
+            if (_queue.Count == 0) return true;
+            _flushGaveUpAt = _enqueued;
+            return false;
+        }
+    }
+
+    /// <summary>Waits up to <see cref="ExitWait"/> for values still on their way, logs any that never made it, and closes the file.</summary>
     public void Dispose()
     {
-        _upsert.Dispose();
-        _delete.Dispose();
-        _db.Dispose();
+        bool waitedAlready;
+        lock (_gate) waitedAlready = _flushGaveUpAt == _enqueued;
+        if (!waitedAlready) Flush(ExitWait);
+        Thread? writer;
+        lock (_gate)
+        {
+            if (_closing) return;
+            _closing = true;
+            if (_unsaved.Count > 0)
+                Log.Error($"Preference store '{Path}': {_unsaved.Count} value(s) could not be written before the end ({string.Join(", ", _unsaved.Keys.Order(StringComparer.Ordinal).Take(10))}); they are lost.");
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        // The writer ends its try (each statement gives up within the busy timeout) and stops.
+        if (writer == null || writer.Join(TimeSpan.FromSeconds(BusySeconds + 1))) _db?.Dispose();
+    }
+
+    /// <summary>The real files, through SQLite.</summary>
+    private sealed class SqliteFiles : IFiles
+    {
+        // Full synchronous commits: a committed write survives a crash or a power cut.
+        public SqliteConnection OpenReadWrite(string path) => Connect(path, SqliteOpenMode.ReadWriteCreate,
+            "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, ival INTEGER, sval TEXT)");
+
+        public SqliteConnection OpenReadOnly(string path)
+        {
+            const string probe = "SELECT count(*) FROM sqlite_master";
+            try
+            {
+                // Reads the write-ahead log too, where its index file exists or can be made.
+                return Connect(path, SqliteOpenMode.ReadOnly, probe);
+            }
+            catch (SqliteException)
+            {
+                // A folder that cannot take the log's index: read the main file alone, taking no locks.
+                return Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, probe);
+            }
+        }
+
+        /// <summary>An open connection on which <paramref name="first"/> has run; nothing is left open when either fails.</summary>
+        private static SqliteConnection Connect(string source, SqliteOpenMode mode, string first)
+        {
+            var db = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source,
+                Mode = mode,
+                Pooling = false,
+                DefaultTimeout = BusySeconds,
+            }.ToString());
+            try
+            {
+                db.Open();
+                using var command = db.CreateCommand();
+                command.CommandText = first;
+                command.ExecuteNonQuery();
+                return db;
+            }
+            catch
+            {
+                db.Dispose();
+                throw;
+            }
+        }
     }
 }

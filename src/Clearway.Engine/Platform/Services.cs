@@ -15,10 +15,16 @@ public interface IAdvertising
     bool IsReady(string placement);
 }
 
-/// <summary>Appends one JSON line per event to a file in the data folder.</summary>
+/// <summary>
+/// Appends one JSON line per event to a file in the data folder: never through a symbolic link, and kept
+/// to a few megabytes as the log is (see <see cref="FileLogSink"/>).
+/// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
+    public const long MaxBytes = 4L * 1024 * 1024;
+
     private readonly string? _path;
+    private bool _refusalTold;
 
     public LocalAnalytics(string? path) => _path = path;
 
@@ -39,8 +45,16 @@ public sealed class LocalAnalytics : IAnalytics
             });
         }
         sb.Append("}\n");
-        try { File.AppendAllText(_path, sb.ToString()); }
-        catch (Exception) { /* analytics are best effort */ }
+        // Analytics are best effort: an event that cannot be written is dropped.
+        using var stream = AppendFile.Open(_path, MaxBytes, out var refusal);
+        if (stream == null)
+        {
+            if (refusal != null && !_refusalTold) Log.Error($"Analytics events are not written to '{_path}': {refusal}.");
+            _refusalTold |= refusal != null;
+            return;
+        }
+        try { stream.Write(Encoding.UTF8.GetBytes(sb.ToString())); }
+        catch (IOException) { }
     }
 
     internal static string JsonText(string s)

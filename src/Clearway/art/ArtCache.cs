@@ -48,10 +48,18 @@ public static partial class Art
     {
         var pixels = new Color32[width * height];
         if (cache.TryRead(EntryName(name), key, MemoryMarshal.AsBytes(pixels.AsSpan()))) return pixels;
-        // Deleted or damaged since: painted again, as at a first start.
-        pixels = Painted(name, width, height, paint);
-        cache.Write(EntryName(name), key, MemoryMarshal.AsBytes(pixels.AsSpan()));
-        return pixels;
+        // Deleted or damaged since: painted again, as at a first start; a painter that fails leaves the placeholder.
+        return BackgroundWork.Attempt($"painting sprite '{name}'", () =>
+        {
+            var painted = Painted(name, width, height, paint);
+            cache.Write(EntryName(name), key, MemoryMarshal.AsBytes(painted.AsSpan()));
+            return painted;
+        }, () =>
+        {
+            var placeholder = new Texture2D(width, height);
+            PaintPlaceholder(placeholder);
+            return placeholder.Pixels;
+        });
     }
 
     private static Color32[] Painted(string name, int width, int height, Func<Texture2D> paint)

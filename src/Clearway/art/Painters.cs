@@ -22,16 +22,32 @@ public static partial class Art
     private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
 
     /// <summary>
-    /// Paints every texture side by side in the background, keeping each in <paramref name="cache"/>; each is marked
-    /// for upload when done.
+    /// Paints every texture side by side in the background, keeping each in <paramref name="cache"/> (or reading it
+    /// back); each is marked for upload when done. A painter that fails is logged with its stack and leaves a plain
+    /// placeholder in its texture, which is not kept, so the game stays playable and the fault is plain to see. The
+    /// task never faults.
     /// </summary>
-    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures, ContentCache cache) =>
+    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures, ContentCache? cache = null) =>
         jobs.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.For(0, jobs.Count, i =>
         {
             var target = textures[i];
-            Fill(cache, target, jobs[i].Name, jobs[i].Paint);
+            BackgroundWork.Attempt($"painting sprite '{jobs[i].Name}'", () => Fill(cache ?? ContentCache.None, target, jobs[i].Name, jobs[i].Paint), () => PaintPlaceholder(target));
             target.Apply();
         }));
+
+    /// <summary>A flat slate rectangle with a darker rim: clearly not the real art, but a shape the player can still use.</summary>
+    private static void PaintPlaceholder(Texture2D t)
+    {
+        var fill = new Color32(128, 136, 150, 255);
+        var rim = new Color32(64, 70, 82, 255);
+        int border = Math.Max(1, Math.Min(t.Width, t.Height) / 25);
+        for (int y = 0; y < t.Height; y++)
+        for (int x = 0; x < t.Width; x++)
+        {
+            bool edge = x < border || y < border || x >= t.Width - border || y >= t.Height - border;
+            t.Pixels[y * t.Width + x] = edge ? rim : fill;
+        }
+    }
 
     /// <summary>A soft shadow under a shape, in ink.</summary>
     private static void Shadow(Canvas c, Shape s, float soft, float alpha) => c.Fill(s, Ink.WithAlpha(alpha), soft);

@@ -17,13 +17,16 @@ public static partial class Sounds
         var game = new short[Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars];
         MenuLoop = new AudioClip("menu-loop", menu, SampleRate);
         GameLoop = new AudioClip("game-loop", game, SampleRate);
+        // A loop that fails stays silent; the player is told, so silence is not taken for the sound switch.
         _loops = Task.WhenAll(
-            Task.Run(() => Fill(cache, "menu-loop", menu, Synth.MenuLoop)),
-            Task.Run(() => Fill(cache, "game-loop", game, Synth.GameLoop)));
+            BackgroundWork.Run("synthesizing the menu music", () => Fill(cache, "menu-loop", menu, Synth.MenuLoop), MusicMissing),
+            BackgroundWork.Run("synthesizing the game music", () => Fill(cache, "game-loop", game, Synth.GameLoop), MusicMissing));
         if (StartupTrace.Enabled) _loops.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
     }
 
     private static Task? _loops;
+
+    private static void MusicMissing() => Notice.Show("The music could not be made; the game plays on without it.");
 
     /// <summary>Completes when the loops hold their samples.</summary>
     internal static Task Synthesis => _loops ?? Task.CompletedTask;

@@ -5,12 +5,20 @@ using Clearway.Puzzles;
 /// <summary>
 /// Plays levels as a player would, by synthesized pointer input that takes the same road as the mouse:
 /// press on a block, drag it, release; the end panel's buttons and the menus are tapped. It follows the
-/// solver's moves, so every level is finished in its minimum number of moves.
+/// solver's moves, so every level is finished in its minimum number of moves. After the last level of a
+/// region it goes on through the region and level menus into the next region.
 /// </summary>
+/// <remarks>
+/// A level counts only once its stars are on disk: the preference file is read again, as the next start
+/// would read it, and must hold the rating the game shows. A store that keeps the rating in memory only
+/// (a folder that refuses writes) fails the run.
+/// </remarks>
 public sealed class Autoplayer
 {
     private const float FrameSeconds = 1f / 60f;
     private const float LevelTimeout = 120f;
+    /// <summary>Real time a star may take to reach the disk; the writer needs milliseconds.</summary>
+    private static readonly TimeSpan DiskTimeout = TimeSpan.FromSeconds(10);
 
     private readonly int _levels;
     private readonly IEnumerator<Frame> _script;
@@ -112,8 +120,13 @@ public sealed class Autoplayer
                 Fail($"region {region} level {number}: {game.numSteps} moves counted, the solution has {solution.Moves}");
                 yield break;
             }
+            int stars = Prefs.GetInt(key);
+            // Holds the frame while it waits: the check must see the disk, and the writer needs milliseconds.
+            Runtime.Current.Preferences.Flush(DiskTimeout);
+            string? onDisk = CheckOnDisk(key, stars);
+            if (onDisk != null) { Fail($"region {region} level {number}: {onDisk}"); yield break; }
             LevelsFinished++;
-            Log.Info($"autoplay: region {region} level {number} finished in {solution.Moves} moves, {Prefs.GetInt(key)} stars");
+            Log.Info($"autoplay: region {region} level {number} finished in {solution.Moves} moves, {stars} stars");
             if (level == _levels) break;
 
             // Let the end panel open, then tap "next".
@@ -121,8 +134,52 @@ public sealed class Autoplayer
             var next = Runtime.Current.FindAll<LevelOperation>().FirstOrDefault(o => o.type == LevelOperation.eType.NextLevel)?.GetComponent<UiButton>();
             if (next == null) { Fail($"region {region} level {number}: no next-level button on the end panel"); yield break; }
             foreach (var f in TapInterface(next)) yield return f;
+            if (number < LevelPack.LevelsPerRegion) continue;
+
+            // The region is done and the game is back at the region menu: open the next region's first level.
+            foreach (var f in TapMenuButton<OpenRegion>(RegionSelectScene.Name, o => o.numRegion == region + 1, $"region {region + 1}")) yield return f;
+            if (Done) yield break;
+            foreach (var f in TapMenuButton<OpenLevel>(LevelSelectScene.Name, o => o.num == 1, $"level 1 of region {region + 1}")) yield return f;
+            if (Done) yield break;
         }
         for (int i = 0; i < 30; i++) yield return idle;
+    }
+
+    /// <summary>Null when the preference file, read as the next start reads it, holds <paramref name="stars"/> under <paramref name="key"/>; the fault otherwise.</summary>
+    private static string? CheckOnDisk(string key, int stars)
+    {
+        var store = Runtime.Current.Preferences;
+        if (store.UnsavedKeys.Contains(key))
+            return $"the star key '{key}' did not reach the disk ({store.Problem ?? "no reason given"})";
+        IReadOnlyDictionary<string, object> stored;
+        try { stored = SqlitePreferenceStore.ReadStored(App.DataPath); }
+        catch (Exception e) { return $"the preference file cannot be read back ({e.Message})"; }
+        if (!stored.TryGetValue(key, out var value)) return $"the preference file holds no star key '{key}'";
+        if (value is not int onDisk || onDisk != stars) return $"the preference file holds {value} under '{key}', the game shows {stars}";
+        return null;
+    }
+
+    /// <summary>Waits for <paramref name="scene"/>, then taps the legacy button whose target is the wanted <typeparamref name="T"/>.</summary>
+    private IEnumerable<Frame> TapMenuButton<T>(string scene, Func<T, bool> wanted, string what) where T : Component
+    {
+        var idle = new Frame(new Vector2(270, 900), false, false, false);
+        float waited = 0;
+        while (App.ActiveSceneName != scene)
+        {
+            waited += FrameSeconds;
+            if (waited > 20f) { Fail($"the scene '{scene}' did not open on the way to {what} (scene '{App.ActiveSceneName}')"); yield break; }
+            yield return idle;
+        }
+        for (int i = 0; i < 20; i++) yield return idle;
+        var button = Runtime.Current.FindAll<OLDBUTTON.Button>().FirstOrDefault(b => b.Script is T t && wanted(t) && !b.isDisable);
+        if (button == null) { Fail($"no button for {what} in '{scene}'"); yield break; }
+        var at = Camera.Main!.WorldToScreen(button.Transform.Position);
+        yield return new Frame(at, false, false, false);
+        yield return new Frame(at, true, true, false);
+        for (int i = 0; i < 4; i++) yield return new Frame(at, true, false, false);
+        yield return new Frame(at, false, false, true);
+        // The pointer stays on the button: leaving it would cut the press animation short, and the button acts at its end.
+        for (int i = 0; i < 30; i++) yield return new Frame(at, false, false, false);
     }
 
     private static bool LevelReady()

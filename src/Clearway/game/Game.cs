@@ -420,7 +420,9 @@ public sealed class Game : Component
         int stars = StarsAt(Time.Now);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        Prefs.SetInt(PreferenceKeys.Stars(Config.numRegion, Config.numLevel), stars);
+        // The best rating is kept: a slower replay must not take away stars the player has earned.
+        string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
+        Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
 
         timeLevel = Time.Now - timeLevel;
         if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);

@@ -16,7 +16,9 @@ internal static class LegacySaveText
     private static readonly JsonSerializer Writer = JsonSerializer.Create(new JsonSerializerSettings
     {
         TypeNameHandling = TypeNameHandling.All,
-        PreserveReferencesHandling = PreserveReferencesHandling.All,
+        // Ids on every object. Not on arrays: the reader cannot keep a reference to an array, so an array with
+        // an id would make the whole text unreadable.
+        PreserveReferencesHandling = PreserveReferencesHandling.Objects,
         SerializationBinder = Binder,
         Converters =
         {
@@ -27,7 +29,8 @@ internal static class LegacySaveText
         },
     });
 
-    private static readonly JsonSerializer Reader = JsonSerializer.Create(new JsonSerializerSettings
+    // A serializer per read: each read needs reference ids of its own (see StrictReferences).
+    private static readonly JsonSerializerSettings ReaderSettings = new()
     {
         TypeNameHandling = TypeNameHandling.All,
         PreserveReferencesHandling = PreserveReferencesHandling.All,
@@ -40,7 +43,8 @@ internal static class LegacySaveText
         CheckAdditionalContent = true,
         MaxDepth = 32,
         DateParseHandling = DateParseHandling.None,
-    });
+        ReferenceResolverProvider = () => new StrictReferences(),
+    };
 
     internal static string Write(Dictionary<string, ISaveItem> items)
     {
@@ -57,7 +61,7 @@ internal static class LegacySaveText
         try
         {
             using var jr = new JsonTextReader(new StringReader(text));
-            parsed = Reader.Deserialize<Dictionary<string, ISaveItem>>(jr);
+            parsed = JsonSerializer.Create(ReaderSettings).Deserialize<Dictionary<string, ISaveItem>>(jr);
         }
         catch (Exception e) when (e is not JsonException)
         {
@@ -113,7 +117,8 @@ internal static class LegacySaveText
             foreach (var kind in SaveTypes.All)
             {
                 Allow(kind.RecordType);
-                Allow(kind.ValueType);
+                // With the collections and nested objects its members hold, which the text names too.
+                foreach (var t in SaveTypes.Reachable(kind.ValueType)) Allow(t);
             }
             allowed = (version, map);
             return map;
@@ -150,5 +155,38 @@ internal static class LegacySaveText
             }
             return sb.ToString().Trim();
         }
+    }
+
+    /// <summary>
+    /// Reference ids of one read. An id met twice, or a "$ref" to an id no object carries, is refused: the
+    /// serializer's own table would read the unknown one as null and a later value would silently go missing.
+    /// </summary>
+    private sealed class StrictReferences : IReferenceResolver
+    {
+        private readonly Dictionary<string, object> byId = new(StringComparer.Ordinal);
+        private readonly Dictionary<object, string> byValue = new(ReferenceEqualityComparer.Instance);
+
+        public object ResolveReference(object context, string reference) =>
+            byId.TryGetValue(reference, out var value) ? value
+                : throw new JsonSerializationException($"The text refers to the id '{reference}', which no object carries.");
+
+        public void AddReference(object context, string reference, object value)
+        {
+            if (!byId.TryAdd(reference, value)) throw new JsonSerializationException($"The id '{reference}' is given to two objects.");
+            byValue.TryAdd(value, reference);
+        }
+
+        public string GetReference(object context, object value)
+        {
+            if (!byValue.TryGetValue(value, out var id))
+            {
+                id = (byValue.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                byValue[value] = id;
+                byId[id] = value;
+            }
+            return id;
+        }
+
+        public bool IsReferenced(object context, object value) => byValue.ContainsKey(value);
     }
 }

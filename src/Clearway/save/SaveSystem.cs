@@ -8,6 +8,9 @@ using Clearway.Engine;
 /// <remarks>
 /// Faults never reach the caller: an unreadable file or text, a value asked for under the wrong type, or a
 /// write that fails each give one error line in the log, and the store keeps working with what it held.
+/// A file that is not a store is never written over: it is moved aside, byte for byte, under a name with the
+/// time in it. A file that could not be read for another reason (an I/O error) is left alone, and nothing is
+/// saved over it for the rest of the run. What the player should know of either is in <see cref="Warnings"/>.
 /// Main thread only; no locks.
 /// </remarks>
 public static class SaveSystem
@@ -20,9 +23,19 @@ public static class SaveSystem
     // A migrated legacy text is deleted only once its items are safely in the file; until then it stays,
     // so a failed write cannot lose them.
     private static bool legacyAwaitingWrite;
+    // Why nothing may be written over the file in this run; null while writes may go ahead.
+    private static string? writeBlock;
+    // A committed change did not reach the file; the exit tries once more.
+    private static bool commitFailed;
+    private static readonly List<string> warnings = new();
 
     /// <summary>Opens the temporary file of a save; tests swap it to simulate a full disk or a torn write.</summary>
     internal static Func<string, Stream> openTempFile = DefaultOpenTempFile;
+    /// <summary>Reads the save file whole; tests swap it to simulate a read that fails.</summary>
+    internal static Func<string, byte[]> readAllBytes = File.ReadAllBytes;
+
+    /// <summary>Lines for the player about the save file (a damaged file kept aside, a file that could not be read), oldest first.</summary>
+    public static IReadOnlyList<string> Warnings => warnings;
 
     private static string FilePath => Path.Join(App.DataPath, FileName);
 
@@ -74,8 +87,10 @@ public static class SaveSystem
     /// <exception cref="NotSupportedException"><typeparamref name="T"/> is not a save type (see <see cref="RegisterType{T}"/>).</exception>
     public static void Set<T>(string key, T item, bool commitSave = true)
     {
-        if (SaveTypes.ForValueType(typeof(T)) == null)
-            throw new NotSupportedException($"{typeof(T)} is not a save type; register it with SaveSystem.RegisterType first.");
+        var kind = SaveTypes.ForValueType(typeof(T))
+            ?? throw new NotSupportedException($"{typeof(T)} is not a save type; register it with SaveSystem.RegisterType first.");
+        // Refused now, not at the next start, where a value the readers cannot take would cost the whole file.
+        ((SaveKind<T>)kind).CheckReadable(key, item);
         EnsureInit();
         items![key] = new SaveItem<T>(key, item);
         if (commitSave) TryWriteFile();
@@ -143,13 +158,27 @@ public static class SaveSystem
         }
     }
 
+    /// <summary>
+    /// At the end of the run: a committed change whose write failed is tried once more. Changes made without a
+    /// commit are not written, as at any other time. False when the store holds changes the file does not.
+    /// </summary>
+    public static bool SaveAtExit()
+    {
+        if (!isInit || !commitFailed) return true;
+        return TryWriteFile();
+    }
+
     /// <summary>Back to the start of a process: uninitialised, no map, only the built-in save types.</summary>
     internal static void ResetForTests()
     {
         items = null;
         isInit = false;
         legacyAwaitingWrite = false;
+        writeBlock = null;
+        commitFailed = false;
+        warnings.Clear();
         openTempFile = DefaultOpenTempFile;
+        readAllBytes = File.ReadAllBytes;
         SaveTypes.Reset();
     }
 
@@ -178,6 +207,8 @@ public static class SaveSystem
                 {
                     items = legacy;
                     legacyAwaitingWrite = true;
+                    // The text's items replace the file's; a file that is not a store goes aside first, not under.
+                    if (File.Exists(path)) TryRead(path, out _);
                     // Reading back a file that was not replaced would bring back the items the text overrides.
                     readFile = TryWriteFile();
                 }
@@ -192,25 +223,60 @@ public static class SaveSystem
 
     private static void ReadFile(string path)
     {
+        if (TryRead(path, out var read)) items = read ?? items;
+    }
+
+    /// <summary>
+    /// Reads the save file. True with its map, or with none when there is no file. A file that is not a store
+    /// is moved aside and gives false; so does a read that fails, which also stops every write over the file.
+    /// </summary>
+    private static bool TryRead(string path, out Dictionary<string, ISaveItem>? read)
+    {
+        read = null;
         byte[] data;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) return;
+            if (!info.Exists) return true;
             if (info.Length > SaveFileFormat.MaxFileBytes)
             {
-                Log.Error($"The save file '{path}' cannot be read ({info.Length} bytes is not a save file); the store keeps {items!.Count} items.");
-                return;
+                KeepDamaged(path, $"{info.Length} bytes is not a save file");
+                return false;
             }
-            data = File.ReadAllBytes(path);
+            data = readAllBytes(path);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The save file '{path}' cannot be read ({Describe(e)}); the store keeps {items!.Count} items.");
+            writeBlock = Describe(e);
+            Log.Error($"The save file '{path}' cannot be read ({writeBlock}); it is left as it is, and nothing is saved over it in this run.");
+            warnings.Add("The save file could not be read; it is left as it is, and nothing is saved over it until the next start.");
+            return false;
+        }
+        if (TryReadFile(data, out read, out var error)) return true;
+        KeepDamaged(path, error!);
+        return false;
+    }
+
+    /// <summary>Moves a file that is not a store aside, byte for byte, under a name no earlier copy has taken.</summary>
+    private static void KeepDamaged(string path, string error)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            DurableFile.FlushFolder(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeBlock = "a damaged save file that cannot be moved aside";
+            Log.Error($"The save file '{path}' cannot be read ({error}) and cannot be moved aside ({Describe(e)}); it is left as it is, and nothing is saved over it in this run.");
+            warnings.Add("The save file is damaged and could not be kept aside; nothing is saved over it until the next start.");
             return;
         }
-        if (TryReadFile(data, out var read, out var error)) items = read;
-        else Log.Error($"The save file '{path}' cannot be read ({error}); the store keeps {items!.Count} items.");
+        Log.Error($"The save file '{path}' cannot be read ({error}); it was kept as '{aside}', and the store goes on with {items!.Count} items.");
+        warnings.Add($"The save file was damaged; a copy was kept as {Path.GetFileName(aside)}.");
     }
 
     /// <summary>
@@ -219,6 +285,8 @@ public static class SaveSystem
     /// </summary>
     private static bool TryWriteFile()
     {
+        // Said once when the block began; every write of the run is silently kept in memory.
+        if (writeBlock != null) return false;
         string path = FilePath;
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -232,13 +300,17 @@ public static class SaveSystem
                 else s.Flush();
             }
             File.Move(temp, path, overwrite: true);
+            // The rename is durable only once the folder's entry is on disk too.
+            DurableFile.FlushFolder(Path.GetDirectoryName(path)!);
         }
         catch (Exception e)
         {
             Log.Error($"The save file '{path}' could not be written ({Describe(e)}); the change is kept in memory only.");
             TryDelete(temp);
+            commitFailed = true;
             return false;
         }
+        commitFailed = false;
         if (legacyAwaitingWrite)
         {
             legacyAwaitingWrite = false;

@@ -17,27 +17,28 @@ internal static class SaveTypes
 
     /// <summary>
     /// Formatters of the engine's colours and the vectors first; everything else from the standard
-    /// resolvers (never the typeless ones). Untrusted-data security bounds the depth of registered types.
+    /// resolvers (never the typeless ones). Untrusted-data security bounds the depth of what is read; the
+    /// depth guard bounds what is written, so a value that refers to itself fails instead of recursing forever.
     /// </summary>
     internal static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(
+        .WithResolver(new DepthGuardResolver(CompositeResolver.Create(
             new IMessagePackFormatter[] { new ColorFormatter(), new Color32Formatter(), new Vector2Formatter(), new Vector3Formatter() },
-            new IFormatterResolver[] { ContractlessStandardResolver.Instance }))
+            new IFormatterResolver[] { ContractlessStandardResolver.Instance })))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     private static readonly (string Tag, Func<SaveKind> Make)[] BuiltIn =
     {
-        ("bool", () => new SaveKind<bool>("bool")),
-        ("int", () => new SaveKind<int>("int")),
-        ("long", () => new SaveKind<long>("long")),
-        ("float", () => new SaveKind<float>("float")),
-        ("double", () => new SaveKind<double>("double")),
-        ("decimal", () => new SaveKind<decimal>("decimal")),
-        ("string", () => new SaveKind<string>("string")),
-        ("Color", () => new SaveKind<Color>("Color")),
-        ("Color32", () => new SaveKind<Color32>("Color32")),
-        ("Vector2", () => new SaveKind<Vector2>("Vector2")),
-        ("Vector3", () => new SaveKind<Vector3>("Vector3")),
+        ("bool", () => new SaveKind<bool>("bool", builtIn: true)),
+        ("int", () => new SaveKind<int>("int", builtIn: true)),
+        ("long", () => new SaveKind<long>("long", builtIn: true)),
+        ("float", () => new SaveKind<float>("float", builtIn: true)),
+        ("double", () => new SaveKind<double>("double", builtIn: true)),
+        ("decimal", () => new SaveKind<decimal>("decimal", builtIn: true)),
+        ("string", () => new SaveKind<string>("string", builtIn: true)),
+        ("Color", () => new SaveKind<Color>("Color", builtIn: true)),
+        ("Color32", () => new SaveKind<Color32>("Color32", builtIn: true)),
+        ("Vector2", () => new SaveKind<Vector2>("Vector2", builtIn: true)),
+        ("Vector3", () => new SaveKind<Vector3>("Vector3", builtIn: true)),
     };
 
     static SaveTypes() => Reset();
@@ -64,8 +65,36 @@ internal static class SaveTypes
         }
         if (ByValueType.TryGetValue(typeof(T), out var other))
             throw new ArgumentException($"{typeof(T)} is already kept in saves under the tag '{other.Tag}'.", nameof(tag));
-        Add(new SaveKind<T>(tag));
+        Add(new SaveKind<T>(tag, builtIn: false));
     }
+
+    /// <summary>
+    /// The types a value of <paramref name="root"/> can hold that the legacy text names: the type itself, the
+    /// element and argument types of arrays and generic collections, and the public fields and properties of
+    /// the game's own types, followed down. Framework types are not looked into, only named.
+    /// </summary>
+    internal static IEnumerable<Type> Reachable(Type root)
+    {
+        var seen = new HashSet<Type>();
+        var todo = new Stack<Type>();
+        todo.Push(root);
+        while (todo.Count > 0)
+        {
+            var t = todo.Pop();
+            if (!seen.Add(t)) continue;
+            yield return t;
+            if (t.IsArray) todo.Push(t.GetElementType()!);
+            if (t.IsGenericType) foreach (var a in t.GetGenericArguments()) todo.Push(a);
+            if (t.IsPrimitive || t.IsEnum || t == typeof(string) || IsFramework(t)) continue;
+            const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+            foreach (var f in t.GetFields(Public)) todo.Push(f.FieldType);
+            foreach (var p in t.GetProperties(Public))
+                if (p.GetMethod != null && p.GetIndexParameters().Length == 0) todo.Push(p.PropertyType);
+        }
+    }
+
+    private static bool IsFramework(Type t) =>
+        t.Assembly == typeof(object).Assembly || (t.Assembly.GetName().Name ?? "").StartsWith("System.", StringComparison.Ordinal);
 
     /// <summary>Back to the built-in list.</summary>
     internal static void Reset()
@@ -88,14 +117,17 @@ internal static class SaveTypes
 /// <summary>How one allow-listed value type is written to and read from the save file.</summary>
 internal abstract class SaveKind
 {
-    protected SaveKind(string tag, Type valueType, Type recordType)
+    protected SaveKind(string tag, Type valueType, Type recordType, bool builtIn)
     {
         Tag = tag;
         ValueType = valueType;
         RecordType = recordType;
+        IsBuiltIn = builtIn;
     }
 
     public string Tag { get; }
+    /// <summary>One of the store's own kinds, which both forms always read back; registered kinds are checked at each set.</summary>
+    public bool IsBuiltIn { get; }
     public Type ValueType { get; }
     public Type RecordType { get; }
 
@@ -108,11 +140,81 @@ internal sealed class SaveKind<T> : SaveKind
     // Resolved once: a type the resolvers cannot format fails at registration, not at the first save.
     private readonly IMessagePackFormatter<T> formatter = SaveTypes.Options.Resolver.GetFormatterWithVerify<T>();
 
-    public SaveKind(string tag) : base(tag, typeof(T), typeof(SaveItem<T>)) { }
+    public SaveKind(string tag, bool builtIn) : base(tag, typeof(T), typeof(SaveItem<T>), builtIn) { }
+
+    /// <summary>
+    /// Throws when the save file or the legacy text could not give <paramref name="value"/> back: both are
+    /// written for this one record and read again, as the next start would.
+    /// </summary>
+    /// <exception cref="ArgumentException">The value cannot be kept, with the reason.</exception>
+    public void CheckReadable(string key, T value)
+    {
+        if (IsBuiltIn) return;
+        var one = new Dictionary<string, ISaveItem>(StringComparer.Ordinal) { [key] = new SaveItem<T>(key, value) };
+        string form = "the save file";
+        try
+        {
+            SaveFileFormat.Read(SaveFileFormat.Write(one));
+            form = "the legacy save text";
+            LegacySaveText.Read(LegacySaveText.Write(one));
+        }
+        catch (Exception e)
+        {
+            throw new ArgumentException($"The value for '{key}' ({typeof(T)}) cannot be saved: {form} could not read it back ({e.Message}).", nameof(value), e);
+        }
+    }
 
     public override void WriteValue(ref MessagePackWriter writer, ISaveItem record) =>
         formatter.Serialize(ref writer, ((SaveItem<T>)record).item, SaveTypes.Options);
 
     public override ISaveItem ReadRecord(ref MessagePackReader reader, string key) =>
         new SaveItem<T>(key, formatter.Deserialize(ref reader, SaveTypes.Options));
+}
+
+/// <summary>
+/// Wraps every formatter of a composite type so that writing counts how deep it goes: a value that refers to
+/// itself, or nests deeper than any reader takes, fails with an exception instead of overflowing the stack.
+/// </summary>
+internal sealed class DepthGuardResolver : IFormatterResolver
+{
+    /// <summary>Deeper than the legacy text's reader goes, far below what a thread's stack holds.</summary>
+    public const int MaxDepth = 64;
+
+    private readonly IFormatterResolver inner;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object?> wrapped = new();
+
+    public DepthGuardResolver(IFormatterResolver inner) => this.inner = inner;
+
+    public IMessagePackFormatter<T>? GetFormatter<T>() =>
+        (IMessagePackFormatter<T>?)wrapped.GetOrAdd(typeof(T), static (t, self) =>
+        {
+            var f = self.inner.GetFormatter<T>();
+            if (f == null || t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return f;
+            return new Guarded<T>(f);
+        }, this);
+
+    private sealed class Guarded<T> : IMessagePackFormatter<T>
+    {
+        private readonly IMessagePackFormatter<T> inner;
+
+        public Guarded(IMessagePackFormatter<T> inner) => this.inner = inner;
+
+        public void Serialize(ref MessagePackWriter writer, T value, MessagePackSerializerOptions options)
+        {
+            if (++Depth.Now > MaxDepth)
+            {
+                Depth.Now = 0;
+                throw new MessagePackSerializationException($"the value refers to itself, or nests deeper than {MaxDepth} levels");
+            }
+            try { inner.Serialize(ref writer, value, options); }
+            finally { if (Depth.Now > 0) Depth.Now--; }
+        }
+
+        public T Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) => inner.Deserialize(ref reader, options);
+    }
+
+    private static class Depth
+    {
+        [ThreadStatic] public static int Now;
+    }
 }

@@ -30,7 +30,7 @@ public sealed class FrameOrderTests : IDisposable
 
     public FrameOrderTests() => Probe.Journal = new List<string>();
 
-    public void Dispose() { _host.Dispose(); _log.Dispose(); }
+    public void Dispose() { _host.Dispose(); _log.Dispose(); _log.ThrowIfUnseenErrors(); }
 
     private static Probe Make(string tag)
     {

@@ -9,10 +9,11 @@ namespace Clearway.Engine.Tests.Hosting;
 /// </summary>
 public sealed class FrameDriverTests : IDisposable
 {
+    private readonly LogCapture _log = new();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _journal = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() { _host.Dispose(); _log.Dispose(); _log.ThrowIfUnseenErrors(); }
 
     /// <summary>Writes what it sees each frame into the journal.</summary>
     private sealed class Witness : Component

@@ -15,6 +15,7 @@ internal sealed class PointerProbe : Component
 
 public sealed class PointerAndRayTests : IDisposable
 {
+    private readonly LogCapture _log = new();
     private readonly HeadlessHost _host = new();
 
     public PointerAndRayTests()
@@ -24,7 +25,7 @@ public sealed class PointerAndRayTests : IDisposable
         cam.AddComponent<Camera>().OrthographicSize = 8;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() { _host.Dispose(); _log.Dispose(); _log.ThrowIfUnseenErrors(); }
 
     private static (SceneObject Obj, PointerProbe Probe) Box(Vector3 at, Vector2 size)
     {

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Clearway.Engine;
+using Microsoft.Data.Sqlite;
 
 namespace Clearway.Engine.Tests.Platform;
 
@@ -12,6 +14,7 @@ public sealed class PreferenceStoreTests : IDisposable
         _log.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dir, true);
+        _log.ThrowIfUnseenErrors();
     }
 
     [Fact]
@@ -42,13 +45,17 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         string path = Path.Combine(_dir, SqlitePreferenceStore.FileName);
         File.WriteAllBytes(path, content.Concat(Enumerable.Repeat((byte)0x5A, 4096)).ToArray());
+        string warning;
         using (var s = SqlitePreferenceStore.Open(_dir))
         {
             s.SetInt("sound", 1);
             Assert.Equal(1, s.GetInt("sound"));
+            warning = Assert.Single(s.Warnings);
         }
         Assert.True(_log.Errors.Count() == 1, string.Join("\n", _log.Lines.Select(l => l.Message)));
-        Assert.Single(Directory.GetFiles(_dir, SqlitePreferenceStore.FileName + ".damaged-*"));
+        string kept = Assert.Single(Directory.GetFiles(_dir, SqlitePreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(content.Concat(Enumerable.Repeat((byte)0x5A, 4096)), File.ReadAllBytes(kept));
+        Assert.Equal($"The settings and stars were damaged; a copy was kept as {Path.GetFileName(kept)}.", warning);
         using var again = SqlitePreferenceStore.Open(_dir);
         Assert.Equal(1, again.GetInt("sound"));
     }
@@ -66,17 +73,112 @@ public sealed class PreferenceStoreTests : IDisposable
         using var fresh = SqlitePreferenceStore.Open(_dir);
         fresh.SetInt("after", 7);
         Assert.Equal(7, fresh.GetInt("after"));
+        Assert.Contains("was damaged", Assert.Single(_log.Errors));
     }
 
     [Fact]
-    public void An_unwritable_folder_gives_a_store_in_memory_and_one_error()
+    public void A_data_folder_path_that_is_a_file_gives_a_working_store_in_memory_that_says_why()
     {
         string file = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(file, "x");
         using var s = SqlitePreferenceStore.Open(file);
-        Assert.IsType<MemoryPreferenceStore>(s);
         s.SetInt("a", 1);
         Assert.Equal(1, s.GetInt("a"));
+        Assert.Equal("the data folder cannot be made", s.Problem);
+        Assert.Equal(new[] { "a" }, s.UnsavedKeys);
+        Assert.False(s.Flush(TimeSpan.FromSeconds(5)));
         Assert.Single(_log.Errors);
+        s.Dispose();
+        Assert.Contains("could not be written before the end (a)", _log.Errors.Last());
+    }
+
+    private void Seed(params (string Key, int Value)[] values)
+    {
+        using var s = SqlitePreferenceStore.Open(_dir);
+        foreach (var (k, v) in values) s.SetInt(k, v);
+    }
+
+    private int? Stored(string key) =>
+        SqlitePreferenceStore.ReadStored(_dir).TryGetValue(key, out var v) ? (int)v : null;
+
+    [Fact]
+    public void A_write_while_another_program_holds_the_lock_returns_at_once_and_lands_after_the_lock_is_released()
+    {
+        Seed(("sound", 1));
+        using var store = SqlitePreferenceStore.Open(_dir);
+        var holder = new LockHolder(_dir, readsToo: false);
+
+        var sw = Stopwatch.StartNew();
+        store.SetInt("sound", 0);
+        store.SetInt("Region1Level1", 3);
+        Assert.True(sw.ElapsedMilliseconds < 500, $"a write waited {sw.ElapsedMilliseconds} ms for the lock");
+        Assert.Equal(0, store.GetInt("sound"));
+        Assert.False(store.Flush(TimeSpan.FromSeconds(2)));
+        Assert.Equal("prefs.db is in use by another program", store.Problem);
+        Assert.Equal(new[] { "Region1Level1", "sound" }, store.UnsavedKeys.Order());
+        Assert.Equal(1, Stored("sound"));
+
+        holder.Dispose();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), store.Problem);
+        Assert.Null(store.Problem);
+        Assert.Empty(store.UnsavedKeys);
+        Assert.Equal((0, 3), (Stored("sound"), Stored("Region1Level1")));
+        Assert.Contains("database is locked", Assert.Single(_log.Errors)); // said once, not once per try
+    }
+
+    [Fact]
+    public void A_start_while_another_program_holds_the_file_whole_does_not_wait_for_it_and_reads_it_once_released()
+    {
+        Seed(("Region1Level1", 3), ("sound", 1));
+        var holder = new LockHolder(_dir, readsToo: true);
+
+        var sw = Stopwatch.StartNew();
+        using var store = SqlitePreferenceStore.Open(_dir);
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"opening waited {sw.Elapsed.TotalSeconds:F1} s for the lock");
+        Assert.Equal(0, store.GetInt("Region1Level1"));
+        Assert.Equal("prefs.db is in use by another program", store.Problem);
+        // What a start writes into a store it sees empty: defaults over the player's values, and new ones.
+        store.SetInt("sound", 0);
+        store.SetInt("Region1Level2", 2);
+
+        holder.Dispose();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), store.Problem);
+        // The file's values arrive and win; what the file did not hold goes to disk.
+        Assert.Equal((3, 1, 2), (store.GetInt("Region1Level1"), store.GetInt("sound"), store.GetInt("Region1Level2")));
+        Assert.Equal((3, 1, 2), (Stored("Region1Level1"), Stored("sound"), Stored("Region1Level2")));
+        Assert.Contains("database is locked", Assert.Single(_log.Errors));
+    }
+
+    [Theory]
+    [InlineData(HostileFolder.Kind.ReadOnly)]
+    [InlineData(HostileFolder.Kind.Full)]
+    public void A_folder_that_refuses_writes_shows_what_it_holds_keeps_new_values_and_writes_them_once_it_can(HostileFolder.Kind kind)
+    {
+        using var folder = HostileFolder.Make(kind);
+        using (var first = SqlitePreferenceStore.Open(folder.Path))
+        {
+            first.SetInt("Region1Level1", 3);
+            first.SetString("name", "kept");
+        }
+        folder.Break();
+
+        using var store = SqlitePreferenceStore.Open(folder.Path);
+        Assert.Equal(3, store.GetInt("Region1Level1"));
+        Assert.Equal("kept", store.GetString("name"));
+        Assert.Equal(folder.Reason, store.Problem);
+
+        store.SetInt("Region1Level2", 2);
+        store.SetInt("Region1Level2", 2); // the same value again is no second write, and no lost one
+        Assert.Equal(2, store.GetInt("Region1Level2"));
+        Assert.False(store.Flush(TimeSpan.FromSeconds(3)));
+        Assert.Equal(new[] { "Region1Level2" }, store.UnsavedKeys);
+        Assert.False(SqlitePreferenceStore.ReadStored(folder.Path).ContainsKey("Region1Level2"));
+
+        folder.Mend();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), store.Problem);
+        Assert.Null(store.Problem);
+        var stored = SqlitePreferenceStore.ReadStored(folder.Path);
+        Assert.Equal((3, 2), ((int)stored["Region1Level1"], (int)stored["Region1Level2"]));
+        _log.ExpectErrors();
     }
 }

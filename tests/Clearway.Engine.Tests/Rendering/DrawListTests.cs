@@ -6,6 +6,7 @@ namespace Clearway.Engine.Tests.Rendering;
 
 public sealed class DrawListTests : IDisposable
 {
+    private readonly LogCapture _log = new();
     private readonly HeadlessHost _host = new();
     private readonly Sprite _sprite = Sprite.Whole(new Texture2D(100, 200));
 
@@ -16,7 +17,7 @@ public sealed class DrawListTests : IDisposable
         cam.AddComponent<Camera>().OrthographicSize = 8; // 60 pixels per unit on a 960-pixel-high screen
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() { _host.Dispose(); _log.Dispose(); _log.ThrowIfUnseenErrors(); }
 
     private SpriteRenderer MakeSprite(string name, string layer, int order, float z = 0)
     {

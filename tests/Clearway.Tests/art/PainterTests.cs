@@ -125,3 +125,32 @@ public class PainterTests
             Assert.True(first[name].AsSpan().SequenceEqual(s.Texture.Pixels), name);
     }
 }
+
+/// <summary>Painting runs in the background: a painter that fails must still leave something the player can see.</summary>
+public class PaintingFailureTests
+{
+    [Fact]
+    public void A_painter_that_fails_leaves_a_visible_placeholder_and_one_error_with_its_stack()
+    {
+        using var log = new LogCapture();
+        var clear = new Color32(0, 0, 0, 0);
+        var textures = new[] { new Texture2D(10, 20, clear), new Texture2D(10, 20, clear) };
+        var jobs = new List<(string Name, Func<Texture2D> Paint)>
+        {
+            ("broken", () => throw new InvalidOperationException("the brush snapped")),
+            ("fine", () => new Texture2D(10, 20, new Color32(1, 2, 3, 255))),
+        };
+
+        var painting = Art.PaintAll(jobs, textures);
+        Assert.True(painting.Wait(10_000));
+        Assert.False(painting.IsFaulted);
+
+        Assert.All(textures[0].Pixels, p => Assert.Equal(255, p.a));
+        Assert.True(textures[0].Version > 0, "the placeholder is marked for upload");
+        Assert.All(textures[1].Pixels, p => Assert.Equal(new Color32(1, 2, 3, 255), p));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("painting sprite 'broken'", error);
+        Assert.Contains("the brush snapped", error);
+        Assert.Contains(" at ", error);
+    }
+}

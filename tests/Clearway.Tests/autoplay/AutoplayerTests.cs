@@ -19,10 +19,25 @@ public sealed class AutoplayerTests : GameTest
         Assert.True(player.Done);
         Assert.Null(player.Failure);
         Assert.Equal(4, player.LevelsFinished);
+        var stored = SqlitePreferenceStore.ReadStored(Host.DataFolder);
         for (int level = 1; level <= 4; level++)
-            Assert.InRange(Host.Preferences.GetInt("Region1Level" + level), 1, 3);
+            Assert.InRange((int)stored["Region1Level" + level], 1, 3);
         // The run ends on level 4's end panel: the next-level button was tapped three times, by pointer.
         Assert.Equal(4, Config.numLevel);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void After_the_last_level_of_a_region_it_goes_on_through_the_menus_into_the_next_region()
+    {
+        Config.numLevel = 127;
+        var player = Run(3);
+        Assert.Null(player.Failure);
+        Assert.Equal(3, player.LevelsFinished);
+        Assert.Equal((2, 1), (Config.numRegion, Config.numLevel));
+        var stored = SqlitePreferenceStore.ReadStored(Host.DataFolder);
+        foreach (var key in new[] { "Region1Level127", "Region1Level128", "Region2Level1" })
+            Assert.InRange((int)stored[key], 1, 3);
         Assert.Empty(Log.Errors);
     }
 
@@ -39,11 +54,35 @@ public sealed class AutoplayerTests : GameTest
             Assert.True(player.Done);
             Assert.Contains("level 1", player.Failure);
             Assert.Equal(0, player.LevelsFinished);
+            Assert.All(Log.Errors, e => Assert.Contains("main block", e));
         }
         finally
         {
             Resources.Root = null;
             Directory.Delete(dir, true);
         }
+    }
+}
+
+/// <summary>The autoplay on a data folder that refuses every write.</summary>
+public sealed class AutoplayWritesFailingTests
+{
+    [Fact]
+    public void A_run_whose_stars_do_not_reach_the_disk_fails_and_exits_non_zero()
+    {
+        using var folder = HostileFolder.Make(HostileFolder.Kind.ReadOnly);
+        folder.Break();
+        var t = new GameTest(folder.Path) { ErrorsExpected = true };
+        try
+        {
+            var cl = CommandLine.Parse(new[] { "--headless", "--autoplay", "1" }, out _)!;
+            GameSetup.Boot(t.Runtime);
+            int code = GameSetup.Finish(t.Runtime, cl, GameSetup.RunHeadless(t.Runtime, cl));
+
+            Assert.Equal(3, code);
+            Assert.Equal(3, t.Host.Preferences.GetInt("Region1Level1")); // played and rated, in memory only
+            Assert.Contains(t.Log.Errors, e => e.Contains("cannot be written"));
+        }
+        finally { t.Dispose(); }
     }
 }

@@ -63,23 +63,29 @@ public sealed class LevelEndTests : PlayTest
         Assert.Equal(elapsed, game.timeLevel, 2);
     }
 
-    [Fact]
-    public void A_slower_replay_lowers_the_rating_and_the_moves_count_from_the_restart()
+    [Theory]
+    [InlineData(10f, 200f, 3, 1, 3)]
+    [InlineData(200f, 10f, 1, 3, 3)]
+    [InlineData(100f, 100f, 2, 2, 2)]
+    public void A_replay_shows_its_own_rating_and_the_best_one_is_kept_and_the_moves_count_from_the_restart(
+        float first, float second, int firstStars, int secondStars, int kept)
     {
         var game = Start(region: 2, level: 5);
         Drag(Block(2), 0f, 1f);
         Assert.Equal(1, game.numSteps);
-        Host.Step(10f);
+        Host.Step(first);
         game.EndLevel();
         Assert.Equal("1", game.numStepsText!.Text);
-        Assert.Equal(3, Host.Preferences.GetInt("Region2Level5"));
+        Assert.Equal(firstStars, Host.Preferences.GetInt("Region2Level5"));
 
         game.RestartLevel();
         Assert.Equal(0, game.numSteps);
-        Host.Step(200f);
+        Host.Step(second);
         game.EndLevel();
         Assert.Equal("0", game.numStepsText!.Text);
-        Assert.Equal(1, Host.Preferences.GetInt("Region2Level5"));
+        for (int i = 0; i < game.Stars.Length; i++)
+            Assert.Equal((Color)(i < secondStars ? Earned : NotEarned), game.Stars[i].Color);
+        Assert.Equal(kept, Host.Preferences.GetInt("Region2Level5"));
     }
 
     [Theory]

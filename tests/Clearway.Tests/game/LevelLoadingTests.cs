@@ -83,6 +83,7 @@ public sealed class LevelLoadingTests : PlayTest
         var game = StartGame();
         Assert.All(game.slideObjects, b => Assert.True(b.isMain));
         Assert.Same(Block(2), game.mainObject);
+        Assert.Contains("a main block was already given", Assert.Single(Log.Errors));
     }
 
     [Fact]

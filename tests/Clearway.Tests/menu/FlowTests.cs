@@ -96,6 +96,118 @@ public sealed class FlowTests : IDisposable
             Assert.Equal(MainMenuScene.Name, again.Runtime.Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData("no save file")]
+    [InlineData("a damaged save file")]
+    public void A_player_with_stars_is_not_sent_back_into_level_1_whatever_became_of_the_save_file(string saveFile)
+    {
+        using (var first = Start())
+        {
+            FinishLevel(first.Host);
+            Assert.Equal(3, first.Host.Preferences.GetInt("Region1Level1"));
+        }
+        byte[] damaged = { 0xC1, 0x00, 0x42 };
+        if (saveFile == "no save file") File.Delete(SavePath);
+        else File.WriteAllBytes(SavePath, damaged);
+
+        using (var t = Start())
+        {
+            Assert.Equal(MainMenuScene.Name, t.Runtime.Scenes.ActiveName);
+            if (saveFile == "a damaged save file")
+            {
+                string kept = Assert.Single(Directory.GetFiles(_data, SaveSystem.FileName + ".damaged-*"));
+                Assert.Equal(damaged, File.ReadAllBytes(kept));
+                Assert.Equal($"The save file was damaged; a copy was kept as {Path.GetFileName(kept)}.", Runtime.Current.FindFirst<Notice>()!.Current);
+                Assert.Contains("kept as", Assert.Single(t.Log.Errors));
+            }
+        }
+        // The flag is back in the file: the start after that finds it there.
+        Assert.True(SaveSystem.TryReadFile(File.ReadAllBytes(SavePath), out var items, out _));
+        Assert.True(((SaveItem<bool>)items![GoToScene.FirstRunKey]).item);
+    }
+
+    /// <summary>Notes the real time of every frame, to find the longest one.</summary>
+    private sealed class FrameClock : Component
+    {
+        public readonly List<long> Ticks = new();
+        protected override void Update() => Ticks.Add(System.Diagnostics.Stopwatch.GetTimestamp());
+
+        public TimeSpan Longest() => Ticks.Count < 2 ? TimeSpan.Zero
+            : System.Diagnostics.Stopwatch.GetElapsedTime(0, Ticks.Zip(Ticks.Skip(1), (x, y) => y - x).Max());
+    }
+
+    [Fact]
+    public void A_level_finished_while_another_program_locks_the_preference_file_keeps_its_pace_and_its_stars_land_once_released()
+    {
+        using var t = Start();
+        var clock = new SceneObject("Clock").AddComponent<FrameClock>();
+        t.Runtime.KeepAcrossLoads(clock.SceneObject);
+        var holder = new LockHolder(_data, readsToo: false);
+
+        FinishLevel(t.Host);
+        t.Host.Tap(Ui("Next"));
+        Settle(t.Host);
+        Assert.Equal(3, t.Host.Preferences.GetInt("Region1Level1"));
+        Assert.Equal(2, Config.numLevel);
+        Assert.True(clock.Ticks.Count > 60);
+        Assert.True(clock.Longest() < TimeSpan.FromMilliseconds(500), $"a frame took {clock.Longest().TotalMilliseconds:F0} ms");
+        Assert.False(SqlitePreferenceStore.ReadStored(_data).ContainsKey("Region1Level1"));
+
+        // Held past the writer's first tries: the player is told, and the frames still keep their pace.
+        var notice = t.Runtime.FindFirst<Notice>()!;
+        var shown = new List<string>();
+        void Watch() { if (notice.Current != null && (shown.Count == 0 || shown[^1] != notice.Current)) shown.Add(notice.Current); }
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (held.Elapsed < TimeSpan.FromSeconds(2.5)) { t.Host.Step(); Watch(); }
+        Assert.True(clock.Longest() < TimeSpan.FromMilliseconds(500), $"a frame took {clock.Longest().TotalMilliseconds:F0} ms");
+        Assert.Equal("prefs.db is in use by another program", t.Host.Preferences.Problem);
+        Assert.False(SqlitePreferenceStore.ReadStored(_data).ContainsKey("Region1Level1"));
+
+        holder.Dispose();
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (t.Host.Preferences.UnsavedKeys.Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) { t.Host.Step(); Watch(); }
+        Assert.Equal(3, SqlitePreferenceStore.ReadStored(_data)["Region1Level1"]);
+        Assert.Null(t.Host.Preferences.Problem);
+        t.Host.Steps(10);
+        Watch();
+        Assert.Equal(new[] { "Progress cannot be saved: prefs.db is in use by another program.", "Progress is saved again." }, shown);
+        Assert.Contains("database is locked", Assert.Single(t.Log.Errors));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_shows_the_stars_it_holds_and_says_once_on_screen_why_progress_cannot_be_saved()
+    {
+        using var folder = HostileFolder.Make(HostileFolder.Kind.ReadOnly);
+        var data = folder.Path;
+        using (var first = new GameTest(data))
+        {
+            Resources.Root = _resources;
+            GameSetup.Boot(first.Runtime);
+            first.Host.Steps(2);
+            FinishLevel(first.Host);
+        }
+        folder.Break();
+
+        using var t = new GameTest(data);
+        Resources.Root = _resources;
+        GameSetup.Boot(t.Runtime);
+        t.Host.Steps(2);
+        Assert.Equal(MainMenuScene.Name, t.Runtime.Scenes.ActiveName);
+        t.Runtime.Scenes.LoadNow(RegionSelectScene.Name);
+        t.Host.Step();
+        Assert.Equal("384/3", t.Runtime.FindAll<OpenRegion>().Single(r => r.numRegion == 1).starCounter!.Text);
+
+        var notice = t.Runtime.FindFirst<Notice>()!;
+        var shown = new List<string>();
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            t.Host.Step();
+            if (notice.Current != null && (shown.Count == 0 || shown[^1] != notice.Current)) shown.Add(notice.Current);
+        }
+        Assert.Equal(new[] { "Progress cannot be saved: the data folder is read-only." }, shown);
+        t.Log.ExpectErrors();
+    }
+
     // Drags the blocker up out of the exit row and waits for the main block to run off and the panel to open.
     private static void FinishLevel(Clearway.Engine.Hosting.HeadlessHost host)
     {

@@ -105,6 +105,8 @@ public sealed class LegacySaveTextTests : IDisposable
                 { "text after the map", Map("\"a\":" + Record(IntRecord, "a", "1")) + "{}" },
                 { "nesting beyond any store", new string('[', 5000) },
                 { "a type name that is an object", ObjectTypeName },
+                { "a reference to an id no object carries", Map("\"a\":{\"$ref\":\"99\"}") },
+                { "an id given to two objects", Map("\"a\":" + Record(IntRecord, "a", "1") + ",\"b\":" + Record(IntRecord, "b", "2")) },
             };
         }
     }

@@ -60,9 +60,11 @@ public sealed class SaveFileTests : IDisposable
         };
     }
 
+    private string[] KeptCopies() => Directory.GetFiles(p.Folder, SaveSystem.FileName + ".damaged-*").Order().ToArray();
+
     [Theory]
     [MemberData(nameof(NotAStore))]
-    public void A_file_that_is_not_a_store_gives_one_error_a_working_empty_store_and_is_replaced_by_the_next_commit(string what, byte[] content)
+    public void A_file_that_is_not_a_store_is_kept_aside_byte_for_byte_and_the_store_goes_on_empty(string what, byte[] content)
     {
         Assert.False(SaveSystem.TryReadFile(content, out var items, out var error), what);
         Assert.Null(items);
@@ -73,23 +75,69 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(0, SaveSystem.Get<int>("a"));
         Assert.Single(p.Log.Errors);
         Assert.Empty(SaveSystem.GetItems()!);
+        string kept = Assert.Single(KeptCopies());
+        Assert.Equal(content, File.ReadAllBytes(kept));
+        Assert.Equal($"The save file was damaged; a copy was kept as {Path.GetFileName(kept)}.", Assert.Single(SaveSystem.Warnings));
 
         SaveSystem.Set("a", 7);
         p.Restart();
         Assert.Equal(7, SaveSystem.Get<int>("a"));
         Assert.Empty(p.Log.Errors);
+        Assert.Empty(SaveSystem.Warnings);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(KeptCopies())));
     }
 
     [Fact]
-    public void A_legacy_text_migrated_over_an_unreadable_file_keeps_its_items()
+    public void Damaged_files_found_at_two_starts_are_both_kept()
     {
+        File.WriteAllBytes(p.FilePath, new byte[] { 0xC1, 1 });
+        p.Restart();
+        SaveSystem.Set("a", 1, commitSave: false);
+        p.Log.ExpectErrors();
+        File.WriteAllBytes(p.FilePath, new byte[] { 0xC1, 2 });
+        p.Restart();
+        SaveSystem.Get<int>("a");
+
+        Assert.Equal(new[] { (byte)1, (byte)2 }, KeptCopies().Select(f => File.ReadAllBytes(f)[1]).Order());
+        p.Log.ExpectErrors();
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_for_another_reason_is_left_alone_and_nothing_is_saved_over_it_in_that_run()
+    {
+        SaveSystem.Set("FirstRunGame", true);
+        SaveSystem.Set("n", 4);
+        byte[] before = p.FileBytes()!;
+        p.Restart();
+        SaveSystem.readAllBytes = path => throw new IOException("Input/output error");
+
+        Assert.False(SaveSystem.Get<bool>("FirstRunGame"));
+        Assert.Contains("Input/output error", Assert.Single(p.Log.Errors));
+        Assert.Contains("could not be read", Assert.Single(SaveSystem.Warnings));
+        SaveSystem.Set("FirstRunGame", true);
+        SaveSystem.Set("n", 5);
+        SaveSystem.Remove("n");
+        Assert.True(SaveSystem.Get<bool>("FirstRunGame"));
+        Assert.Equal(before, p.FileBytes());
+        Assert.Empty(KeptCopies());
+        Assert.Empty(p.Log.Errors.Skip(1));
+
+        p.Restart();
+        Assert.Equal(4, SaveSystem.Get<int>("n"));
+    }
+
+    [Fact]
+    public void A_legacy_text_migrated_over_an_unreadable_file_keeps_its_items_and_the_file_aside()
+    {
+        string text = MigratedText();
         File.WriteAllBytes(p.FilePath, new byte[] { 0xC1, 0xC1 });
-        p.Prefs.SetString(SaveSystem.LegacyKey, MigratedText());
+        p.Prefs.SetString(SaveSystem.LegacyKey, text);
         p.Restart();
 
         Assert.Equal(5, SaveSystem.Get<int>("x"));
-        Assert.Empty(p.Log.Errors);
+        Assert.Contains("it was kept as", Assert.Single(p.Log.Errors));
         Assert.Equal(5, ((SaveItem<int>)p.FileItems()["x"]).item);
+        Assert.Equal(new byte[] { 0xC1, 0xC1 }, File.ReadAllBytes(Assert.Single(KeptCopies())));
     }
 
     private string MigratedText()
@@ -211,6 +259,7 @@ public sealed class SaveFileTests : IDisposable
         SaveSystem.openTempFile = Fault("folder refuses new files");
 
         Assert.Equal(5, SaveSystem.Get<int>("x"));
+        Assert.Contains("could not be written", Assert.Single(p.Log.Errors));
     }
 
     [Fact]

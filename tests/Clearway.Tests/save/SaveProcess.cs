@@ -9,6 +9,8 @@ public sealed class SaveProcess : IDisposable
 {
     private HeadlessHost? host;
     private LogCapture? log;
+    // Errors of earlier "processes" that nobody looked at before the restart that ended them.
+    private readonly List<string> unseen = new();
 
     public SaveProcess()
     {
@@ -44,6 +46,7 @@ public sealed class SaveProcess : IDisposable
     {
         host?.Dispose();
         log?.Dispose();
+        if (log != null) unseen.AddRange(log.UnseenErrors);
         host = null;
         log = null;
     }
@@ -54,5 +57,6 @@ public sealed class SaveProcess : IDisposable
         GameStatics.Reset();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
+        LogCapture.ThrowIfAny(unseen);
     }
 }

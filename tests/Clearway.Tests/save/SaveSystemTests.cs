@@ -265,26 +265,79 @@ public sealed class SaveSystemTests : IDisposable
         public int Level;
         public string? Name;
         public Vector2 Offset;
+        public List<int> Scores = new();
+        public int[] Best = Array.Empty<int>();
+        public Dictionary<string, int> ByRegion = new();
     }
 
     [Fact]
     public void A_registered_type_round_trips_through_the_file_and_the_legacy_text()
     {
         SaveSystem.RegisterType<Progress>("progress");
-        SaveSystem.Set("p", new Progress { Level = 12, Name = "ice", Offset = new Vector2(1, 2) });
+        var written = new Progress { Level = 12, Name = "ice", Offset = new Vector2(1, 2), Scores = { 3, 1 }, Best = new[] { 7 }, ByRegion = { ["r1"] = 40 } };
+        SaveSystem.Set("p", written);
 
+        void Check(Progress read)
+        {
+            Assert.Equal((12, "ice", new Vector2(1, 2)), (read.Level, read.Name, read.Offset));
+            Assert.Equal(new[] { 3, 1 }, read.Scores);
+            Assert.Equal(new[] { 7 }, read.Best);
+            Assert.Equal(40, read.ByRegion["r1"]);
+        }
         p.Restart();
         SaveSystem.RegisterType<Progress>("progress");
-        var read = SaveSystem.Get<Progress>("p");
-        Assert.Equal((12, "ice", new Vector2(1, 2)), (read.Level, read.Name, read.Offset));
+        Check(SaveSystem.Get<Progress>("p"));
 
+        // The text alone carries it, collections and all: the next start migrates what SaveToJson wrote.
         SaveSystem.SaveToJson();
         File.Delete(p.FilePath);
         p.Restart();
         SaveSystem.RegisterType<Progress>("progress");
-        read = SaveSystem.Get<Progress>("p");
-        Assert.Equal((12, "ice", new Vector2(1, 2)), (read.Level, read.Name, read.Offset));
+        Check(SaveSystem.Get<Progress>("p"));
+        Assert.Contains("Migration to binary SaveSystem", p.Log.Infos);
         Assert.Empty(p.Log.Errors);
+    }
+
+    public sealed class Node
+    {
+        public int Value;
+        public Node? Next;
+    }
+
+    private static Node Chain(int length)
+    {
+        var head = new Node();
+        for (var n = head; --length > 0; n = n.Next) n.Next = new Node { Value = length };
+        return head;
+    }
+
+    public static TheoryData<string, Func<Node>> Unreadable => new()
+    {
+        { "a value that refers to itself", () => { var n = new Node(); n.Next = n; return n; } },
+        { "a value nested deeper than the readers go", () => Chain(200) },
+        { "a value nested just past the legacy reader's limit", () => Chain(40) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_value_the_readers_would_refuse_is_refused_at_set_and_the_rest_of_the_store_stays_readable(string what, Func<Node> make)
+    {
+        SaveSystem.RegisterType<Node>("node");
+        SaveSystem.Set("kept", 1);
+        byte[] before = p.FileBytes()!;
+
+        var e = Assert.Throws<ArgumentException>(() => SaveSystem.Set("n", make()));
+        Assert.Contains("'n'", e.Message);
+        Assert.Contains("cannot be saved", e.Message);
+        Assert.False(SaveSystem.GetItems()!.ContainsKey("n"), what);
+        Assert.Equal(before, p.FileBytes());
+
+        // A shallow value of the same type still goes, in both forms.
+        SaveSystem.Set("short", Chain(5));
+        SaveSystem.SaveToJson();
+        p.Restart();
+        SaveSystem.RegisterType<Node>("node");
+        Assert.Equal((1, 4), (SaveSystem.Get<int>("kept"), SaveSystem.Get<Node>("short").Next!.Value));
     }
 
     [Fact]
