@@ -27,6 +27,9 @@ public static partial class DesktopHost
         {
             options.Setup?.Invoke();
             driver.Step(0f, InputSnapshot.Empty, focused: false);
+            // Textures that read their pixels when first used (from a cache file) read them here, not in the first frame.
+            foreach (ref readonly var item in driver.DrawList.Items)
+                if (item.Sprite is { } sprite && !sprite.Texture.HoldsPixels) _ = sprite.Texture.Pixels;
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);

@@ -39,6 +39,7 @@ internal sealed class SoundOutput : IDisposable
     private sealed unsafe class Looping : Voice
     {
         private readonly AudioStream _stream;
+        private readonly AudioClip _clip;
         private readonly short[] _samples;
         private readonly short[] _chunk = new short[StreamFrames];
         private int _pos;
@@ -46,6 +47,7 @@ internal sealed class SoundOutput : IDisposable
 
         public Looping(AudioClip clip)
         {
+            _clip = clip;
             _samples = clip.Samples;
             Rl.SetAudioStreamBufferSizeDefault(StreamFrames);
             _stream = Rl.LoadAudioStream((uint)clip.SampleRate, 16, 1);
@@ -82,7 +84,12 @@ internal sealed class SoundOutput : IDisposable
         }
 
         public override void SetVolume(float v) => Rl.SetAudioStreamVolume(_stream, v);
-        public override void Dispose() => Rl.UnloadAudioStream(_stream);
+        public override void Dispose()
+        {
+            Rl.UnloadAudioStream(_stream);
+            // A loop that no longer plays need not stay in memory when it can be read again.
+            _clip.ReleaseSamples();
+        }
     }
 
     private bool _device;

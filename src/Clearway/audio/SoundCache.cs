@@ -38,4 +38,26 @@ public static partial class Sounds
         }
         samples.CopyTo(into, 0);
     }
+
+    /// <summary>
+    /// A clip for a loop the cache holds, whose samples are read from it when it first plays (or made then, should
+    /// the entry have been spoiled since; silence if that fails); null when the cache does not hold it.
+    /// </summary>
+    internal static AudioClip? Kept(ContentCache cache, string name, int length, Func<float[]> synthesize)
+    {
+        string key = CacheKey(name);
+        if (!cache.Holds(EntryName(name), key, 2L * length)) return null;
+        return new AudioClip(name, length, SampleRate, () =>
+        {
+            var samples = new short[length];
+            if (cache.TryRead(EntryName(name), key, MemoryMarshal.AsBytes(samples.AsSpan()))) return samples;
+            // Read aside into a fresh array: what a damaged entry left in this one never reaches the speaker.
+            return BackgroundWork.Attempt($"synthesizing '{name}'", () =>
+            {
+                var made = new short[length];
+                Fill(cache, name, made, synthesize);
+                return made;
+            }, () => new short[length]);
+        });
+    }
 }

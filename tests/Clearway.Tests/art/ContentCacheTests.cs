@@ -150,11 +150,32 @@ public sealed class ContentCacheTests : IDisposable
             default: cache.Write("sound-game-loop", "clip game-loop from another build", bytes.AsSpan(ContentCache.HeaderSize)); break;
         }
 
-        var again = new short[fresh.Length];
-        Sounds.Fill(cache, "game-loop", again, Synth.GameLoop);
+        // A start takes a loop on its header and reads it when it first plays; a spoiled header means making it now.
+        var again = Sounds.Kept(cache, "game-loop", fresh.Length, Synth.GameLoop)?.Samples;
+        if (again == null)
+        {
+            again = new short[fresh.Length];
+            Sounds.Fill(cache, "game-loop", again, Synth.GameLoop);
+        }
         Assert.Equal(fresh, first);
         Assert.Equal(fresh, again);
         Assert.Equal(fresh, Sounds.Samples(ContentCache.Open(_folder), "game-loop", () => throw new InvalidOperationException("read back, not made")));
+    }
+
+    [Fact]
+    public void A_kept_loop_holds_no_samples_until_played_and_lets_them_go_when_stopped()
+    {
+        var fresh = AudioClip.ToPcm16(Synth.MenuLoop());
+        var cache = ContentCache.Open(_folder);
+        Sounds.Fill(cache, "menu-loop", new short[fresh.Length], Synth.MenuLoop);
+        var clip = Sounds.Kept(cache, "menu-loop", fresh.Length, () => throw new InvalidOperationException("read back, not made"));
+        Assert.NotNull(clip);
+        Assert.False(clip.HoldsSamples);
+        Assert.Equal(fresh.Length / 44100f, clip.Length, 4);
+        Assert.Equal(fresh, clip.Samples);
+        clip.ReleaseSamples();
+        Assert.False(clip.HoldsSamples);
+        Assert.Equal(fresh, clip.Samples);
     }
 
     [Fact]
