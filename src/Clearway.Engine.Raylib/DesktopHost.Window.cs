@@ -78,7 +78,7 @@ public static partial class DesktopHost
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
-                focused = !focused == focusChanged;
+                if (focusChanged) focused = !focused;
                 var input = ReadInput(box);
                 if (input.KeyWentDown(Key.F11)) Rl.ToggleBorderlessWindowed();
                 // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
