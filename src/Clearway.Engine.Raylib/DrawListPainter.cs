@@ -67,7 +67,9 @@ internal sealed class DrawListPainter : IDisposable
         bool later = _framesDrawn++ > 0;
         var clip = Clip(box);
         int cover = Cover(list.Items, box, clip), start = Math.Max(cover, 0);
-        int end = later ? BackdropEnd(list, start, cover, box, ww, wh) : -1;
+        // A picture that held still is kept whole below; keeping its bottom as well would hold a second window of
+        // memory for nothing.
+        int end = later && !same ? BackdropEnd(list, start, cover, box, ww, wh) : -1;
         bool backdrop = end > start && Backdrop(list, start, end, box, ww, wh);
         // A picture is kept once it has held still for a frame: the frames after it are likely the same.
         bool captured = same && _picture.BeginCapture(ww, wh);
