@@ -39,6 +39,7 @@ public sealed class ContentCache
         try
         {
             Directory.CreateDirectory(folder);
+            RemoveLeftovers(folder);
             return new ContentCache(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -47,6 +48,20 @@ public sealed class ContentCache
             return None;
         }
     }
+
+    /// <summary>Half-written entries of a run that was stopped while writing (a crash, a kill), once they are an hour old.</summary>
+    private static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, "*" + Extension + ".*.tmp"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > TimeSpan.FromHours(1)) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>No entry of the game's is near this size; a larger one is not read (a file is data, never a reason to take all memory).</summary>
+    private const long MaxPayload = 64L << 20;
 
     public string? Folder { get; }
     /// <summary>True while entries can be written (until the first write that fails).</summary>
@@ -140,7 +155,7 @@ public sealed class ContentCache
                 return null;
             }
             length = BinaryPrimitives.ReadInt64LittleEndian(header.Slice(24, 8));
-            if (length < 0 || length != file.Length - HeaderSize)
+            if (length < 0 || length > MaxPayload || length != file.Length - HeaderSize)
             {
                 file.Dispose();
                 return null;

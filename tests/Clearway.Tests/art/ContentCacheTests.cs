@@ -179,6 +179,18 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void Opening_removes_half_written_entries_of_a_stopped_run_once_they_are_old()
+    {
+        string old = Path.Combine(_folder, "art-board.bin.4242.7.tmp"), fresh = Path.Combine(_folder, "art-gate.bin.4243.7.tmp");
+        File.WriteAllText(old, "half");
+        File.WriteAllText(fresh, "half");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+        ContentCache.Open(_folder);
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh)); // another run may be writing it now
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_costs_one_information_line_and_the_art_is_painted()
     {
         string blocker = Path.Combine(_folder, "a-file");
