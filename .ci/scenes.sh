@@ -12,7 +12,7 @@ OUT="${1:?usage: .ci/scenes.sh OUT_DIR [--compare BASE_DIR]}"
 BASE=""
 if [ "${2:-}" = "--compare" ]; then BASE="${3:?--compare needs a folder}"; fi
 GAME="${CLEARWAY_GAME_DLL:-src/Clearway/bin/Release/net10.0/Clearway.dll}"
-SCENES=(Preloader MainMenu RegionSelect LevelSelect Game Showcase)
+SCENES=(Preloader MainMenu RegionSelect Endless LevelSelect Game Showcase)
 if [ ! -f "$GAME" ]; then echo "scenes: no built game at $GAME"; exit 1; fi
 mkdir -p "$OUT"
 scratch="$(mktemp -d)"

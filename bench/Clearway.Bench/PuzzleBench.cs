@@ -6,14 +6,11 @@ namespace Clearway.Bench;
 
 /// <summary>
 /// Figures for the puzzle library: search speed on one core, time to solve the hardest shipped
-/// level, size of its reachable set, and (on request, since it takes minutes) the time to
-/// regenerate the whole pack.
+/// level, size of its reachable set, and the whole-layout search the generator is made of.
 /// </summary>
 public static class PuzzleBench
 {
-    public static void Run(TextWriter o) => Run(o, generatePack: false);
-
-    public static void Run(TextWriter o, bool generatePack)
+    public static void Run(TextWriter o)
     {
         string? dir = FindLevels();
         if (dir is null)
@@ -66,13 +63,18 @@ public static class PuzzleBench
         o.WriteLine(F($"puzzle: reachable set of hardest: {set.Count} positions, {set.GoalCount} with the way free, farthest {set.MaxDistance} moves"));
         o.WriteLine(F($"puzzle: whole-set exploration with distances, one core: {exploreMs:F2} ms, {set.Count / exploreMs / 1e3:F1} M positions/s"));
 
-        if (generatePack)
+        var layout = Layout.Of(board);
+        var all = LayoutSearch.Explore(layout)!;
+        runs = 0;
+        sw.Restart();
+        while (sw.Elapsed < TimeSpan.FromSeconds(2) || runs < 5)
         {
-            var options = new GeneratorOptions { Seed = LevelGenerator.ShippedPackSeed };
-            sw.Restart();
-            var levels = LevelGenerator.Generate(options);
-            o.WriteLine(F($"puzzle: generate {levels.Count} levels on {Environment.ProcessorCount} cores: {sw.Elapsed.TotalSeconds:F0} s, {levels[0].Moves}..{levels[^1].Moves} moves"));
+            LayoutSearch.Explore(layout);
+            runs++;
         }
+
+        double layoutMs = sw.Elapsed.TotalMilliseconds / runs;
+        o.WriteLine(F($"puzzle: whole layout of hardest: {all.Positions} positions in {all.Components.Count} solvable sets, searched in {layoutMs:F2} ms on one core ({all.Positions / layoutMs / 1e3:F1} M positions/s)"));
     }
 
     private static void Repeat(TimeSpan time, Action action)
@@ -84,7 +86,7 @@ public static class PuzzleBench
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static string? FindLevels()
+    internal static string? FindLevels()
     {
         string beside = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels");
         if (File.Exists(Path.Combine(beside, LevelIndex.FileName)))
@@ -98,5 +100,31 @@ public static class PuzzleBench
         }
 
         return null;
+    }
+}
+
+/// <summary>
+/// Regenerates the pack and the endless pool with the shipped seed on 8 threads (minutes; its own
+/// area so that the puzzle figures stay quick), with the machine's load before and after.
+/// </summary>
+public static class PackBench
+{
+    public static void Run(TextWriter o)
+    {
+        o.WriteLine($"pack: load before: {Load()}");
+        var options = new GeneratorOptions { Seed = LevelGenerator.ShippedPackSeed, MaxDegreeOfParallelism = 8 };
+        var sw = Stopwatch.StartNew();
+        var pack = LevelGenerator.Generate(options);
+        double seconds = sw.Elapsed.TotalSeconds;
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"pack: generate {pack.Levels.Count} levels and {pack.Pool.Count} pool puzzles on 8 threads: {seconds:F0} s, {pack.LayoutsSearched} layouts searched, {pack.Levels[0].Moves}..{pack.Levels[^1].Moves} moves"));
+        o.WriteLine($"pack: load after: {Load()}");
+    }
+
+    private static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Trim(); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 }

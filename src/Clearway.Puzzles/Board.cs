@@ -11,9 +11,9 @@ public sealed class Board
     /// <summary>Each block's position fits in three bits of a 64-bit state, 3 × 16 = 48.</summary>
     public const int MaxBlocks = 16;
 
-    private readonly BlockSpec[] _blocks;
+    private readonly BlockPlacement[] _blocks;
 
-    public Board(IEnumerable<BlockSpec> blocks)
+    public Board(IEnumerable<BlockPlacement> blocks)
     {
         ArgumentNullException.ThrowIfNull(blocks);
         _blocks = blocks.ToArray();
@@ -45,11 +45,11 @@ public sealed class Board
             throw new ArgumentException("no main block", nameof(blocks));
     }
 
-    public IReadOnlyList<BlockSpec> Blocks => _blocks;
+    public IReadOnlyList<BlockPlacement> Blocks => _blocks;
 
     public int MainIndex { get; }
 
-    public BlockSpec Main => _blocks[MainIndex];
+    public BlockPlacement Main => _blocks[MainIndex];
 
     /// <summary>True when every cell from the main block to the exit edge is empty or the main block's own.</summary>
     public bool IsWayFree
@@ -93,7 +93,7 @@ public sealed class Board
         }
     }
 
-    private bool IsFreeFor(BlockSpec moved, int self)
+    private bool IsFreeFor(BlockPlacement moved, int self)
     {
         for (int j = 0; j < _blocks.Length; j++)
             if (j != self && _blocks[j].Overlaps(moved))
@@ -116,7 +116,7 @@ public sealed class Board
         for (int s = lo; s <= hi; s++)
             if (!IsFreeFor(b.AtStart(s), move.BlockIndex))
                 throw new ArgumentException($"block {move.BlockIndex} is stopped on its way", nameof(move));
-        var copy = (BlockSpec[])_blocks.Clone();
+        var copy = (BlockPlacement[])_blocks.Clone();
         copy[move.BlockIndex] = moved;
         return new Board(copy);
     }

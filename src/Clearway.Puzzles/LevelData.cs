@@ -7,14 +7,14 @@ namespace Clearway.Puzzles;
 /// </summary>
 public sealed class LevelData
 {
-    public LevelData(IReadOnlyList<BlockSpec> blocks, IReadOnlyList<Diagnostic> diagnostics)
+    public LevelData(IReadOnlyList<BlockPlacement> blocks, IReadOnlyList<Diagnostic> diagnostics)
     {
         Blocks = blocks;
         Diagnostics = diagnostics;
     }
 
     /// <summary>Blocks in file order.</summary>
-    public IReadOnlyList<BlockSpec> Blocks { get; }
+    public IReadOnlyList<BlockPlacement> Blocks { get; }
 
     /// <summary>Findings in line order (the file-wide <see cref="DiagnosticKind.NoMainBlock"/> comes last).</summary>
     public IReadOnlyList<Diagnostic> Diagnostics { get; }
@@ -31,7 +31,7 @@ public sealed class LevelData
     public bool TryToBoard(out Board board, out string error)
     {
         board = null!;
-        BlockSpec? main = null;
+        BlockPlacement? main = null;
         foreach (var b in Blocks)
         {
             if (b.IsMain && b.Horizontal && b.IsInsideBoard)
@@ -47,7 +47,7 @@ public sealed class LevelData
             return false;
         }
 
-        var kept = new List<BlockSpec> { main.Value };
+        var kept = new List<BlockPlacement> { main.Value };
         foreach (var b in Blocks)
         {
             if (b.IsMain || !b.IsInsideBoard || kept.Any(k => k.Overlaps(b)))

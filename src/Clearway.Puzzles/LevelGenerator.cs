@@ -5,30 +5,29 @@ public sealed record GeneratorOptions
     /// <summary>Levels in the finished pack.</summary>
     public int Count { get; init; } = LevelPack.Files;
 
+    /// <summary>Puzzles in the endless-play pool, none of them a pack level; 0 makes no pool.</summary>
+    public int PoolCount { get; init; } = 24_000;
+
     public ulong Seed { get; init; } = 1;
 
     /// <summary>
-    /// Independent searches. Fixed rather than tied to the core count so that a seed gives the
+    /// Independent climbs. Fixed rather than tied to the core count so that a seed gives the
     /// same pack on any machine; more cores only make it finish sooner.
     /// </summary>
-    public int Tasks { get; init; } = 480;
+    public int Climbs { get; init; } = 128;
 
-    /// <summary>Layouts each search evaluates.</summary>
-    public int StepsPerTask { get; init; } = 3000;
-
-    /// <summary>
-    /// A search restarts after this many steps without a gain, from a fresh random layout or
-    /// from its best layout shaken by a few mutations. Short climbs with many restarts found
-    /// more hard levels than long ones in trials.
-    /// </summary>
-    public int StallLimit { get; init; } = 150;
+    /// <summary>Layouts each climb searches (layouts met again are not counted).</summary>
+    public int LayoutsPerClimb { get; init; } = 3_000;
 
     /// <summary>
-    /// Layouts whose reachable set is larger are dropped. Hard sets are small (the hardest found
-    /// hold a few tens of thousands of positions); the big ones come from sparse layouts that
-    /// are easy and slow to explore.
+    /// A climb stuck among its one-line neighbours tries every pair of line changes only from
+    /// this many moves up: the pairs cost some two thousand layouts, and from a low layout a
+    /// fresh start finds more.
     /// </summary>
-    public int MaxPositions { get; init; } = 50_000;
+    public int PairsFrom { get; init; } = 36;
+
+    /// <summary>Layouts with more positions are skipped (sparse layouts: many positions, all easy).</summary>
+    public int MaxPositions { get; init; } = 2_000_000;
 
     /// <summary>Null uses every core.</summary>
     public int? MaxDegreeOfParallelism { get; init; }
@@ -36,22 +35,34 @@ public sealed record GeneratorOptions
 
 public sealed record GeneratedLevel(Board Board, int Moves, int ReachableCount);
 
+/// <param name="FoundPerMoves">Distinct sets the climbs met, by the moves of their farthest position.</param>
+/// <param name="LayoutsSearched">Layouts the climbs searched in all.</param>
+public sealed record GeneratedPack(
+    IReadOnlyList<GeneratedLevel> Levels,
+    IReadOnlyList<GeneratedLevel> Pool,
+    IReadOnlyDictionary<int, int> FoundPerMoves,
+    long LayoutsSearched);
+
 public readonly record struct GeneratorProgress(string Phase, long Done, long Total);
 
 /// <summary>
-/// Builds a pack of levels of rising difficulty. Each search hill-climbs over layouts: a layout is
-/// scored by the exact distance of the hardest position in its reachable set, and mutations that
-/// do not lower the score are kept. Every reachable set met on the way is a candidate, represented
-/// by its hardest position, so one run yields levels across the whole difficulty range. Candidates
-/// are then stripped of blocks that do not change the minimum, and one level per reachable set is
-/// taken so the pack never contains the same puzzle twice.
+/// Builds the level pack and the endless pool. The unit of search is the layout (which blocks
+/// stand on which lines): every position of a layout is listed and searched at once, so each of
+/// its sets of connected positions yields its farthest position with its exact distance. Climbs
+/// move from layout to layout one line at a time (or two, when one is not enough), toward
+/// layouts whose hardest set is harder; every set met on the way is a candidate, so one run
+/// yields puzzles across the whole range. Candidates are stripped of blocks that do not change
+/// the minimum, and no position is taken twice.
 /// </summary>
 public static class LevelGenerator
 {
     /// <summary>Master seed of the pack shipped in the game's Resources/Levels.</summary>
     public const ulong ShippedPackSeed = 20250101;
 
-    public static IReadOnlyList<GeneratedLevel> Generate(
+    /// <summary>Most files a pack gives one number of moves, so the curve has no long flat stretch.</summary>
+    public const int MaxFilesPerMoves = 16;
+
+    public static GeneratedPack Generate(
         GeneratorOptions options,
         IProgress<GeneratorProgress>? progress = null,
         CancellationToken cancellationToken = default)
@@ -64,410 +75,467 @@ public static class LevelGenerator
             CancellationToken = cancellationToken,
         };
 
-        // Phase 1: searches, each with its own seed; results kept per task and merged in task order.
-        long totalSteps = (long)options.Tasks * options.StepsPerTask;
-        long doneSteps = 0;
-        var perTask = new List<Candidate>[options.Tasks];
-        Parallel.For(0, options.Tasks, parallel, t =>
+        // Phase 1: climbs, each with its own seed; results kept per climb and merged in climb order.
+        long total = (long)options.Climbs * options.LayoutsPerClimb;
+        long done = 0;
+        var perClimb = new List<Found>[options.Climbs];
+        Parallel.For(0, options.Climbs, parallel, t =>
         {
-            var search = new Climb(options, Rng.ForTask(options.Seed, t), cancellationToken);
-            perTask[t] = search.Run(steps =>
-            {
-                long d = Interlocked.Add(ref doneSteps, steps);
-                progress?.Report(new GeneratorProgress("search", d, totalSteps));
-            });
+            var climb = new LayoutClimb(options, Rng.ForTask(options.Seed, t), cancellationToken);
+            perClimb[t] = climb.Run(n => progress?.Report(new GeneratorProgress("search", Interlocked.Add(ref done, n), total)));
         });
 
-        var merged = new List<Candidate>();
-        var seen = new HashSet<ClusterKey>();
-        foreach (var list in perTask)
-            foreach (var c in list)
-                if (seen.Add(c.Key))
-                    merged.Add(c);
+        // The gentlest sets come from layouts of one or two blocks besides the main block, which
+        // the climbs pass by; they are few enough to search them all.
+        var gentle = new LayoutClimb(options, Rng.ForTask(options.Seed, -1), cancellationToken).SmallLayouts();
 
-        // Phase 2: drop blocks that add nothing. Results by index keep the order deterministic.
-        var reduced = new Candidate?[merged.Count];
+        var merged = new List<Found>();
+        var seen = new HashSet<(ulong, ulong)>();
+        foreach (var list in perClimb.Prepend(gentle))
+            foreach (var f in list)
+                if (seen.Add((f.Genome, f.State)))
+                    merged.Add(f);
+
+        // Phase 2: choose with room to spare, strip blocks that add nothing, choose again. Only
+        // what can be chosen is reduced: there are far more candidates than places.
+        var byMoves = merged.GroupBy(f => f.Moves).ToDictionary(g => g.Key, g => g.OrderBy(f => f, FoundOrder).ToList());
+        var shortlist = new List<Found>();
+        foreach (var (moves, list) in byMoves.OrderBy(kv => kv.Key))
+        {
+            int want = 3 * MaxFilesPerMoves + (options.PoolCount > 0 ? PoolShare(options, byMoves, moves) : 0);
+            shortlist.AddRange(Spread(list, want));
+        }
+
+        var reduced = new Candidate?[shortlist.Count];
         long doneReduce = 0;
-        Parallel.For(0, merged.Count, parallel,
-            () => new Evaluator(options.MaxPositions),
-            (i, _, evaluator) =>
+        Parallel.For(0, shortlist.Count, parallel,
+            () => new Reducer(options.MaxPositions),
+            (i, _, reducer) =>
             {
-                reduced[i] = evaluator.Reduce(merged[i]);
+                reduced[i] = reducer.Reduce(shortlist[i].ToCandidate());
                 long d = Interlocked.Increment(ref doneReduce);
-                if (d % 64 == 0 || d == merged.Count)
-                    progress?.Report(new GeneratorProgress("reduce", d, merged.Count));
-                return evaluator;
+                if (d % 256 == 0 || d == shortlist.Count)
+                    progress?.Report(new GeneratorProgress("reduce", d, shortlist.Count));
+                return reducer;
             },
             _ => { });
 
         var unique = new List<Candidate>();
-        seen.Clear();
+        var pictures = new HashSet<string>();
         foreach (var c in reduced)
-            if (c is not null && seen.Add(c.Key))
+            if (c is not null && c.Distance >= 1 && pictures.Add(c.Picture))
                 unique.Add(c);
 
-        return Select(unique, options.Count)
-            .Select(c => new GeneratedLevel(c.ToBoard(), c.Distance, c.ReachableCount))
-            .ToList();
+        var levels = SelectPack(unique, options.Count);
+        var inPack = levels.Select(c => c.Picture).ToHashSet();
+        var pool = options.PoolCount > 0
+            ? SelectPool(unique.Where(c => !inPack.Contains(c.Picture)).ToList(), options.PoolCount)
+            : [];
+        return new GeneratedPack(
+            levels.Select(c => new GeneratedLevel(c.ToBoard(), c.Distance, c.ReachableCount)).ToList(),
+            pool.Select(c => new GeneratedLevel(c.ToBoard(), c.Distance, c.ReachableCount)).ToList(),
+            new SortedDictionary<int, int>(byMoves.ToDictionary(kv => kv.Key, kv => kv.Value.Count)),
+            Interlocked.Read(ref done));
     }
 
-    /// <summary>Order used for the pack: moves first, then size of the reachable set, then block count.</summary>
+    /// <summary>How many candidates of one number of moves to shortlist for the pool.</summary>
+    private static int PoolShare(GeneratorOptions options, Dictionary<int, List<Found>> byMoves, int moves)
+    {
+        var band = PuzzlePool.BandOf(moves);
+        if (band is null)
+            return 0;
+        int movesInBand = byMoves.Keys.Count(m => PuzzlePool.BandOf(m) == band);
+        return (int)(3.0 * options.PoolCount / PuzzlePool.Bands.Count / Math.Max(1, movesInBand)) + 8;
+    }
+
+    private static readonly Comparer<Found> FoundOrder = Comparer<Found>.Create((a, b) =>
+    {
+        int c = a.Blocks.CompareTo(b.Blocks);
+        if (c == 0) c = a.Positions.CompareTo(b.Positions);
+        if (c == 0) c = a.Genome.CompareTo(b.Genome);
+        if (c == 0) c = a.State.CompareTo(b.State);
+        return c;
+    });
+
+    /// <summary>Up to <paramref name="count"/> items spread evenly over the list, so a choice holds small and large alike.</summary>
+    private static IEnumerable<T> Spread<T>(List<T> list, int count)
+    {
+        if (list.Count <= count)
+            return list;
+        return Enumerable.Range(0, count).Select(k => list[(int)((long)k * list.Count / count)]);
+    }
+
+    /// <summary>Order used for the pack: moves first, then blocks, then size of the set.</summary>
     internal static int CompareDifficulty(Candidate a, Candidate b)
     {
         int c = a.Distance.CompareTo(b.Distance);
-        if (c == 0) c = a.ReachableCount.CompareTo(b.ReachableCount);
         if (c == 0) c = a.Blocks.Length.CompareTo(b.Blocks.Length);
-        if (c == 0) c = a.Key.CompareTo(b.Key);
+        if (c == 0) c = a.ReachableCount.CompareTo(b.ReachableCount);
+        if (c == 0) c = string.CompareOrdinal(a.Picture, b.Picture);
         return c;
     }
 
     /// <summary>
-    /// Picks <paramref name="count"/> levels so that moves rise along a straight line from 1 to the
-    /// hardest found. Where a difficulty has too few levels its share moves down to the next
-    /// easier one, so the top of the curve follows what the search could find.
+    /// How many files each number of moves gets: a straight rise from the gentlest to the
+    /// hardest found, at most <see cref="MaxFilesPerMoves"/> per number, never more than there
+    /// are. What a number cannot hold goes to the next easier one, and what the easiest cannot
+    /// hold goes back up.
     /// </summary>
-    internal static List<Candidate> Select(List<Candidate> pool, int count)
+    internal static int[] Allocate(IReadOnlyDictionary<int, int> available, int count)
     {
-        if (pool.Count < count)
-            throw new InvalidOperationException($"only {pool.Count} distinct levels were found, {count} requested; give the search more steps");
-
-        var byMoves = pool.GroupBy(c => c.Distance)
-            .ToDictionary(g => g.Key, g => g.OrderBy(c => c, Comparer<Candidate>.Create(CompareDifficulty)).ToList());
-        int top = byMoves.Keys.Max();
-        int bottom = Math.Max(1, byMoves.Keys.Where(k => k > 0).DefaultIfEmpty(1).Min());
+        int top = available.Keys.Max();
+        int bottom = available.Keys.Min();
         var want = new int[top + 2];
         for (int i = 0; i < count; i++)
-        {
-            int t = count == 1 ? bottom : bottom + (int)Math.Round((double)(top - bottom) * i / (count - 1));
-            want[t]++;
-        }
-
-        int Avail(int d) => byMoves.TryGetValue(d, out var l) ? l.Count : 0;
+            want[count == 1 ? bottom : bottom + (int)Math.Round((double)(top - bottom) * i / (count - 1))]++;
+        int Room(int d) => Math.Min(MaxFilesPerMoves, available.TryGetValue(d, out int n) ? n : 0);
         for (int d = top; d > bottom; d--)
-        {
-            if (want[d] > Avail(d))
+            if (want[d] > Room(d))
             {
-                want[d - 1] += want[d] - Avail(d);
-                want[d] = Avail(d);
+                want[d - 1] += want[d] - Room(d);
+                want[d] = Room(d);
             }
-        }
 
-        // Whatever the easiest difficulty cannot hold goes back up to the first one with room.
         for (int d = bottom; d <= top; d++)
-        {
-            if (want[d] > Avail(d))
+            if (want[d] > Room(d))
             {
-                want[d + 1] += want[d] - Avail(d);
-                want[d] = Avail(d);
+                if (d == top)
+                    throw new InvalidOperationException($"only {want.Sum() - want[d] + Room(d)} levels fit the curve, {count} requested; search longer");
+                want[d + 1] += want[d] - Room(d);
+                want[d] = Room(d);
             }
-        }
 
+        return want;
+    }
+
+    internal static List<Candidate> SelectPack(List<Candidate> pool, int count)
+    {
+        var byMoves = pool.GroupBy(c => c.Distance)
+            .ToDictionary(g => g.Key, g => g.OrderBy(c => c, Comparer<Candidate>.Create(CompareDifficulty)).ToList());
+        var want = Allocate(byMoves.ToDictionary(kv => kv.Key, kv => kv.Value.Count), count);
         var chosen = new List<Candidate>(count);
-        for (int d = bottom; d <= top; d++)
+        for (int d = 0; d < want.Length; d++)
         {
             if (want[d] == 0) continue;
             var list = byMoves[d];
-            // Spread the picks over the group so a difficulty gets small and large puzzles alike.
-            for (int k = 0; k < want[d]; k++)
-                chosen.Add(list[(int)((long)k * list.Count / want[d])]);
+            // The first files are a new player's first steps: at the easy end take the fewest
+            // blocks; further up spread the picks so a number of moves holds varied puzzles.
+            chosen.AddRange(d <= 2 ? list.Take(want[d]) : Spread(list, want[d]));
         }
 
         chosen.Sort(CompareDifficulty);
         return chosen;
     }
-}
 
-/// <summary>Identity of a reachable set: the blocks' lines and sizes plus its least packed position.</summary>
-internal readonly record struct ClusterKey(ulong Shape, ulong MinState) : IComparable<ClusterKey>
-{
-    public int CompareTo(ClusterKey other)
+    /// <summary>
+    /// The pool: the same share for every band where the band has enough, the rest from the
+    /// bands that have more, spread over each band's numbers of moves.
+    /// </summary>
+    internal static List<Candidate> SelectPool(List<Candidate> candidates, int count)
     {
-        int c = Shape.CompareTo(other.Shape);
-        return c != 0 ? c : MinState.CompareTo(other.MinState);
+        var bands = PuzzlePool.Bands;
+        var inBand = bands.Select(b => candidates.Where(c => c.Distance >= b.MinMoves && c.Distance <= b.MaxMoves)
+            .OrderBy(c => c, Comparer<Candidate>.Create(CompareDifficulty)).ToList()).ToList();
+        var take = new int[bands.Count];
+        int left = count;
+        // Smallest band first: each band takes an equal share of what is left, or all it has.
+        var order = Enumerable.Range(0, bands.Count).OrderBy(b => inBand[b].Count).ThenBy(b => b).ToArray();
+        for (int k = 0; k < order.Length; k++)
+        {
+            int b = order[k];
+            take[b] = Math.Min(left / (order.Length - k), inBand[b].Count);
+            left -= take[b];
+        }
+
+        if (left > 0)
+            throw new InvalidOperationException($"only {count - left} pool puzzles found, {count} requested; search longer");
+        var chosen = new List<Candidate>(count);
+        for (int b = 0; b < bands.Count; b++)
+            chosen.AddRange(Spread(inBand[b], take[b]));
+        chosen.Sort(CompareDifficulty);
+        return chosen;
     }
 }
 
-/// <summary>A reachable set, represented by its hardest position.</summary>
-internal sealed class Candidate
+/// <summary>A set met by a climb: its layout (as genome key), its farthest position and distance.</summary>
+internal readonly record struct Found(ulong Genome, ulong State, int Moves, int Positions, int Blocks)
 {
-    public required BlockSpec[] Blocks { get; init; }
-    public required int Distance { get; init; }
-    public required int ReachableCount { get; init; }
-    public required ClusterKey Key { get; init; }
-    public required bool HasFullLine { get; init; }
-
-    public Board ToBoard() => new(Blocks.Select((b, i) => b with { Line = i + 1 }));
+    public Candidate ToCandidate()
+    {
+        var layout = LayoutGenome.ToLayout(LayoutGenome.FromKey(Genome))!;
+        var starts = new int[layout.Blocks.Count];
+        for (int k = 0; k < starts.Length; k++)
+            starts[k] = (int)(State >> (3 * k)) & 7;
+        var board = layout.At(starts);
+        return new Candidate(board.Blocks.ToArray(), Moves, Positions);
+    }
 }
 
-/// <summary>Scores layouts; one per thread, reusing its buffers.</summary>
-internal sealed class Evaluator
+/// <summary>A puzzle on its way into the pack: its blocks (main block first), minimum and set size.</summary>
+internal sealed class Candidate
+{
+    public Candidate(BlockPlacement[] blocks, int distance, int reachableCount)
+    {
+        Blocks = blocks;
+        Distance = distance;
+        ReachableCount = reachableCount;
+        Picture = PuzzlePool.Picture(blocks);
+    }
+
+    public BlockPlacement[] Blocks { get; }
+    public int Distance { get; }
+    public int ReachableCount { get; }
+
+    /// <summary>The position as the player sees it: equal for equal puzzles, whatever the block order.</summary>
+    public string Picture { get; }
+
+    public Board ToBoard() =>
+        new(Blocks.OrderBy(b => b.IsMain ? 0 : 1).ThenBy(b => b.Horizontal ? 0 : 1).ThenBy(b => b.Y).ThenBy(b => b.X)
+            .Select((b, i) => b with { Line = i + 1 }));
+}
+
+/// <summary>Strips blocks that add nothing; one per thread, reusing its buffers.</summary>
+internal sealed class Reducer
 {
     private readonly SearchBuffers _buffers = new();
     private readonly SearchBuffers _solveBuffers = new();
     private readonly int _maxPositions;
 
-    public Evaluator(int maxPositions) => _maxPositions = maxPositions;
+    public Reducer(int maxPositions) => _maxPositions = maxPositions;
 
     /// <summary>
-    /// Puts blocks in a canonical order — main block, horizontal blocks by row then column,
-    /// vertical blocks by column then row. Blocks on one line can never pass each other, so this
-    /// order is the same for every position of a reachable set and the packed positions compare.
-    /// </summary>
-    public static BlockSpec[] Canonical(IEnumerable<BlockSpec> blocks) =>
-        blocks.OrderBy(b => b.IsMain ? 0 : b.Horizontal ? 1 : 2)
-              .ThenBy(b => b.Horizontal ? b.Y : b.X)
-              .ThenBy(b => b.Start)
-              .ToArray();
-
-    public Candidate? Evaluate(BlockSpec[] canonicalBlocks)
-    {
-        var board = new Board(canonicalBlocks);
-        var space = new SearchSpace(board);
-        int n = Explorer.Run(space, space.Encode(board), _buffers, _maxPositions, out int max, out _);
-        if (n < 0 || max < 0)
-            return null;
-
-        ulong[] states = _buffers.States;
-        int[] dist = _buffers.Distances;
-        ulong minState = ulong.MaxValue;
-        ulong best = ulong.MaxValue;
-        ulong bestWithFullLine = ulong.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            ulong s = states[i];
-            if (s < minState) minState = s;
-            if (dist[i] != max) continue;
-            if (s < best || s < bestWithFullLine)
-            {
-                if (space.HasFullLine(s))
-                {
-                    if (s < bestWithFullLine) bestWithFullLine = s;
-                }
-                else if (s < best)
-                {
-                    best = s;
-                }
-            }
-        }
-
-        bool full = best == ulong.MaxValue;
-        var start = space.Decode(full ? bestWithFullLine : best);
-        return new Candidate
-        {
-            Blocks = start.Blocks.ToArray(),
-            Distance = max,
-            ReachableCount = n,
-            Key = new ClusterKey(ShapeHash(canonicalBlocks), minState),
-            HasFullLine = full,
-        };
-    }
-
-    private static ulong ShapeHash(BlockSpec[] blocks)
-    {
-        ulong h = 0xCBF29CE484222325UL;
-        foreach (var b in blocks)
-        {
-            int code = (b.IsMain ? 1 : 0) | (b.Horizontal ? 2 : 0) | (b.Size << 2) | ((b.Horizontal ? b.Y : b.X) << 4);
-            h = (h ^ (ulong)code) * 0x100000001B3UL;
-        }
-
-        return h;
-    }
-
-    /// <summary>
-    /// Removes blocks whose removal leaves the minimum unchanged. Removing one can only enlarge the
-    /// reachable set, so after each removal the hardest position is looked up again; the result is
-    /// at least as hard as the input. Null when the outcome has a full row or column.
+    /// Removes blocks whose removal leaves the minimum unchanged. Removing one can only enlarge
+    /// the set, so after each removal the set's farthest position is looked up again; the result
+    /// is at least as hard as the input. Null when the set grows past the limit.
     /// </summary>
     public Candidate? Reduce(Candidate c)
     {
         while (true)
         {
             var board = new Board(c.Blocks);
-            int padding = -1;
-            for (int i = 0; i < c.Blocks.Length && padding < 0; i++)
+            int idle = -1;
+            for (int i = 0; i < c.Blocks.Length && idle < 0; i++)
             {
                 if (c.Blocks[i].IsMain) continue;
-                var solution = Solver.Solve(board.Without(i), _solveBuffers);
-                if (solution.Moves == c.Distance)
-                    padding = i;
+                if (Solver.Solve(board.Without(i), _solveBuffers).Moves == c.Distance)
+                    idle = i;
             }
 
-            if (padding < 0)
-                return c.HasFullLine ? null : c;
+            if (idle < 0)
+                return c;
 
-            var next = Evaluate(Canonical(c.Blocks.Where((_, i) => i != padding)));
+            var next = Farthest(board.Without(idle));
             if (next is null)
                 return null;
             c = next;
         }
     }
+
+    private Candidate? Farthest(Board board)
+    {
+        var space = new SearchSpace(board);
+        int n = Explorer.Run(space, space.Encode(board), _buffers, _maxPositions, out int max, out _);
+        if (n < 0 || max < 0)
+            return null;
+        ulong[] states = _buffers.States;
+        int[] dist = _buffers.Distances;
+        ulong best = ulong.MaxValue;
+        bool bestFull = true;
+        for (int i = 0; i < n; i++)
+        {
+            if (dist[i] != max) continue;
+            bool full = space.HasFullLine(states[i]);
+            if (full != bestFull ? !full : states[i] < best)
+            {
+                best = states[i];
+                bestFull = full;
+            }
+        }
+
+        return new Candidate(space.Decode(best).Blocks.ToArray(), max, n);
+    }
 }
 
-/// <summary>One hill-climbing search with its own random stream.</summary>
-internal sealed class Climb
+/// <summary>One climb over layouts with its own random stream and its own memory of layouts.</summary>
+internal sealed class LayoutClimb
 {
-    private const int MinBlocks = 4;
-    private const int MaxBlocks = 14;
     private readonly GeneratorOptions _options;
     private readonly CancellationToken _cancel;
-    private readonly Evaluator _evaluator;
-    private Rng _rng;
-
-    // Per difficulty, at most this many sets are kept from one search: easy ones are met by the
-    // thousand and only a handful survive selection.
-    private const int KeepPerEasyDistance = 6;
-    private const int EasyBelow = 25;
+    private readonly LayoutWork _work = new();
+    private readonly Dictionary<ulong, int> _scores = new();
+    private readonly List<Found> _found = new();
     private readonly Dictionary<int, int> _keptAt = new();
-    private readonly Dictionary<ClusterKey, Candidate> _kept = new();
-    private readonly List<Candidate> _order = new();
+    private Rng _rng;
+    private int _searched;
 
-    public Climb(GeneratorOptions options, Rng rng, CancellationToken cancel)
+    // Easy sets turn up by the thousand in every climb; a climb keeps this many per number of
+    // moves below the hard end, and every one from there up.
+    private const int KeepPerEasyMoves = 150;
+    private const int KeepAllFrom = 30;
+
+    public LayoutClimb(GeneratorOptions options, Rng rng, CancellationToken cancel)
     {
         _options = options;
         _rng = rng;
         _cancel = cancel;
-        _evaluator = new Evaluator(options.MaxPositions);
     }
 
-    public List<Candidate> Run(Action<int> reportSteps)
+    public List<Found> Run(Action<int> reportSearched)
     {
-        Candidate? current = null;
-        Candidate? best = null;
-        int stall = 0;
-        int unreported = 0;
-        for (int step = 0; step < _options.StepsPerTask; step++)
+        int reported = 0;
+        while (_searched < _options.LayoutsPerClimb)
         {
-            if (++unreported == 100)
+            var current = RandomStart();
+            if (current is null)
+                break;
+            int score = Score(current);
+            while (_searched < _options.LayoutsPerClimb)
             {
                 _cancel.ThrowIfCancellationRequested();
-                reportSteps(unreported);
-                unreported = 0;
-            }
+                var next = BestNeighbour(current, score) ?? (score >= _options.PairsFrom ? BetterPair(current, score) : null);
+                if (_searched - reported >= 100)
+                {
+                    reportSearched(_searched - reported);
+                    reported = _searched;
+                }
 
-            BlockSpec[] layout;
-            if (current is null)
-            {
-                layout = RandomLayout();
-            }
-            else if (stall >= _options.StallLimit)
-            {
-                // Half the restarts shake the best layout so far, half start afresh: the first
-                // climbs on from a good region, the second keeps the search from settling in one.
-                layout = best is not null && _rng.Below(2) == 0 ? Shake(best.Blocks) : RandomLayout();
-                current = null;
-                stall = 0;
-            }
-            else
-            {
-                layout = Mutate(current.Blocks);
-            }
-
-            var e = _evaluator.Evaluate(Evaluator.Canonical(layout));
-            if (e is null)
-            {
-                stall++;
-                continue;
-            }
-
-            Keep(e);
-            if (best is null || e.Distance > best.Distance)
-                best = e;
-            if (current is null || e.Distance > current.Distance)
-            {
-                current = e;
-                stall = 0;
-            }
-            else if (e.Distance == current.Distance)
-            {
-                current = e; // drifting along a plateau finds the way up more often than waiting
-                stall++;
-            }
-            else
-            {
-                // Now and then step down by one: a ridge is often crossed only that way.
-                if (e.Distance == current.Distance - 1 && _rng.Below(10) == 0)
-                    current = e;
-                stall++;
-            }
-        }
-
-        reportSteps(unreported);
-        return _order;
-    }
-
-    private BlockSpec[] Shake(BlockSpec[] from)
-    {
-        var blocks = from;
-        for (int i = 2 + _rng.Below(3); i > 0; i--)
-            blocks = Mutate(blocks);
-        return blocks;
-    }
-
-    private void Keep(Candidate c)
-    {
-        if (c.Distance < 1 || c.HasFullLine || _kept.ContainsKey(c.Key))
-            return;
-        _keptAt.TryGetValue(c.Distance, out int n);
-        if (c.Distance < EasyBelow && n >= KeepPerEasyDistance)
-            return;
-        _keptAt[c.Distance] = n + 1;
-        _kept[c.Key] = c;
-        _order.Add(c);
-    }
-
-    private BlockSpec[] RandomLayout()
-    {
-        var blocks = new List<BlockSpec>
-        {
-            new(0, _rng.Below(4) + 1, BoardGeometry.ExitRow, true, true, 2),
-        };
-        int target = 8 + _rng.Below(6);
-        for (int tries = 0; blocks.Count < target && tries < 200; tries++)
-            TryAdd(blocks);
-        return blocks.ToArray();
-    }
-
-    private BlockSpec[] Mutate(BlockSpec[] from)
-    {
-        var blocks = from.ToList();
-        int op = _rng.Below(3);
-        int others = blocks.Count - 1;
-        if (op == 0 && others <= MinBlocks) op = 1;
-        if (op == 1 && others >= MaxBlocks) op = 2;
-
-        if (op is 0 or 2)
-        {
-            int i = 1 + _rng.Below(blocks.Count - 1); // slot 0 is the main block in canonical order
-            blocks.RemoveAt(i);
-        }
-
-        if (op is 1 or 2)
-        {
-            for (int tries = 0; tries < 50; tries++)
-                if (TryAdd(blocks))
+                if (next is null)
                     break;
+                current = next;
+                score = Score(next);
+            }
         }
 
-        return blocks.ToArray();
+        reportSearched(_searched - reported);
+        return _found;
     }
 
-    private bool TryAdd(List<BlockSpec> blocks)
+    /// <summary>Every layout of the main block and at most two other blocks.</summary>
+    public List<Found> SmallLayouts()
     {
-        bool horizontal = _rng.Below(2) == 0;
-        int size = _rng.Below(10) < 3 ? 3 : 2;
-        int line = _rng.Below(BoardGeometry.Size);
-        // A horizontal block in the exit row could never get out of the main block's way.
-        if (horizontal && line == BoardGeometry.ExitRow)
-            return false;
-        int start = _rng.Below(BoardGeometry.Size - size + 1);
-        var b = horizontal
-            ? new BlockSpec(0, start + size - 1, line, true, false, size)
-            : new BlockSpec(0, line, start, false, false, size);
-        foreach (var o in blocks)
-            if (o.Overlaps(b))
-                return false;
-        blocks.Add(b);
-        return true;
+        var g = new byte[LayoutGenome.Genes];
+        for (int i = 0; i < LayoutGenome.MainRowGene; i++)
+        for (int a = 1; a <= 2; a++)
+        {
+            g[i] = (byte)a;
+            Score(g);
+            for (int j = i + 1; j < LayoutGenome.MainRowGene; j++)
+            for (int b = 1; b <= 2; b++)
+            {
+                g[j] = (byte)b;
+                Score(g);
+                g[j] = 0;
+            }
+
+            g[i] = 0;
+        }
+
+        return _found;
+    }
+
+    /// <summary>A random layout that already holds a set of ten moves or more; null when the budget runs out first.</summary>
+    private byte[]? RandomStart()
+    {
+        while (_searched < _options.LayoutsPerClimb)
+        {
+            var g = new byte[LayoutGenome.Genes];
+            for (int i = 0; i < LayoutGenome.MainRowGene; i++)
+            {
+                int r = _rng.Below(10);
+                g[i] = (byte)(r < 1 ? 0 : r < 5 ? 1 : r < 6 ? 2 : 3 + _rng.Below(3));
+            }
+
+            g[LayoutGenome.MainRowGene] = (byte)(_rng.Below(6) == 0 ? 1 + _rng.Below(2) : 0);
+            if (Score(g) >= 10)
+                return g;
+        }
+
+        return null;
+    }
+
+    /// <summary>The best layout one line away that beats <paramref name="score"/>; ties go to the first found in a shuffled order.</summary>
+    private byte[]? BestNeighbour(byte[] current, int score)
+    {
+        byte[]? best = null;
+        foreach (var g in Neighbours(current))
+        {
+            int s = Score(g);
+            if (s > score)
+            {
+                score = s;
+                best = g;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The first layout two lines away that beats <paramref name="score"/>.</summary>
+    private byte[]? BetterPair(byte[] current, int score)
+    {
+        foreach (var g1 in Neighbours(current))
+            foreach (var g in Neighbours(g1))
+            {
+                if (_searched >= _options.LayoutsPerClimb)
+                    return null;
+                if (Score(g) > score)
+                    return g;
+            }
+
+        return null;
+    }
+
+    private IEnumerable<byte[]> Neighbours(byte[] current)
+    {
+        // A shuffled order of genes, so that climbs from the same layout part ways.
+        var genes = new int[LayoutGenome.Genes];
+        for (int i = 0; i < genes.Length; i++)
+        {
+            int j = _rng.Below(i + 1);
+            genes[i] = genes[j];
+            genes[j] = i;
+        }
+
+        foreach (int i in genes)
+            for (int v = 0; v < LayoutGenome.Choices(i); v++)
+            {
+                if (v == current[i]) continue;
+                var g = (byte[])current.Clone();
+                g[i] = (byte)v;
+                yield return g;
+            }
+    }
+
+    /// <summary>The moves of the layout's hardest set, -1 when it has none (or too many positions); every set is kept as a candidate.</summary>
+    private int Score(byte[] genome)
+    {
+        ulong key = LayoutGenome.Key(genome);
+        if (_scores.TryGetValue(key, out int known))
+            return known;
+        _searched++;
+        int best = -1;
+        var layout = LayoutGenome.ToLayout(genome);
+        if (layout is not null && _work.Run(layout, _options.MaxPositions))
+        {
+            foreach (var c in _work.Components())
+            {
+                if (c.Moves > best) best = c.Moves;
+                Keep(key, c, layout.Blocks.Count);
+            }
+        }
+
+        _scores[key] = best;
+        return best;
+    }
+
+    private void Keep(ulong genome, PackedComponent c, int blocks)
+    {
+        if (c.Moves < 1)
+            return;
+        _keptAt.TryGetValue(c.Moves, out int n);
+        if (c.Moves < KeepAllFrom && n >= KeepPerEasyMoves)
+            return;
+        _keptAt[c.Moves] = n + 1;
+        _found.Add(new Found(genome, c.Farthest, c.Moves, c.Positions, blocks));
     }
 }

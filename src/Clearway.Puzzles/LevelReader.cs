@@ -13,9 +13,10 @@ public static class LevelReader
     public static LevelData Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var blocks = new List<BlockSpec>();
+        var blocks = new List<BlockPlacement>();
         var diagnostics = new List<Diagnostic>();
         bool sawMain = false;
+        var firstOwner = new int[BoardGeometry.Size * BoardGeometry.Size];
 
         // Lines are split at LF only; a blank line still uses up its number so that block
         // numbers stay tied to what an editor shows.
@@ -43,7 +44,7 @@ public static class LevelReader
                 continue;
             }
 
-            var block = new BlockSpec(lineNo, BoardGeometry.Size - 1 - c, r, horizontal, isMain, n);
+            var block = new BlockPlacement(lineNo, BoardGeometry.Size - 1 - c, r, horizontal, isMain, n);
             if (isMain)
             {
                 if (sawMain)
@@ -62,15 +63,21 @@ public static class LevelReader
             }
             else
             {
-                foreach (var earlier in blocks)
+                // Each cell remembers the first line that covered it, so the earliest block in the
+                // way is found without walking the earlier lines: a long file reads in linear time.
+                int earliest = int.MaxValue;
+                foreach (var (x, y) in block.Cells())
                 {
-                    if (earlier.IsInsideBoard && earlier.Overlaps(block))
-                    {
-                        diagnostics.Add(new Diagnostic(lineNo, DiagnosticKind.Overlap,
-                            $"{Describe(block)} shares a cell with the block on line {earlier.Line}"));
-                        break;
-                    }
+                    int owner = firstOwner[y * BoardGeometry.Size + x];
+                    if (owner != 0)
+                        earliest = Math.Min(earliest, owner);
+                    else
+                        firstOwner[y * BoardGeometry.Size + x] = lineNo;
                 }
+
+                if (earliest != int.MaxValue)
+                    diagnostics.Add(new Diagnostic(lineNo, DiagnosticKind.Overlap,
+                        $"{Describe(block)} shares a cell with the block on line {earliest}"));
             }
 
             blocks.Add(block);
@@ -109,6 +116,6 @@ public static class LevelReader
         return true;
     }
 
-    private static string Describe(BlockSpec b) =>
+    private static string Describe(BlockPlacement b) =>
         $"{(b.Horizontal ? "horizontal" : "vertical")} {b.Size}-block at ({b.X},{b.Y})";
 }

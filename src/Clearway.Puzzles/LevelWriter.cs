@@ -7,7 +7,7 @@ public static class LevelWriter
 {
     public static string Write(Board board) => Write(board.Blocks);
 
-    public static string Write(IEnumerable<BlockSpec> blocks)
+    public static string Write(IEnumerable<BlockPlacement> blocks)
     {
         var sb = new StringBuilder();
         foreach (var b in blocks.OrderBy(b => b.IsMain ? 0 : 1))
@@ -15,7 +15,7 @@ public static class LevelWriter
         return sb.ToString();
     }
 
-    public static string FormatLine(BlockSpec b)
+    public static string FormatLine(BlockPlacement b)
     {
         int c = BoardGeometry.Size - 1 - b.X;
         if (c is < 0 or > 9 || b.Y is < 0 or > 9 || b.Size is < 0 or > 9)

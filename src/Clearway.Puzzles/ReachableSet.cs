@@ -113,8 +113,8 @@ internal static class Explorer
         for (int head = 0; head < count; head++)
         {
             edgeStart[head] = edgeCount;
-            int n = space.Expand(states[head], children, out bool isGoal);
-            if (isGoal)
+            int n = space.Expand(states[head], children, out int blockers);
+            if (blockers == 0)
                 dist[head] = 0;
             if (edgeCount + n > edges.Length)
             {

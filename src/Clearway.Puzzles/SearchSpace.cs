@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Clearway.Puzzles;
 
@@ -21,10 +23,11 @@ internal sealed class SearchSpace
 
     private const int Cells = BoardGeometry.Size;
 
-    // [lineBits << 4 | start << 1 | (size - 2)] -> number of other reachable starts in bits 0..2,
-    // then up to four (start XOR target) values of 3 bits each from bit 4.
+    // [lineBits << 4 | start << 1 | (size - 2)] -> up to four (start XOR target) values, one in
+    // the low three bits of each byte, so that one zero-extending load spreads them over the four
+    // lanes of a vector; the number of targets sits in bits 3..5 of the first byte.
     private static readonly uint[] MoveTable = BuildMoveTable();
-    private static readonly unsafe uint* MovePtr = AddressOf(MoveTable);
+    internal static readonly unsafe uint* MovePtr = AddressOf(MoveTable);
 
     public readonly Board Board;
     public readonly int Count;
@@ -45,6 +48,12 @@ internal sealed class SearchSpace
     private readonly int _infoOffset;
     private readonly int _mainRowShift;
     private readonly int _mainSize;
+
+    // For the pruning of a breadth-first search (SkipAfter): per slot, the slots of its own
+    // orientation before it on another line; per set of rows, the horizontal slots off them.
+    private readonly uint[] _independentBefore;
+    private readonly uint[] _horizontalsOffRows;
+    private readonly int[] _sizes;
 
     public SearchSpace(Board board)
     {
@@ -108,6 +117,57 @@ internal sealed class SearchSpace
 
         _mainRowShift = board.Main.Y * Cells;
         _mainSize = board.Main.Size;
+
+        _sizes = new int[Count];
+        var lines = new int[Count];
+        for (int k = 0; k < Count; k++)
+        {
+            var b = blocks[Order[k]];
+            _sizes[k] = b.Size;
+            lines[k] = b.Horizontal ? b.Y : b.X;
+        }
+
+        _independentBefore = new uint[Count];
+        for (int k = 0; k < Count; k++)
+            for (int j = 0; j < k; j++)
+                if ((j < HorizontalCount) == (k < HorizontalCount) && lines[j] != lines[k])
+                    _independentBefore[k] |= 1u << j;
+
+        _horizontalsOffRows = new uint[64];
+        for (int rows = 0; rows < 64; rows++)
+            for (int j = 0; j < HorizontalCount; j++)
+                if ((rows & (1 << lines[j])) == 0)
+                    _horizontalsOffRows[rows] |= 1u << j;
+    }
+
+    /// <summary>
+    /// The slots whose moves a breadth-first search need not try from <paramref name="state"/>,
+    /// reached from <paramref name="parent"/> by moving block a. Every child they give is a child
+    /// of a position the search expanded earlier, so it has been seen already:
+    /// <list type="bullet">
+    /// <item>block a itself: wherever it goes next, it could have gone from the parent;</item>
+    /// <item>a block b in an earlier slot whose move does not touch a's (same orientation on
+    /// another line, or a horizontal b off the rows a's vertical slide swept): the parent's child
+    /// by b's move stands before this position in the queue, and moving a there gives the same
+    /// position.</item>
+    /// </list>
+    /// The argument rests on the queue order alone, so the search visits the same positions in
+    /// the same order with or without the skips.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint SkipAfter(ulong parent, ulong state)
+    {
+        int a = MovedSlot(parent, state);
+        uint skip = (1u << a) | _independentBefore[a];
+        if (a >= HorizontalCount)
+        {
+            int from = (int)(parent >> (3 * a)) & 7, to = (int)(state >> (3 * a)) & 7;
+            int lo = Math.Min(from, to), hi = Math.Max(from, to) + _sizes[a] - 1;
+            int swept = ((1 << (hi + 1)) - 1) & ~((1 << lo) - 1);
+            skip |= _horizontalsOffRows[swept];
+        }
+
+        return skip;
     }
 
     /// <summary>Address of an array allocated on the pinned heap, which never moves it.</summary>
@@ -131,11 +191,11 @@ internal sealed class SearchSpace
                 for (int q = lo; q <= hi; q++)
                 {
                     if (q == s) continue;
-                    e |= (uint)(s ^ q) << (4 + 3 * c);
+                    e |= (uint)(s ^ q) << (8 * c);
                     c++;
                 }
 
-                t[(bits << 4) | (s << 1) | sizeCode] = e | (uint)c;
+                t[(bits << 4) | (s << 1) | sizeCode] = e | ((uint)c << 3);
             }
         }
 
@@ -152,7 +212,7 @@ internal sealed class SearchSpace
 
     public Board Decode(ulong state)
     {
-        var blocks = new BlockSpec[Count];
+        var blocks = new BlockPlacement[Count];
         for (int k = 0; k < Count; k++)
         {
             int i = Order[k];
@@ -182,10 +242,19 @@ internal sealed class SearchSpace
     /// Writes every position one drop away to <paramref name="children"/> (room for
     /// <see cref="BufferLength"/>) and returns how many. Every block writes four slots and
     /// advances by its real number of moves: that number is unpredictable, and mispredicted
-    /// loop exits cost more than the spare stores. <paramref name="isGoal"/> tells whether
-    /// <paramref name="state"/> itself has the main block's way free.
+    /// loop exits cost more than the spare stores. <paramref name="blockers"/> is the number of
+    /// taken cells between the main block and the exit in <paramref name="state"/> itself: 0 is
+    /// a free way, and with two or more no single move frees it (a move clears at most one cell
+    /// of the row, and a block lying in the row never leaves it).
     /// </summary>
-    public unsafe int Expand(ulong state, ulong* children, out bool isGoal)
+    public unsafe int Expand(ulong state, ulong* children, out int blockers) =>
+        Expand(state, children, 0, out blockers);
+
+    /// <summary>
+    /// As <see cref="Expand(ulong, ulong*, out int)"/>, leaving out the moves of the slots in
+    /// <paramref name="skip"/> (one bit per slot; see <see cref="SkipAfter"/>).
+    /// </summary>
+    public unsafe int Expand(ulong state, ulong* children, uint skip, out int blockers)
     {
         fixed (ulong* data = _data)
         {
@@ -204,28 +273,61 @@ internal sealed class SearchSpace
             int h = HorizontalCount, n = Count;
             st = state;
             int k = 0;
-            for (; k < h; k++, st >>= 3)
-                count += Slide(state, k, (uint)st & 7, occ, (uint)info[k], moves, children + count);
-            for (; k < n; k++, st >>= 3)
-                count += Slide(state, k, (uint)st & 7, occT, (uint)info[k], moves, children + count);
+            if (Avx2.IsSupported)
+            {
+                var parent = Vector256.Create(state);
+                for (; k < h; k++, st >>= 3)
+                    count += SlideWide(parent, k, (uint)st & 7, occ, (uint)info[k], moves, children + count) & Keep(skip, k);
+                for (; k < n; k++, st >>= 3)
+                    count += SlideWide(parent, k, (uint)st & 7, occT, (uint)info[k], moves, children + count) & Keep(skip, k);
+            }
+            else
+            {
+                for (; k < h; k++, st >>= 3)
+                    count += Slide(state, k, (uint)st & 7, occ, (uint)info[k], moves, children + count) & Keep(skip, k);
+                for (; k < n; k++, st >>= 3)
+                    count += Slide(state, k, (uint)st & 7, occT, (uint)info[k], moves, children + count) & Keep(skip, k);
+            }
 
-            isGoal = ((occ >> _mainRowShift) & 63) >> ((int)(state & 7) + _mainSize) == 0;
+            blockers = BitOperations.PopCount(((occ >> _mainRowShift) & 63) >> ((int)(state & 7) + _mainSize));
             return count;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe int Slide(ulong state, int k, uint start, ulong lines, uint info, uint* moves, ulong* o)
+    internal static unsafe int Slide(ulong state, int k, uint start, ulong lines, uint info, uint* moves, ulong* o)
     {
         uint bits = (uint)(lines >> (int)(info & 63)) & 63;
         uint e = moves[(bits << 4) | (start << 1) | (info >> 8)];
         int sh = 3 * k;
-        o[0] = state ^ ((ulong)((e >> 4) & 7) << sh);
-        o[1] = state ^ ((ulong)((e >> 7) & 7) << sh);
-        o[2] = state ^ ((ulong)((e >> 10) & 7) << sh);
-        o[3] = state ^ ((ulong)((e >> 13) & 7) << sh);
-        return (int)(e & 7);
+        o[0] = state ^ ((ulong)(e & 7) << sh);
+        o[1] = state ^ ((ulong)((e >> 8) & 7) << sh);
+        o[2] = state ^ ((ulong)((e >> 16) & 7) << sh);
+        o[3] = state ^ ((ulong)((e >> 24) & 7) << sh);
+        return (int)(e >> 3) & 7;
     }
+
+    /// <summary>The four children of one block in four vector lanes: one load spreads the
+    /// targets, one shift puts them at the block's slot, one XOR and one store finish them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe int SlideWide(Vector256<ulong> state, int k, uint start, ulong lines, uint info, uint* moves, ulong* o)
+    {
+        uint bits = (uint)(lines >> (int)(info & 63)) & 63;
+        uint* entry = moves + ((bits << 4) | (start << 1) | (info >> 8));
+        var targets = Avx2.ConvertToVector256Int64((byte*)entry).AsUInt64() & Vector256.Create(7UL);
+        var shifted = Avx2.ShiftLeftLogical(targets, Vector128.CreateScalar((ulong)(3 * k)));
+        Avx.Store(o, state ^ shifted);
+        return (int)(*entry >> 3) & 7;
+    }
+
+    /// <summary>All bits set (the slot's targets count) when slot k is not skipped, else 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Keep(uint skip, int k) => (int)(((skip >> k) & 1) - 1);
+
+    /// <summary>Slot of the one block whose start differs between two positions a move apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int MovedSlot(ulong from, ulong to) => BitOperations.TrailingZeroCount(from ^ to) / 3;
+
 
     /// <summary>Free-way test; builds only the row-major occupancy.</summary>
     public unsafe bool IsGoal(ulong state)
@@ -243,7 +345,7 @@ internal sealed class SearchSpace
     /// <summary>The move that turns <paramref name="from"/> into <paramref name="to"/> (one block differs).</summary>
     public Move MoveBetween(ulong from, ulong to)
     {
-        int k = BitOperations.TrailingZeroCount(from ^ to) / 3;
+        int k = MovedSlot(from, to);
         int i = Order[k];
         var b = Board.Blocks[i];
         var a = b.AtStart((int)(from >> (3 * k)) & 7);

@@ -64,21 +64,19 @@ public static class Solver
             }
 
             ulong state = states[head];
-            // Undoing the move that led here is always among the children and always seen.
-            ulong back = head == 0 ? ulong.MaxValue : states[parents[head]];
-            int n = space.Expand(state, children, out _);
+            uint skip = head == 0 ? 0 : space.SkipAfter(states[parents[head]], state);
+            int n = space.Expand(state, children, skip, out int blockers);
             generated += n;
+            n = seen.AddAll(children, n, children);
             for (int j = 0; j < n; j++)
             {
                 ulong child = children[j];
-                if (child == back || !seen.Add(child))
-                    continue;
                 states[count] = child;
                 parents[count] = head;
                 count++;
                 // Tested when first seen rather than when expanded: the search stops a whole
                 // layer earlier that way.
-                if (space.IsGoal(child))
+                if (blockers == 1 && space.IsGoal(child))
                     return WithPath(space, states, parents, count - 1, head + 1, generated);
             }
         }

@@ -201,6 +201,42 @@ internal sealed class StateSet
         }
     }
 
+    /// <summary>
+    /// Adds each of <paramref name="n"/> keys in order and writes those that were new to
+    /// <paramref name="fresh"/> (which may be <paramref name="candidates"/> itself); returns how many.
+    /// </summary>
+    public unsafe int AddAll(ulong* candidates, int n, ulong* fresh)
+    {
+        // Whether a key is new is as good as random to the branch predictor (about one in four
+        // is), so the outcome is counted rather than branched on: the slot is written either way
+        // (with the same key when it was there) and every key is written out, the count moving
+        // on only for new ones. Only running into another key's slot branches.
+        int m = 0;
+        ulong[] table = _keys;
+        int mask = table.Length - 1;
+        for (int j = 0; j < n; j++)
+        {
+            ulong c = candidates[j];
+            int i = (int)((c * 0x9E3779B97F4A7C15UL) >> _shift);
+            ulong k;
+            while (((k = table[i]) != c) & (k != Empty))
+                i = (i + 1) & mask;
+            table[i] = c;
+            int isNew = k == Empty ? 1 : 0;
+            fresh[m] = c;
+            m += isNew;
+            _count += isNew;
+            if (_count > _limit)
+            {
+                Grow();
+                table = _keys;
+                mask = table.Length - 1;
+            }
+        }
+
+        return m;
+    }
+
     private void Grow()
     {
         ulong[] old = _keys;

@@ -26,4 +26,19 @@ public static partial class PreferenceKeys
     public const string FirstRun = "firstRun";
     /// <summary>The legacy save text (JSON), moved into the save file once.</summary>
     public const string LegacySave = "Save";
+
+    /// <summary>The player's own endless-play seed, made at the first deal: it fixes the order each difficulty deals in.</summary>
+    public const string EndlessSeed = "EndlessSeed";
+    /// <summary>How many times a difficulty's puzzles have all been dealt; each pass deals them in an order of its own.</summary>
+    public static string EndlessPass(string band) => "Endless" + band + "Pass";
+    /// <summary>How many puzzles of a difficulty the current pass has dealt.</summary>
+    public static string EndlessNext(string band) => "Endless" + band + "Next";
+    /// <summary>Endless puzzles of a difficulty the player has solved.</summary>
+    public static string EndlessSolved(string band) => "Endless" + band + "Solved";
+    /// <summary>Endless puzzles solved one after another without leaving one unsolved.</summary>
+    public const string EndlessStreak = "EndlessStreak";
+    /// <summary>The longest <see cref="EndlessStreak"/> so far.</summary>
+    public const string EndlessBestStreak = "EndlessBestStreak";
+    /// <summary>1 while the last endless puzzle dealt is not solved: dealing another one then ends the streak.</summary>
+    public const string EndlessOpen = "EndlessOpen";
 }

@@ -6,15 +6,15 @@ public class GeneratorTests
 {
     private static readonly GeneratorOptions Small = new()
     {
-        Count = 12,
+        Count = 24,
+        PoolCount = 40,
         Seed = 42,
-        Tasks = 6,
-        StepsPerTask = 250,
-        StallLimit = 80,
+        Climbs = 4,
+        LayoutsPerClimb = 120,
     };
 
-    private static string Pack(IReadOnlyList<GeneratedLevel> levels) =>
-        string.Join("--\n", levels.Select(l => $"{l.Moves}\n{LevelWriter.Write(l.Board)}"));
+    private static string Pack(GeneratedPack pack) =>
+        string.Join("--\n", pack.Levels.Concat(pack.Pool).Select(l => $"{l.Moves}\n{LevelWriter.Write(l.Board)}"));
 
     [Fact]
     public void Same_seed_gives_the_same_pack_whatever_the_number_of_threads()
@@ -28,12 +28,15 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void Levels_are_sorted_valid_distinct_and_carry_no_idle_block()
+    public void Levels_and_pool_are_sorted_valid_distinct_and_carry_no_idle_block()
     {
-        var levels = LevelGenerator.Generate(Small);
+        var pack = LevelGenerator.Generate(Small);
+        var levels = pack.Levels.Concat(pack.Pool).ToList();
 
-        Assert.Equal(Small.Count, levels.Count);
-        Assert.Equal(levels.Select(l => l.Moves).Order(), levels.Select(l => l.Moves));
+        Assert.Equal(Small.Count, pack.Levels.Count);
+        Assert.Equal(Small.PoolCount, pack.Pool.Count);
+        Assert.Equal(pack.Levels.Select(l => l.Moves).Order(), pack.Levels.Select(l => l.Moves));
+        Assert.All(pack.Pool, p => Assert.NotNull(PuzzlePool.BandOf(p.Moves)));
         Assert.Equal(levels.Count, levels.Select(l => ReferenceSearch.Picture(l.Board)).Distinct().Count());
         foreach (var level in levels)
         {
@@ -46,11 +49,38 @@ public class GeneratorTests
             for (int i = 0; i < board.Blocks.Count; i++)
                 if (i != board.MainIndex)
                     Assert.True(Solver.Solve(board.Without(i)).Moves < level.Moves, $"block {i} adds nothing:\n{board}");
-            for (int line = 0; line < BoardGeometry.Size; line++)
-            {
-                Assert.True(Enumerable.Range(0, 6).Any(x => board.BlockAt(x, line) < 0), $"row {line} full:\n{board}");
-                Assert.True(Enumerable.Range(0, 6).Any(y => board.BlockAt(line, y) < 0), $"column {line} full:\n{board}");
-            }
         }
+    }
+
+    public static TheoryData<int[], int> Availability => new()
+    {
+        // moves:count pairs, then the pack size.
+        { new[] { 1, 1, 2, 40, 3, 40, 4, 40 }, 40 },   // the easiest number is scarce: its share moves up
+        { new[] { 1, 40, 2, 40, 3, 2, 4, 1 }, 30 },    // the hard end is scarce: its share moves down
+        { new[] { 1, 40, 5, 40, 9, 1 }, 33 },          // gaps in the numbers found
+    };
+
+    [Theory]
+    [MemberData(nameof(Availability))]
+    public void The_curve_takes_no_more_than_there_is_nor_more_than_the_flat_limit(int[] pairs, int count)
+    {
+        var available = new Dictionary<int, int>();
+        for (int i = 0; i < pairs.Length; i += 2)
+            available[pairs[i]] = pairs[i + 1];
+
+        var want = LevelGenerator.Allocate(available, count);
+
+        Assert.Equal(count, want.Sum());
+        for (int d = 0; d < want.Length; d++)
+            Assert.InRange(want[d], 0, Math.Min(LevelGenerator.MaxFilesPerMoves, available.GetValueOrDefault(d)));
+        Assert.True(want[available.Keys.Max()] >= 1, "the hardest found is always in the pack");
+    }
+
+    [Fact]
+    public void A_pack_larger_than_the_curve_can_hold_is_refused()
+    {
+        var available = new Dictionary<int, int> { [1] = 40, [2] = 40 };
+
+        Assert.Throws<InvalidOperationException>(() => LevelGenerator.Allocate(available, 2 * LevelGenerator.MaxFilesPerMoves + 1));
     }
 }

@@ -31,4 +31,14 @@ public class LevelIndexTests
         var e = Assert.Throws<FormatException>(() => LevelIndex.Parse(text));
         Assert.StartsWith($"line {line}:", e.Message);
     }
+
+    [Fact]
+    public void Every_bad_line_of_a_damaged_index_is_named_and_the_good_lines_still_read()
+    {
+        var index = LevelIndex.Read("1 2\n\u0001\u00ffgarbage\n2 3\n2 4\n" + new string('9', 100) + " 1\n", out var problems);
+
+        Assert.Equal(new Dictionary<int, int> { [1] = 2, [2] = 3 }, index);
+        Assert.Equal([2, 4, 5], problems.Select(p => p.Line));
+        Assert.DoesNotContain(problems, p => p.Message.Any(char.IsControl) || p.Message.Length > 80);
+    }
 }

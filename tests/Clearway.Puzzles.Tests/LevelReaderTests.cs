@@ -107,6 +107,30 @@ public class LevelReaderTests
     }
 
     [Fact]
+    public void An_overlap_names_the_earliest_line_in_the_way_even_one_that_overlapped_itself()
+    {
+        // Line 3 covers column 2 rows 0-1; line 4 overlaps line 3; line 5 covers cells of both.
+        var level = LevelReader.Parse("0 2 1 1 2\n\n3 0 0 0 2\n3 1 0 0 2\n3 0 0 0 3\n");
+
+        var overlaps = level.Diagnostics.Where(d => d.Kind == DiagnosticKind.Overlap).ToList();
+        Assert.Equal([4, 5], overlaps.Select(d => d.Line));
+        Assert.All(overlaps, d => Assert.EndsWith("line 3", d.Message));
+    }
+
+    [Fact]
+    public void A_file_of_a_million_overlapping_lines_is_read_in_one_pass()
+    {
+        // Every line after the second sits on the second: checking each against all earlier lines
+        // would take hours, so this only finishes when the cost is linear in the file.
+        string text = "0 2 1 1 2\n" + string.Concat(Enumerable.Repeat("3 0 0 0 2\n", 1_000_000));
+
+        var level = LevelReader.Parse(text);
+
+        Assert.Equal(1_000_001, level.Blocks.Count);
+        Assert.Equal(999_999, level.Diagnostics.Count(d => d.Kind == DiagnosticKind.Overlap && d.Message.EndsWith("line 2")));
+    }
+
+    [Fact]
     public void Unreadable_lines_create_nothing_while_outside_and_overlapping_blocks_are_still_listed()
     {
         var level = LevelReader.Parse("0 2 1 1 2\nbad\n0 6 1 0 2\n1 1 0 0 2\n");

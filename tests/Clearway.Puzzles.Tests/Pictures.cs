@@ -26,13 +26,13 @@ internal static class Pictures
             }
         }
 
-        var blocks = new List<BlockSpec>();
+        var blocks = new List<BlockPlacement>();
         int line = 1;
         foreach (var (c, list) in cells.OrderBy(kv => kv.Key == 'M' ? 0 : 1).ThenBy(kv => kv.Key))
         {
             bool horizontal = list.All(p => p.Y == list[0].Y) && (list.Count > 1 && list[0].X != list[1].X);
             int x = list.Max(p => p.X), y = list.Min(p => p.Y);
-            blocks.Add(new BlockSpec(line++, horizontal ? x : list[0].X, y, horizontal, c == 'M', list.Count));
+            blocks.Add(new BlockPlacement(line++, horizontal ? x : list[0].X, y, horizontal, c == 'M', list.Count));
         }
 
         return new Board(blocks);

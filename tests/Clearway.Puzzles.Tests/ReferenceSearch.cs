@@ -97,7 +97,7 @@ internal static class ReferenceSearch
     /// <summary>Random legal layouts with the main block in the exit row.</summary>
     public static Board RandomBoard(Random rng, int maxBlocks)
     {
-        var blocks = new List<BlockSpec>
+        var blocks = new List<BlockPlacement>
         {
             new(1, 1 + rng.Next(5), BoardGeometry.ExitRow, true, true, 2),
         };
@@ -109,8 +109,8 @@ internal static class ReferenceSearch
             int line = rng.Next(N);
             int start = rng.Next(N - size + 1);
             var b = h
-                ? new BlockSpec(blocks.Count + 1, start + size - 1, line, true, false, size)
-                : new BlockSpec(blocks.Count + 1, line, start, false, false, size);
+                ? new BlockPlacement(blocks.Count + 1, start + size - 1, line, true, false, size)
+                : new BlockPlacement(blocks.Count + 1, line, start, false, false, size);
             if (blocks.All(o => !o.Overlaps(b)))
                 blocks.Add(b);
         }

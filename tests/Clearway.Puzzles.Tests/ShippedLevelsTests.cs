@@ -23,14 +23,19 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_pack_starts_easy_and_rises_to_the_hardest()
+    public void The_curve_starts_gentle_rises_without_dips_or_long_flats_and_ends_at_the_class_hard_end()
     {
         var moves = LevelIndex.Parse(File.ReadAllText(Path.Combine(LevelsFolder(), LevelIndex.FileName)))
             .OrderBy(e => e.Key).Select(e => e.Value).ToList();
 
         Assert.InRange(moves[0], 1, 2);
         Assert.Equal(moves.Order(), moves);
-        Assert.True(moves[^1] >= 40, $"hardest level needs only {moves[^1]} moves");
+        int longest = moves.GroupBy(m => m).Max(g => g.Count());
+        Assert.True(longest <= LevelGenerator.MaxFilesPerMoves, $"{longest} files share one number of moves");
+        Assert.True(moves[^1] >= 48, $"hardest level needs only {moves[^1]} moves");
+        // Region 4 plays every fourth file: its last levels are the pack's top files.
+        var region4End = Enumerable.Range(125, 4).Select(l => moves[4 * l - 1]).ToList();
+        Assert.All(region4End, m => Assert.True(m >= moves[^1] - 6, $"region 4 ends with {string.Join(", ", region4End)}"));
     }
 
     [Fact]

@@ -68,6 +68,29 @@ public class SolverTests
     }
 
     [Fact]
+    public void Skipping_moves_that_cannot_give_a_new_position_never_changes_a_minimum()
+    {
+        // The solver leaves out moves it can prove lead back into the part already searched;
+        // the whole-set distances are found without any such shortcut. Every position of a few
+        // crowded sets must agree.
+        var rng = new Random(77);
+        int compared = 0;
+        for (int i = 0; compared < 4000 && i < 300; i++)
+        {
+            var set = ReachableSet.Explore(ReferenceSearch.RandomBoard(rng, 13));
+            if (set.MaxDistance < 8) continue;
+            for (int d = 0; d <= set.MaxDistance; d++)
+                foreach (var position in set.PositionsAt(d).Take(40))
+                {
+                    Assert.Equal(d, Solver.Solve(position).Moves);
+                    compared++;
+                }
+        }
+
+        Assert.True(compared >= 1000, $"only {compared} positions compared");
+    }
+
+    [Fact]
     public void Agrees_with_a_plain_search_on_random_boards()
     {
         var rng = new Random(20240611);
@@ -101,6 +124,6 @@ public class SolverTests
 
         Assert.Equal(ReferenceSearch.MinimumMoves(board), Solver.Solve(board).Moves);
         Assert.Equal(ReferenceSearch.Reachable(board).Count, ReachableSet.Explore(board).Count);
-        Assert.Throws<ArgumentException>(() => new Board(board.Blocks.Append(new BlockSpec(99, 5, 5, true, false, 1))));
+        Assert.Throws<ArgumentException>(() => new Board(board.Blocks.Append(new BlockPlacement(99, 5, 5, true, false, 1))));
     }
 }

@@ -32,23 +32,27 @@ internal static class Cli
         """;
 
     private const string VerifyUsage = """
-        Usage: Clearway.LevelTool verify DIR
+        Usage: Clearway.LevelTool verify DIR|POOL...
 
         Checks each level file (name = its number) in DIR: readable without diagnostics, one
         horizontal two-cell main block in row 2, blocks inside the board and apart, solvable,
-        minimum equal to DIR/index.txt, files numbered 1..N. Problems are printed as
-        FILE:LINE: message and give exit code 1.
+        minimum equal to DIR/index.txt, files numbered 1..N. A file (endless.pool) is checked as
+        the endless-play pool: header, length and checksum, every entry whole, distinct, solved
+        in its recorded par and inside a difficulty. Problems are printed as FILE:LINE: message
+        (LINE is the entry for a pool) and give exit code 1.
         """;
 
     private static readonly string GenerateUsage = $"""
-        Usage: Clearway.LevelTool generate --out DIR [--count N] [--seed S] [--tasks T] [--steps K] [--threads P]
+        Usage: Clearway.LevelTool generate --out DIR [--pool FILE] [--count N] [--pool-count N] [--seed S] [--climbs C] [--layouts L] [--threads P]
 
-          --out DIR      folder to write files 1..N and index.txt into (other numbered files there are removed)
-          --count N      levels in the pack (default 512)
-          --seed S       master seed; the same seed and options give the same pack (default {PackSeed})
-          --tasks T      independent searches (default {new GeneratorOptions().Tasks})
-          --steps K      layouts each search tries (default {new GeneratorOptions().StepsPerTask})
-          --threads P    threads to use (default: all cores); does not change the result
+          --out DIR        folder to write files 1..N and index.txt into (other numbered files there are removed)
+          --pool FILE      also write the endless-play pool, none of its puzzles a pack level
+          --count N        levels in the pack (default 512)
+          --pool-count N   puzzles in the pool (default {new GeneratorOptions().PoolCount})
+          --seed S         master seed; the same seed and options give the same pack (default {PackSeed})
+          --climbs C       independent climbs over layouts (default {new GeneratorOptions().Climbs})
+          --layouts L      layouts each climb searches (default {new GeneratorOptions().LayoutsPerClimb})
+          --threads P      threads to use (default: all cores); does not change the result
         """;
 
     private const string StatsUsage = """
@@ -56,7 +60,7 @@ internal static class Cli
 
         Shows how many levels need each number of moves, how the moves rise through the pack and
         through each region (files 1-128, every 2nd to 256, every 3rd to 384, every 4th to 512).
-        Reads DIR/index.txt when present, otherwise solves every file.
+        Solves every file; problems are printed as for verify and give exit code 1.
         """;
 
     public static int Run(string[] args)
@@ -79,6 +83,13 @@ internal static class Cli
                 "stats" => help ? Help(StatsUsage) : Stats(rest),
                 _ => Usage(TopUsage, $"unknown command '{command}'"),
             };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Anything the file system refuses while writing (an output folder that is a file, a
+            // full disk) is a diagnostic, not a stack trace.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
         }
         catch (UsageException e)
         {
@@ -122,16 +133,15 @@ internal static class Cli
         int status = 0;
         foreach (string file in args)
         {
-            if (!File.Exists(file))
+            if (!DataFile.TryReadText(file, out string text, out string problem))
             {
-                Console.Error.WriteLine($"{file}:0: no such file");
+                Console.Error.WriteLine($"{file}:0: {problem}");
                 status = 1;
                 continue;
             }
 
-            var level = LevelReader.Parse(File.ReadAllText(file));
-            foreach (var d in level.Diagnostics)
-                Console.Error.WriteLine($"{file}:{d.Line}: {d.Kind}: {d.Message}");
+            var level = LevelReader.Parse(text);
+            PrintIssues(level.Diagnostics.Select(d => new PackIssue(file, d.Line, $"{d.Kind}: {d.Message}")), "");
             if (!level.TryToBoard(out var board, out string error))
             {
                 Console.Error.WriteLine($"{file}:0: {error}");
@@ -168,27 +178,51 @@ internal static class Cli
 
     private static int Verify(string[] args)
     {
-        string dir = SingleDirectory(args);
-        var sw = Stopwatch.StartNew();
-        var report = PackVerifier.VerifyDirectory(dir);
-        foreach (var issue in report.Issues)
-            Console.Error.WriteLine($"{Path.Combine(dir, issue.File)}:{issue.Line}: {issue.Message}");
-        if (!report.IsValid)
+        RejectOptions(args);
+        if (args.Length == 0)
+            throw new UsageException("no folder or pool file given");
+        int status = 0;
+        foreach (string target in args)
         {
-            Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {dir}");
-            return 1;
+            var sw = Stopwatch.StartNew();
+            if (Directory.Exists(target))
+            {
+                var report = PackVerifier.VerifyDirectory(target);
+                PrintIssues(report.Issues, target);
+                if (!report.IsValid)
+                {
+                    Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {target}");
+                    status = 1;
+                    continue;
+                }
+
+                var moves = report.Levels.Select(l => l.Moves).ToList();
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{report.Levels.Count} levels verified in {sw.Elapsed.TotalSeconds:F1} s: {moves.Min()}..{moves.Max()} moves"));
+                continue;
+            }
+
+            var (puzzles, issues) = PackVerifier.VerifyPool(target);
+            PrintIssues(issues, Path.GetDirectoryName(target) ?? "");
+            if (issues.Count > 0)
+            {
+                Console.Error.WriteLine($"{issues.Count} problem(s) in {target}");
+                status = 1;
+                continue;
+            }
+
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{puzzles} pool puzzles verified in {sw.Elapsed.TotalSeconds:F1} s"));
         }
 
-        var moves = report.Levels.Select(l => l.Moves).ToList();
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{report.Levels.Count} levels verified in {sw.Elapsed.TotalSeconds:F1} s: {moves.Min()}..{moves.Max()} moves"));
-        return 0;
+        return status;
     }
 
     private static int Generate(string[] args)
     {
         var defaults = new GeneratorOptions { Seed = PackSeed };
         string? outDir = null;
+        string? poolFile = null;
         var options = defaults;
         for (int i = 0; i < args.Length; i++)
         {
@@ -206,8 +240,10 @@ internal static class Cli
             {
                 case "--out": outDir = Value(); break;
                 case "--count": options = options with { Count = Int(1) }; break;
-                case "--tasks": options = options with { Tasks = Int(1) }; break;
-                case "--steps": options = options with { StepsPerTask = Int(1) }; break;
+                case "--pool": poolFile = Value(); break;
+                case "--pool-count": options = options with { PoolCount = Int(1) }; break;
+                case "--climbs": options = options with { Climbs = Int(1) }; break;
+                case "--layouts": options = options with { LayoutsPerClimb = Int(1) }; break;
                 case "--threads": options = options with { MaxDegreeOfParallelism = Int(1) }; break;
                 case "--seed":
                     string s = Value();
@@ -221,9 +257,13 @@ internal static class Cli
 
         if (outDir is null)
             throw new UsageException("--out is required");
+        if (poolFile is null)
+            options = options with { PoolCount = 0 };
+        // Before the search, so a folder that cannot be made fails in a second, not after minutes.
+        Directory.CreateDirectory(outDir);
 
         var sw = Stopwatch.StartNew();
-        IReadOnlyList<GeneratedLevel> levels = null!;
+        GeneratedPack pack = null!;
         long searchDone = 0, searchTotal = 1, reduceDone = 0, reduceTotal = 1;
         var progress = new Progress(p =>
         {
@@ -231,18 +271,18 @@ internal static class Cli
             else { Volatile.Write(ref reduceTotal, p.Total); Volatile.Write(ref reduceDone, p.Done); }
         });
 
-        var work = Task.Run(() => levels = LevelGenerator.Generate(options, progress));
+        var work = Task.Run(() => pack = LevelGenerator.Generate(options, progress));
         AnsiConsole.Progress()
             .AutoClear(false)
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(),
                      new ElapsedTimeColumn(), new RemainingTimeColumn(), new SpinnerColumn())
             .Start(ctx =>
             {
-                var search = ctx.AddTask("searching layouts", maxValue: 1);
+                var search = ctx.AddTask("climbing over layouts", maxValue: 1);
                 var reduce = ctx.AddTask("removing idle blocks", autoStart: false, maxValue: 1);
                 while (!work.IsCompleted)
                 {
-                    work.Wait(200);
+                    ((IAsyncResult)work).AsyncWaitHandle.WaitOne(200);
                     search.MaxValue = Volatile.Read(ref searchTotal);
                     search.Value = Volatile.Read(ref searchDone);
                     long rd = Volatile.Read(ref reduceDone);
@@ -254,9 +294,21 @@ internal static class Cli
                 search.Value = search.MaxValue;
                 if (work.IsCompletedSuccessfully) { reduce.StartTask(); reduce.Value = reduce.MaxValue; }
             });
-        work.GetAwaiter().GetResult();
+        try
+        {
+            work.GetAwaiter().GetResult();
+        }
+        catch (InvalidOperationException e)
+        {
+            // The search found too little for the pack asked for: say so, write nothing.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
 
-        Directory.CreateDirectory(outDir);
+        var levels = pack.Levels;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{pack.LayoutsSearched} layouts searched; distinct sets by moves: {string.Join(' ', pack.FoundPerMoves.Select(kv => $"{kv.Key}:{kv.Value}"))}"));
+
         foreach (string path in Directory.EnumerateFiles(outDir))
         {
             string name = Path.GetFileName(path);
@@ -272,8 +324,13 @@ internal static class Cli
         }
 
         File.WriteAllText(Path.Combine(outDir, LevelIndex.FileName), LevelIndex.Format(index));
+        if (poolFile is not null)
+            File.WriteAllBytes(poolFile, PuzzlePool.Write(pack.Pool.Select(p => new PoolPuzzle(p.Board, p.Moves)).ToList()));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"wrote {levels.Count} levels to {outDir} in {sw.Elapsed.TotalSeconds:F0} s: {levels[0].Moves}..{levels[^1].Moves} moves (seed {options.Seed})"));
+            $"wrote {levels.Count} levels to {outDir} in {sw.Elapsed.TotalSeconds:F0} s on {options.MaxDegreeOfParallelism ?? Environment.ProcessorCount} threads: {levels[0].Moves}..{levels[^1].Moves} moves (seed {options.Seed})"));
+        if (poolFile is not null)
+            Console.Out.WriteLine($"wrote {pack.Pool.Count} pool puzzles to {poolFile}: "
+                + string.Join(", ", PuzzlePool.Bands.Select(b => $"{b.Name} {pack.Pool.Count(p => PuzzlePool.BandOf(p.Moves) == b)}")));
         return 0;
     }
 
@@ -285,18 +342,11 @@ internal static class Cli
     private static int Stats(string[] args)
     {
         string dir = SingleDirectory(args);
-        string indexPath = Path.Combine(dir, LevelIndex.FileName);
-        List<(int Number, int Moves)> levels;
-        if (File.Exists(indexPath))
-        {
-            levels = LevelIndex.Parse(File.ReadAllText(indexPath)).Select(e => (e.Key, e.Value)).OrderBy(e => e.Key).ToList();
-        }
-        else
-        {
-            var report = PackVerifier.VerifyDirectory(dir);
-            levels = report.Levels.Select(l => (l.Number, l.Moves)).ToList();
-        }
-
+        // The curve is drawn from what the solver finds, so a damaged file or a wrong index entry
+        // is reported here as well instead of being drawn over.
+        var report = PackVerifier.VerifyDirectory(dir);
+        PrintIssues(report.Issues, dir);
+        var levels = report.Levels.Select(l => (l.Number, l.Moves)).ToList();
         if (levels.Count == 0)
         {
             Console.Error.WriteLine($"{dir}: no levels");
@@ -333,6 +383,36 @@ internal static class Cli
         }
 
         AnsiConsole.Write(chart);
+        if (!report.IsValid)
+        {
+            Console.Error.WriteLine($"{report.Issues.Count} problem(s) in {dir}; the tables leave out the broken files");
+            return 1;
+        }
+
         return 0;
     }
+
+    /// <summary>
+    /// Prints issues as FILE:LINE: message, at most <see cref="IssuesPerFile"/> for one file: a
+    /// garbage file of a million lines is reported in a screenful, with the count of the rest.
+    /// </summary>
+    private static void PrintIssues(IEnumerable<PackIssue> issues, string dir)
+    {
+        foreach (var group in issues.GroupBy(i => i.File))
+        {
+            int shown = 0, more = 0;
+            foreach (var issue in group)
+            {
+                if (shown++ < IssuesPerFile)
+                    Console.Error.WriteLine($"{Path.Combine(dir, issue.File)}:{issue.Line}: {issue.Message}");
+                else
+                    more++;
+            }
+
+            if (more > 0)
+                Console.Error.WriteLine($"{Path.Combine(dir, group.Key)}: {more} more problem(s) not shown");
+        }
+    }
+
+    private const int IssuesPerFile = 20;
 }

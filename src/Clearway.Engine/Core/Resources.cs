@@ -34,27 +34,38 @@ public static class Resources
     /// <summary>The text at a relative path inside the resource folder, or null when there is none.</summary>
     public static string? LoadText(string path)
     {
-        string root = Root ?? (Runtime.HasCurrent ? Runtime.Current.Options.ResourcePath : Path.Combine(AppContext.BaseDirectory, "Resources"));
+        string root = ResourceRoot();
         string key = root + "|" + path;
         if (TextCache.TryGetValue(key, out var cached)) return cached;
         string? text = null;
-        if (IsSafeRelative(path))
+        if (FullPath(path) is string full)
         {
-            string full = Path.GetFullPath(Path.Combine(root, path));
-            string rootFull = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
-            if (full.StartsWith(rootFull, StringComparison.Ordinal))
+            try
             {
-                try
-                {
-                    if (File.Exists(full)) text = File.ReadAllText(full);
-                    else if (File.Exists(full + ".txt")) text = File.ReadAllText(full + ".txt");
-                }
-                catch (Exception e) { Log.Error($"Resource '{path}' could not be read: {e.Message}"); }
+                if (File.Exists(full)) text = File.ReadAllText(full);
+                else if (File.Exists(full + ".txt")) text = File.ReadAllText(full + ".txt");
             }
+            catch (Exception e) { Log.Error($"Resource '{path}' could not be read: {e.Message}"); }
         }
         TextCache[key] = text;
         return text;
     }
+
+    /// <summary>
+    /// Where a relative path inside the resource folder lies on disk, for data read otherwise than as text;
+    /// null for a path that would lead out of the folder. Whether anything is there is the caller's to find out.
+    /// </summary>
+    public static string? FullPath(string path)
+    {
+        if (!IsSafeRelative(path)) return null;
+        string root = ResourceRoot();
+        string full = Path.GetFullPath(Path.Combine(root, path));
+        string rootFull = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootFull, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string ResourceRoot() =>
+        Root ?? (Runtime.HasCurrent ? Runtime.Current.Options.ResourcePath : Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     private static bool IsSafeRelative(string path) =>
         !string.IsNullOrEmpty(path) && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");

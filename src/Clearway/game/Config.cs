@@ -10,6 +10,13 @@ public static class Config
     public static int numLevel = 1;
     /// <summary>The legacy sprite buttons accept the pointer only while this holds.</summary>
     public static bool isMouseTry = true;
+    /// <summary>The difficulty of endless play being played (an index into the pool's bands), or -1 for the levels.</summary>
+    public static int endlessBand = -1;
+    /// <summary>The endless puzzle dealt for the play scene, while <see cref="endlessBand"/> is set.</summary>
+    public static Clearway.Puzzles.PoolPuzzle? endlessPuzzle;
+
+    /// <summary>Whether the play scene plays an endless puzzle rather than a level of a region.</summary>
+    public static bool IsEndless => endlessBand >= 0 && endlessPuzzle != null;
 
     /// <summary>The level file to load: region × level (a product, so several pairs share a file).</summary>
     public static int GetNumLevel()
@@ -25,6 +32,9 @@ public static class Config
         numRegion = 1;
         numLevel = 1;
         isMouseTry = true;
+        endlessBand = -1;
+        endlessPuzzle = null;
+        Endless.ResetForTests();
         Game.instance = null;
         Hint.Instance = null;
         MouseClick.ResetForTests();

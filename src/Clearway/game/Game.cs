@@ -109,14 +109,18 @@ public sealed class Game : Component
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
 
-        string path = "Levels/" + num.ToString(CultureInfo.InvariantCulture);
-        string? text = Resources.LoadText(path);
+        // An endless puzzle comes from the pool, already checked; it goes through the level reader all the same,
+        // so it is built exactly as a level file with the same blocks would be.
+        bool endless = Config.IsEndless;
+        string path = endless ? "Endless" : "Levels/" + num.ToString(CultureInfo.InvariantCulture);
+        string? text = endless ? LevelWriter.Write(Config.endlessPuzzle!.Board) : Resources.LoadText(path);
         if (text == null) Log.Error($"Level file '{path}' is missing; the level cannot be played.");
         else if (text.Length > 0) CreateBlocks(path, text);
 
         ReGrid();
         Transform.Rotate(new Vector3(Tilt, 0f, 0f));
-        App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
+        if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("par", Config.endlessPuzzle!.Par));
+        else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
         ShowLevelTexts(num, text != null);
     }
 
@@ -137,7 +141,7 @@ public sealed class Game : Component
         }
     }
 
-    private void CreateBlock(string path, BlockSpec b)
+    private void CreateBlock(string path, BlockPlacement b)
     {
         var type = b.Horizontal ? SlideObject.eType.Horizontal : SlideObject.eType.Vertical;
         var rotation = b.Horizontal ? Transform.Euler(0f, 0f, 90f) : Quaternion.Identity;
@@ -169,14 +173,14 @@ public sealed class Game : Component
         if (b.IsMain) mainObject = block;
     }
 
-    private static Template? Pick(Template[] templates, int index, string path, BlockSpec b, string kind)
+    private static Template? Pick(Template[] templates, int index, string path, BlockPlacement b, string kind)
     {
         if ((uint)index < (uint)templates.Length && templates[index] != null) return templates[index];
         Log.Error($"{path} line {b.Line}: no {kind} block template for region {Config.numRegion}; line skipped.");
         return null;
     }
 
-    private static Template? PickRandom(Template[] templates, string path, BlockSpec b, string kind) =>
+    private static Template? PickRandom(Template[] templates, string path, BlockPlacement b, string kind) =>
         templates.Length == 0
             ? Pick(templates, 0, path, b, kind)
             : Pick(templates, App.RandomRange(0, templates.Length), path, b, kind);
@@ -214,13 +218,16 @@ public sealed class Game : Component
 
     private void ShowLevelTexts(int num, bool found)
     {
+        bool endless = Config.IsEndless;
         if (headingText != null)
-            headingText.Text = string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
+            headingText.Text = endless
+                ? "Endless · " + Endless.Bands[Config.endlessBand].Name
+                : string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
         if (unplayableText != null)
             unplayableText.Text = IsPlayable ? "" : "This level cannot be played";
-        if (!IsPlayable && found) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
+        if (!IsPlayable && found && !endless) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
         if (parText != null)
-            parText.Text = Par(num) is int par ? string.Create(CultureInfo.InvariantCulture, $"Best: {par} {(par == 1 ? "move" : "moves")}") : "";
+            parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Best: {par} {(par == 1 ? "move" : "moves")}") : "";
         shownSteps = -1;
         UpdateMovesText();
     }
@@ -420,15 +427,25 @@ public sealed class Game : Component
         int stars = StarsAt(Time.Now);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        // The best rating is kept: a slower replay must not take away stars the player has earned.
-        string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
-        Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+        bool endless = Config.IsEndless;
+        if (endless)
+        {
+            // An endless puzzle has no star key: what is kept is the count solved and the streak.
+            Endless.Solved(Config.endlessBand);
+        }
+        else
+        {
+            // The best rating is kept: a slower replay must not take away stars the player has earned.
+            string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
+            Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+        }
 
         timeLevel = Time.Now - timeLevel;
         if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
 
         UnLoadObjects();
-        App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
+        if (endless) App.Report("Finish_endless", ("band", Config.endlessBand), ("stars", stars));
+        else App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
     }
 
     /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
@@ -451,6 +468,13 @@ public sealed class Game : Component
     public void NextLevel()
     {
         numSteps = 0;
+        if (Config.IsEndless)
+        {
+            // Endless play goes on with a fresh puzzle of the same difficulty.
+            Config.endlessPuzzle = Endless.Deal(Config.endlessBand);
+            LoadLevel(0);
+            return;
+        }
         Config.numLevel++;
         if (Config.numLevel > LevelPack.LevelsPerRegion)
         {

@@ -23,6 +23,8 @@ public class OpenRegion : Component
     {
         if (isLock) return;
         Config.numRegion = numRegion;
+        Config.endlessBand = -1;
+        Config.endlessPuzzle = null;
         App.LoadScene(scene);
     }
 }

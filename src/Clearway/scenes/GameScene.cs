@@ -58,7 +58,7 @@ public static class GameScene
 
         var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
         back.Shortcut = Key.Escape;
-        back.OnClick.Add(static () => App.LoadScene(LevelSelectScene.Name));
+        back.OnClick.Add(static () => App.LoadScene(Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name));
 
         var hintButton = Button("HintButton", null, new Vector2(VirtualScreen.Centre.X, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
         var hint = hintButton.SceneObject.AddComponent<Hint>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Clearway.Engine;
 using Clearway.Puzzles;
 
-/// <summary>Four region tiles, each with its star counter, and the way back to the main menu.</summary>
+/// <summary>Four region tiles, each with its star counter, the endless-play tile, and the way back to the main menu.</summary>
 public static class RegionSelectScene
 {
     public const string Name = "RegionSelect";
@@ -16,12 +16,21 @@ public static class RegionSelectScene
         var heading = MenuWidgets.Label("Heading", "Regions", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
         MenuWidgets.Shadow(heading, swing: false);
 
-        for (int i = 0; i < LevelPack.Regions; i++) Tile(i + 1, new Vector3(0, 5.3f - 3.9f * i, 0));
+        for (int i = 0; i < LevelPack.Regions; i++) Tile(i + 1, TilePosition(i));
+        EndlessTile(TilePosition(LevelPack.Regions));
     }
+
+    /// <summary>Tile width in world units; five tiles share the screen's height under the heading.</summary>
+    private const float Width = 7.6f;
+
+    private static Vector3 TilePosition(int index) => new(0, 5.9f - 3.4f * index, 0);
+
+    /// <summary>Colour of the endless-play tile, apart from the regions' own.</summary>
+    public static readonly Color32 EndlessColor = new(120, 132, 156);
 
     private static void Tile(int region, Vector3 position)
     {
-        const float width = 8.8f;
+        const float width = Width;
         var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionColors[region - 1]);
         var open = MenuWidgets.Target<OpenRegion>(b);
         open.numRegion = region;
@@ -34,5 +43,21 @@ public static class RegionSelectScene
             new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
         MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
         open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);
+    }
+
+    /// <summary>
+    /// The fifth tile: endless play, with the best streak; greyed with its one-line reason when the pool cannot
+    /// be read.
+    /// </summary>
+    private static void EndlessTile(Vector3 position)
+    {
+        const float width = Width;
+        var b = MenuWidgets.SpriteButton("Endless", Art.RegionTile, position, width, EndlessColor);
+        var open = MenuWidgets.Target<OpenEndless>(b);
+        open.button = b;
+        var face = MenuWidgets.Face(b);
+        float left = -width / 2 + 0.75f;
+        MenuWidgets.Label("Name", "Endless", new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
+        open.detail = MenuWidgets.Label("Detail", "", new Vector3(left, -0.55f, 0), 0.42f, new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
     }
 }

@@ -11,5 +11,6 @@ public static class SceneCatalog
         scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         scenes.Register(RegionSelectScene.Name, RegionSelectScene.Build);
         scenes.Register(LevelSelectScene.Name, LevelSelectScene.Build);
+        scenes.Register(EndlessScene.Name, EndlessScene.Build);
     }
 }

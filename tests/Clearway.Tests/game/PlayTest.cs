@@ -28,6 +28,9 @@ public abstract class PlayTest : GameTest
 
     protected void WriteText(string name, string text) => File.WriteAllText(Path.Combine(_resources, "Levels", name), text);
 
+    /// <summary>A file at the top of the resource folder, beside Levels (the endless pool).</summary>
+    protected void WriteResource(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(_resources, name), bytes);
+
     /// <summary>Opens the play scene and runs the frames that load the level and wake the pointer router.</summary>
     protected Game StartGame(float firstFrame = 1f / 60f)
     {

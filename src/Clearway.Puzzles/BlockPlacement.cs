@@ -6,7 +6,7 @@ namespace Clearway.Puzzles;
 /// vertical block its top cell. <see cref="Line"/> is the level-file line the block came from and
 /// doubles as its stable number.
 /// </summary>
-public readonly record struct BlockSpec(int Line, int X, int Y, bool Horizontal, bool IsMain, int Size)
+public readonly record struct BlockPlacement(int Line, int X, int Y, bool Horizontal, bool IsMain, int Size)
 {
     /// <summary>Leftmost column the block covers.</summary>
     public int Left => Horizontal ? X - Size + 1 : X;
@@ -29,12 +29,12 @@ public readonly record struct BlockSpec(int Line, int X, int Y, bool Horizontal,
     public bool IsInsideBoard =>
         Left >= 0 && Right < BoardGeometry.Size && Top >= 0 && Bottom < BoardGeometry.Size;
 
-    public bool Overlaps(BlockSpec other) =>
+    public bool Overlaps(BlockPlacement other) =>
         Left <= other.Right && other.Left <= Right && Top <= other.Bottom && other.Top <= Bottom;
 
     /// <summary>The same block with its covered cells shifted along its axis so that it starts at
     /// <paramref name="start"/> (leftmost column or top row).</summary>
-    public BlockSpec AtStart(int start) =>
+    public BlockPlacement AtStart(int start) =>
         Horizontal ? this with { X = start + Size - 1 } : this with { Y = start };
 
     /// <summary>Leftmost column (horizontal) or top row (vertical): the coordinate that changes when the block slides.</summary>

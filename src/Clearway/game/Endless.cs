@@ -1,0 +1,151 @@
+using Clearway.Engine;
+using Clearway.Puzzles;
+
+/// <summary>
+/// Endless play: puzzles dealt one at a time from the shipped pool, by difficulty. Each difficulty deals
+/// all its puzzles once, in an order made from the player's seed, before any comes again; where the pass
+/// stands is kept in the preference store, so the order goes on across starts. The pool is read once; a
+/// pool that is missing or damaged makes endless play unavailable, with the reason, and nothing else.
+/// </summary>
+public static class Endless
+{
+    private static PoolPuzzle[][]? byBand;
+    private static string? unavailable;
+    private static bool read;
+    private static (int Band, int Pass, int[] Order)? lastOrder;
+
+    public static IReadOnlyList<PoolBand> Bands => PuzzlePool.Bands;
+
+    /// <summary>Whether the pool could be read; otherwise <see cref="UnavailableReason"/> says why.</summary>
+    public static bool IsAvailable => Pool() != null;
+
+    /// <summary>One line for the player on why endless play is unavailable; null while it is available.</summary>
+    public static string? UnavailableReason
+    {
+        get
+        {
+            Pool();
+            return unavailable;
+        }
+    }
+
+    /// <summary>How many puzzles a difficulty holds (0 when endless play is unavailable).</summary>
+    public static int Count(int band) => Pool() is { } p ? p[band].Length : 0;
+
+    private static PoolPuzzle[][]? Pool()
+    {
+        if (read) return byBand;
+        read = true;
+        string? path = Resources.FullPath(PuzzlePool.FileName);
+        byte[] bytes = [];
+        string problem = "is not in the resource folder";
+        if (path == null || !DataFile.TryReadBytes(path, out bytes, out problem))
+        {
+            // A build without the pool (the tests' own resource folders) is told apart from a damaged one.
+            bool missing = problem == "does not exist";
+            Unavailable($"{PuzzlePool.FileName} {problem}", missing ? "the puzzle pool is missing" : "the puzzle pool cannot be read", asError: !missing);
+            return null;
+        }
+
+        var issues = new List<PoolIssue>();
+        var puzzles = PuzzlePool.Read(bytes, issues);
+        if (issues.Count > 0)
+        {
+            Unavailable($"{PuzzlePool.FileName}: {issues[0]}" + (issues.Count > 1 ? $" (and {issues.Count - 1} more {(issues.Count == 2 ? "problem" : "problems")})" : ""),
+                "the puzzle pool is damaged");
+            return null;
+        }
+
+        var bands = new PoolPuzzle[Bands.Count][];
+        for (int b = 0; b < bands.Length; b++)
+        {
+            var band = Bands[b];
+            bands[b] = puzzles.Where(p => p.Par >= band.MinMoves && p.Par <= band.MaxMoves).ToArray();
+            if (bands[b].Length == 0)
+            {
+                Unavailable($"{PuzzlePool.FileName} holds no {band.Name} puzzle", "the puzzle pool is incomplete");
+                return null;
+            }
+        }
+
+        byBand = bands;
+        return bands;
+    }
+
+    private static void Unavailable(string logLine, string reason, bool asError = true)
+    {
+        if (asError) Log.Error(logLine + "; endless play is unavailable.");
+        else Log.Info(logLine + "; endless play is unavailable.");
+        unavailable = "Unavailable: " + reason;
+    }
+
+    /// <summary>
+    /// The next puzzle of difficulty <paramref name="band"/>, counted as dealt at once, so a restart of the
+    /// game never deals it again in this pass. Dealing while the previous puzzle is unsolved ends the streak.
+    /// </summary>
+    public static PoolPuzzle Deal(int band)
+    {
+        var pool = Pool() ?? throw new InvalidOperationException("endless play is unavailable");
+        var name = Bands[band].Name;
+        int seed = Prefs.GetInt(PreferenceKeys.EndlessSeed);
+        if (seed == 0)
+        {
+            seed = App.RandomRange(1, int.MaxValue);
+            Prefs.SetInt(PreferenceKeys.EndlessSeed, seed);
+        }
+
+        if (Prefs.GetInt(PreferenceKeys.EndlessOpen) == 1)
+            Prefs.SetInt(PreferenceKeys.EndlessStreak, 0);
+
+        var puzzles = pool[band];
+        int pass = Prefs.GetInt(PreferenceKeys.EndlessPass(name));
+        int next = Prefs.GetInt(PreferenceKeys.EndlessNext(name));
+        if (next < 0 || next >= puzzles.Length)
+        {
+            pass++;
+            next = 0;
+        }
+
+        if (lastOrder is not { } cached || cached.Band != band || cached.Pass != pass || cached.Order.Length != puzzles.Length)
+        {
+            // Each difficulty shuffles with its own stream of the player's seed.
+            ulong bandSeed = (ulong)(uint)seed | ((ulong)(band + 1) << 32);
+            lastOrder = cached = (band, pass, PuzzlePool.DealingOrder(puzzles.Length, bandSeed, pass));
+        }
+
+        var puzzle = puzzles[cached.Order[next]];
+        Prefs.SetInt(PreferenceKeys.EndlessPass(name), pass);
+        Prefs.SetInt(PreferenceKeys.EndlessNext(name), next + 1);
+        Prefs.SetInt(PreferenceKeys.EndlessOpen, 1);
+        return puzzle;
+    }
+
+    /// <summary>
+    /// The dealt puzzle of difficulty <paramref name="band"/> is solved: counts it and the streak. Solving it
+    /// again after a restart counts nothing more.
+    /// </summary>
+    public static void Solved(int band)
+    {
+        if (Prefs.GetInt(PreferenceKeys.EndlessOpen) != 1) return;
+        string key = PreferenceKeys.EndlessSolved(Bands[band].Name);
+        Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+        int streak = Prefs.GetInt(PreferenceKeys.EndlessStreak) + 1;
+        Prefs.SetInt(PreferenceKeys.EndlessStreak, streak);
+        if (streak > Prefs.GetInt(PreferenceKeys.EndlessBestStreak))
+            Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
+        Prefs.SetInt(PreferenceKeys.EndlessOpen, 0);
+    }
+
+    public static int SolvedIn(int band) => Prefs.GetInt(PreferenceKeys.EndlessSolved(Bands[band].Name));
+
+    public static int BestStreak => Prefs.GetInt(PreferenceKeys.EndlessBestStreak);
+
+    /// <summary>Forgets the pool read, so a test can put another one in place.</summary>
+    internal static void ResetForTests()
+    {
+        byBand = null;
+        unavailable = null;
+        read = false;
+        lastOrder = null;
+    }
+}
