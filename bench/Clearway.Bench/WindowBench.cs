@@ -67,15 +67,18 @@ public static class WindowBench
         var longRuns = new Dictionary<string, List<LongFigures>> { ["bare"] = new(), ["menu"] = new(), ["play"] = new(), ["idle"] = new(), ["first"] = new() };
         for (int i = 0; i < LongRuns; i++)
         {
-            longRuns["bare"].Add(Frames(bare.With(BareWindow.Flag), null));
+            longRuns["bare"].Add(Again(() => Frames(bare.With(BareWindow.Flag), null)));
             var awake = Env(cache);
             // Every frame drawn, so a drawn menu frame is measured (a menu at rest otherwise rests).
             awake[DesktopHost.IdleVariable] = "0";
-            longRuns["menu"].Add(Frames(game.With("--data-dir", later), awake));
-            longRuns["play"].Add(Frames(game.With("--data-dir", Path.Combine(root, $"play-{i}"), "--autoplay", AutoplayLevels.ToString(CultureInfo.InvariantCulture)), Env(cache), untilExit: true));
-            longRuns["idle"].Add(Idle(game.With("--data-dir", later), Env(cache)));
-            string fresh = Path.Combine(root, $"first-long-{i}");
-            longRuns["first"].Add(Frames(game.With("--data-dir", Path.Combine(fresh, "data")), Env(Path.Combine(fresh, "cache"))));
+            longRuns["menu"].Add(Again(() => Frames(game.With("--data-dir", later), awake)));
+            longRuns["play"].Add(Again(() => Frames(game.With("--data-dir", Fresh(root, "play"), "--autoplay", AutoplayLevels.ToString(CultureInfo.InvariantCulture)), Env(cache), untilExit: true)));
+            longRuns["idle"].Add(Again(() => Idle(game.With("--data-dir", later), Env(cache))));
+            longRuns["first"].Add(Again(() =>
+            {
+                string fresh = Fresh(root, "first-long");
+                return Frames(game.With("--data-dir", Path.Combine(fresh, "data")), Env(Path.Combine(fresh, "cache")));
+            }));
         }
         o.WriteLine($"window: load after the long runs: {Load()}");
 
@@ -141,6 +144,20 @@ public static class WindowBench
         return new StartFigures(first.Value.At, cpu);
     }
 
+    private static int _fresh;
+
+    /// <summary>A folder name under <paramref name="root"/> no run has used.</summary>
+    private static string Fresh(string root, string kind) => Path.Combine(root, $"{kind}-{Interlocked.Increment(ref _fresh)}");
+
+    /// <summary>A run that failed (a stall of the shared machine, a child that did not report) is tried once more; both failures are told.</summary>
+    private static LongFigures Again(Func<LongFigures> measure)
+    {
+        var first = measure();
+        if (first.Failure == null) return first;
+        var second = measure();
+        return second.Failure == null ? second : second with { Failure = first.Failure + "; again: " + second.Failure };
+    }
+
     private sealed record LongFigures(double CpuPerFrameMs, double FramesPerSecond, double PeakRssMiB, string? Failure = null);
 
     /// <summary>CPU per drawn frame from the settle mark to the end mark (or the last mark before the child quits).</summary>
@@ -158,7 +175,8 @@ public static class WindowBench
             if (!untilExit && mark.Frame >= EndFrame) break;
         }
         child.Kill();
-        if (settled == null || last == null || last.Value.Frame == settled.Value.Frame) return new LongFigures(double.NaN, double.NaN, double.NaN, "too few frames: " + child.Errors);
+        if (settled == null || last == null || last.Value.Frame == settled.Value.Frame)
+            return new LongFigures(double.NaN, double.NaN, double.NaN, $"too few frames (last mark {child.LastFrame}, exit {child.ExitCode}): {child.Errors}");
         var (s, e) = (settled.Value, last.Value);
         long frames = e.Frame - s.Frame;
         return new LongFigures((e.Cpu - s.Cpu) * 1000 / frames, frames / (e.At - s.At), e.Rss);
