@@ -214,14 +214,20 @@ public static partial class DesktopHost
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Z, Key.Z), (KeyboardKey.R, Key.R),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+        (OperatingSystem.IsMacOS() ? KeyboardKey.LeftSuper : KeyboardKey.LeftControl, Key.Control),
+        (OperatingSystem.IsMacOS() ? KeyboardKey.RightSuper : KeyboardKey.RightControl, Key.Control),
     };
 
     private static InputSnapshot ReadInput(Letterbox box)
     {
-        uint keys = 0;
+        uint keys = 0, held = 0;
         foreach (var (rk, k) in KeyMap)
+        {
             if (Rl.IsKeyPressed(rk)) keys |= InputSnapshot.Bit(k);
+            if (Rl.IsKeyDown(rk)) held |= InputSnapshot.Bit(k);
+        }
 
         // A touch screen drives the same primary pointer as the mouse; the first finger wins.
         bool touch = Rl.GetTouchPointCount() > 0;
@@ -235,6 +241,7 @@ public static partial class DesktopHost
             PointerWentDown = Rl.IsMouseButtonPressed(MouseButton.Left),
             PointerWentUp = Rl.IsMouseButtonReleased(MouseButton.Left),
             KeysDown = keys,
+            KeysHeld = held,
         };
     }
 

@@ -16,6 +16,10 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextRenderer _text;
     private readonly RetainedPicture _picture = new();
     private readonly Backdrop _backdrop = new();
+    /// <summary>The last picture of the scene before a scene change, drawn fading over the new one.</summary>
+    private readonly OffscreenBuffer _fade = new();
+    private int _sceneLoads = -1;
+    private bool _fading;
     private long _framesDrawn;
     private int _restingFrames;
     /// <summary>Frames copied from the kept picture after which the backdrop's buffer is given back.</summary>
@@ -40,7 +44,8 @@ internal sealed class DrawListPainter : IDisposable
 
     /// <summary>False when drawing <paramref name="list"/> would give exactly the picture last drawn.</summary>
     public bool WouldChange(DrawList list, Letterbox box) =>
-        !(Retain && _framesDrawn > 0 && _picture.Matches(list, box, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Stamp));
+        list.SceneLoads != _sceneLoads || _fading || list.SceneFade > 0f
+        || !(Retain && _framesDrawn > 0 && _picture.Matches(list, box, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Stamp));
 
     /// <summary>A frame that is not drawn because nothing changed: the scene rests.</summary>
     public void Rest()
@@ -53,7 +58,18 @@ internal sealed class DrawListPainter : IDisposable
     {
         _text.Prepare(box.Scale);
         int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
-        bool same = Retain && _framesDrawn > 0 && _picture.Matches(list, box, ww, wh, Stamp);
+        if (list.SceneLoads != _sceneLoads)
+        {
+            // A new scene: the last picture is the old scene's, the one to fade out.
+            _fading = _sceneLoads >= 0 && list.SceneFade > 0f && LastPictureInto(_fade, ww, wh);
+            _sceneLoads = list.SceneLoads;
+        }
+        if (_fading && (list.SceneFade <= 0f || ww != _fade.Width || wh != _fade.Height))
+        {
+            _fading = false;
+            _fade.Release();
+        }
+        bool same = !_fading && Retain && _framesDrawn > 0 && _picture.Matches(list, box, ww, wh, Stamp);
         if (same && _picture.Captured)
         {
             _picture.Present();
@@ -85,6 +101,21 @@ internal sealed class DrawListPainter : IDisposable
             _picture.Present();
         }
         else if (Retain) _picture.Remember(list, box, ww, wh, Stamp);
+        // Over the window only: the kept picture stays the new scene's own.
+        if (_fading) _fade.DrawOver(list.SceneFade);
+    }
+
+    /// <summary>
+    /// The last frame's picture in <paramref name="target"/>: copied when it was kept, else drawn again from its
+    /// remembered list (a frame that changed went straight to the window). False when there is none.
+    /// </summary>
+    private bool LastPictureInto(OffscreenBuffer target, int ww, int wh)
+    {
+        if (_picture.CopyInto(target, ww, wh)) return true;
+        if (!_picture.Last(ww, wh, out var background, out var items, out var box) || !target.Begin(ww, wh, null)) return false;
+        DrawAll(background, items, box, ww, wh);
+        Rl.EndTextureMode();
+        return true;
     }
 
     /// <summary>
@@ -316,6 +347,7 @@ internal sealed class DrawListPainter : IDisposable
     {
         _picture.Dispose();
         _backdrop.Dispose();
+        _fade.Dispose();
     }
 
     private static Raylib_cs.Color Opaque(float r, float g, float b) => new(ToByte(r), ToByte(g), ToByte(b), (byte)255);

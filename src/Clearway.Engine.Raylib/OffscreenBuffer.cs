@@ -66,6 +66,18 @@ internal sealed class OffscreenBuffer : IDisposable
         Rlgl.BindFramebuffer(GlFramebuffer, target);
     }
 
+    /// <summary>Draws the buffer over the whole of the frame now bound, faded to <paramref name="opacity"/>.</summary>
+    public void DrawOver(float opacity)
+    {
+        if (Framebuffer == 0 || opacity <= 0f) return;
+        byte a = (byte)MathF.Round(Math.Clamp(opacity, 0f, 1f) * 255f);
+        var texture = new Raylib_cs.Texture2D { Id = _color, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // A buffer's rows run bottom-up: the source is read upside down.
+        Rl.DrawTexturePro(texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+        Rl.EndBlendMode();
+    }
+
     public void Release()
     {
         if (_color != 0) Rlgl.UnloadTexture(_color);

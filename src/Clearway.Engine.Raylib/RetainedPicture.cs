@@ -103,6 +103,25 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>Copies the kept picture into the window's frame.</summary>
     public void Present() => _buffer.CopyTo(0);
 
+    /// <summary>Copies the kept picture into <paramref name="target"/>; false when there is none of the window's size.</summary>
+    public bool CopyInto(OffscreenBuffer target, int width, int height)
+    {
+        if (!Captured || width != _buffer.Width || height != _buffer.Height) return false;
+        if (!target.Begin(width, height, null)) return false;
+        _buffer.CopyTo(target.Framebuffer);
+        Rl.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>The last frame as remembered, to draw it again; false when there is none for a window of this size.</summary>
+    public bool Last(int width, int height, out EngineColor background, out ReadOnlySpan<DrawItem> items, out Letterbox box)
+    {
+        background = _background;
+        items = _items.AsSpan(0, _count);
+        box = _box;
+        return _valid && width == _width && height == _height;
+    }
+
     /// <summary>The off-screen buffer drawing goes to while a picture is captured.</summary>
     public uint Framebuffer => _buffer.Framebuffer;
 

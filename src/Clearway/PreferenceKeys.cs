@@ -10,6 +10,12 @@ public static partial class PreferenceKeys
     public static string Stars(int region, int level) =>
         "Region" + region.ToString(CultureInfo.InvariantCulture) + "Level" + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The player's fewest moves on a level, from finishes without a hint; absent until one. For example "Region2Level17BestMoves".</summary>
+    public static string BestMoves(int region, int level) => Stars(region, level) + "BestMoves";
+
+    /// <summary>The region whose level was loaded last, 1 to 4; where the main menu's Continue goes on.</summary>
+    public const string LastRegion = "LastRegion";
+
     /// <summary>Whether <paramref name="key"/> is the key of some level's stars.</summary>
     public static bool IsStars(string key) => StarsKey().IsMatch(key);
 

@@ -5,9 +5,10 @@ using Clearway.Engine.Hosting;
 namespace Clearway.Soak;
 
 /// <summary>
-/// A seeded random player: taps and drags anything on screen, presses Esc, pauses and resumes, plays in a
-/// window of random sizes (pointer positions go through the letterbox) and wanders through every scene.
-/// After every frame the board must be sound; at the end both stores must read back what was written.
+/// A seeded random player: taps and drags anything on screen, presses Esc, Ctrl+Z and R, pauses and resumes,
+/// plays in a window of random sizes (pointer positions go through the letterbox) and wanders through every
+/// scene. After every frame the board must be sound and the move counter must have moved only with the blocks;
+/// at the end both stores must read back what was written.
 /// </summary>
 public static class Reliability
 {
@@ -16,7 +17,8 @@ public static class Reliability
         var dir = Directory.CreateTempSubdirectory("clearway-reliability-").FullName;
         var r = new Random(seed);
         var problems = new List<string>();
-        long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0;
+        long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0, undos = 0, restarts = 0;
+        var moves = new MoveWatch();
         var scenes = new HashSet<string>();
         var window = VirtualScreen.Size;
         Dictionary<string, object> prefsSnapshot;
@@ -74,13 +76,25 @@ public static class Reliability
                     resizes++;
                 }
                 else if (roll < 0.0495 && held) { host.Release(); held = false; }
+                else if (inPlay && roll < 0.0535)
+                {
+                    host.HoldKey(Key.Control);
+                    host.PressKey(Key.Z);
+                    undos++;
+                }
+                else if (inPlay && roll < 0.055)
+                {
+                    host.PressKey(Key.R);
+                    restarts++;
+                }
 
                 host.Step(r.Next(20) == 0 ? 0.1f : 1f / 60f);
+                host.ReleaseKey(Key.Control);
                 scenes.Add(host.Runtime.Scenes.ActiveName);
                 if (Alive.Is(Game.instance) && host.Runtime.Scenes.ActiveName == "Game")
                 {
                     playFrames++;
-                    var fault = CheckBoard(Game.instance!);
+                    var fault = CheckBoard(Game.instance!) ?? moves.Check(Game.instance!);
                     if (fault != null && problems.Count < 20) problems.Add($"frame {f}: {fault}");
                 }
                 checkedFrames++;
@@ -112,7 +126,8 @@ public static class Reliability
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
 
-        o.WriteLine($"reliability: {checkedFrames} frames ({playFrames} in play), {taps} taps, {drags} drags, {pauses} pauses, {resizes} window sizes, scenes seen: {string.Join(", ", scenes.OrderBy(s => s))}");
+        o.WriteLine($"reliability: {checkedFrames} frames ({playFrames} in play), {taps} taps, {drags} drags, {undos} Ctrl+Z, {restarts} R, {pauses} pauses, {resizes} window sizes, scenes seen: {string.Join(", ", scenes.OrderBy(s => s))}");
+        o.WriteLine($"reliability: {moves.Counted} moves counted, {moves.Undone} taken back, {moves.Loads} levels loaded");
         o.WriteLine($"reliability: {prefsSnapshot.Count} preferences and {saveSnapshot?.Count ?? 0} save items read back; {problems.Count} problems");
         foreach (var p in problems) o.WriteLine("  " + p);
         return problems.Count == 0 ? 0 : 1;
@@ -194,5 +209,46 @@ public static class Reliability
         for (int y = 0; y < 6; y++)
             if (game.grid[x, y] != expect[x, y]) return $"grid ({x}, {y}) holds {game.grid[x, y]}, the blocks say {expect[x, y]}";
         return null;
+    }
+
+    /// <summary>
+    /// Watches the move counter against the blocks from frame to frame: it goes up only when a block has gone to
+    /// another cell and down only when one has gone back, never below zero or below what undo can still take back,
+    /// and no block changes its cell without the counter moving (a drop and an undo in one frame may cancel out).
+    /// </summary>
+    internal sealed class MoveWatch
+    {
+        private readonly Dictionary<SlideObject, (int X, int Y)> _cells = new();
+        private int _steps;
+        private Game? _game;
+
+        public long Counted { get; private set; }
+        public long Undone { get; private set; }
+        public long Loads { get; private set; }
+
+        public string? Check(Game game)
+        {
+            bool loaded = game != _game || game.slideObjects.Any(b => !_cells.ContainsKey(b));
+            int changed = 0;
+            if (!loaded)
+                foreach (var b in game.slideObjects)
+                    if (_cells[b] != (b.x, b.y)) changed++;
+            int delta = game.numSteps - _steps;
+            string? fault = null;
+            if (game.numSteps < 0) fault = $"the move counter reads {game.numSteps}";
+            else if (game.UndoDepth > game.numSteps) fault = $"{game.UndoDepth} moves to undo, {game.numSteps} counted";
+            else if (loaded && game.slideObjects.Count > 0 && game.numSteps != 0) fault = $"a level was loaded with {game.numSteps} moves counted";
+            else if (!loaded && Math.Abs(delta) > changed) fault = $"the move counter went from {_steps} to {game.numSteps}, {changed} blocks changed their cell";
+            else if (!loaded && changed == 1 && delta == 0) fault = "a block changed its cell and no move was counted or taken back";
+            if (loaded) Loads++;
+            else if (delta > 0) Counted += delta;
+            else Undone -= delta;
+
+            _game = game;
+            _steps = game.numSteps;
+            _cells.Clear();
+            foreach (var b in game.slideObjects) _cells[b] = (b.x, b.y);
+            return fault;
+        }
     }
 }

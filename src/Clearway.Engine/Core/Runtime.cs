@@ -168,6 +168,7 @@ public sealed partial class Runtime : IDisposable
         NowPrecise += delta;
         Now = (float)NowPrecise;
         FrameCount++;
+        Scenes.Advance(delta);
         // 2. Input, read once.
         Input = input;
         // 3. Pointer notifications.
@@ -235,9 +236,24 @@ public sealed partial class Runtime : IDisposable
     private void EndOfFrame()
     {
         if (_destroyQueue.Count > 0) FlushDestroys();
-        Scenes.RunPendingLoad();
+        if (Scenes.RunPendingLoad()) StartLoadedScene();
         if (_destroyQueue.Count > 0) FlushDestroys();
         if (_componentsDirty) Compact();
+    }
+
+    /// <summary>
+    /// A scene loaded at the end of a frame is drawn in that frame: its first frames run now, so the picture
+    /// shows it set up (texts filled in, objects placed), never as it stands between building and starting.
+    /// What those first frames create starts too, a few rounds deep.
+    /// </summary>
+    private void StartLoadedScene()
+    {
+        for (int round = 0; round < 4 && _startQueue.Count > 0; round++)
+        {
+            int before = _startQueue.Count;
+            RunStarts();
+            if (_startQueue.Count >= before) break; // only objects waiting to become active are left
+        }
     }
 
     internal void FlushDestroys()

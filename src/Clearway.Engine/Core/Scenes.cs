@@ -47,16 +47,30 @@ public sealed class SceneManager
         _pending = name;
     }
 
-    /// <summary>Replaces the current scene at once; hosts use it for the first scene.</summary>
+    /// <summary>Replaces the current scene at once, without a fade; hosts use it for the first scene.</summary>
     public void LoadNow(string name)
     {
         Load(name);
-        RunPendingLoad();
+        if (RunPendingLoad()) _sinceLoad = float.MaxValue;
     }
 
-    internal void RunPendingLoad()
+    /// <summary>
+    /// How long a scene change cross-fades, in seconds: the host draws the last picture of the old scene over
+    /// the new one, fading out. 0 (the default) cuts. Input goes to the new scene from its first frame on.
+    /// </summary>
+    public float FadeSeconds { get; set; }
+
+    /// <summary>How much of the old scene's picture still shows over this frame, from 1 down to 0.</summary>
+    public float FadeOpacity => FadeSeconds > 0f && _sinceLoad < FadeSeconds ? 1f - _sinceLoad / FadeSeconds : 0f;
+
+    private float _sinceLoad = float.MaxValue;
+
+    internal void Advance(float delta) => _sinceLoad += delta;
+
+    /// <summary>Runs a load that was asked for; true when a scene was built.</summary>
+    internal bool RunPendingLoad()
     {
-        if (_pending == null) return;
+        if (_pending == null) return false;
         var def = _defs[_pending];
         _pending = null;
         _rt.DestroySceneObjects();
@@ -68,6 +82,9 @@ public sealed class SceneManager
             catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e}"); }
         }
         Log.Info($"Scene '{def.Name}' loaded");
+        // The frame that built the scene shows it: its time counts towards the fade.
+        _sinceLoad = _rt.Delta;
         Loaded?.Invoke(def.Name);
+        return true;
     }
 }

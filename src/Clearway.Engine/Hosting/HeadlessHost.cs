@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool _ownsDataFolder;
     private Vector2 _pointer = new(-1, -1);
     private bool _held, _down, _up, _present;
-    private uint _keys;
+    private uint _keys, _heldKeys;
 
     public HeadlessHost(string? dataFolder = null, int seed = 12345, string? resourcePath = null, IAdvertising? advertising = null)
     {
@@ -69,6 +69,7 @@ public sealed class HeadlessHost : IDisposable
             PointerWentUp = _up,
             PointerPresent = _present,
             KeysDown = _keys,
+            KeysHeld = _heldKeys,
         };
         _down = _up = false;
         _keys = 0;
@@ -108,7 +109,11 @@ public sealed class HeadlessHost : IDisposable
     public void Press(float x, float y) => Press(new Vector3(x, y, 0));
     public void Move(float x, float y) => Move(new Vector3(x, y, 0));
 
+    /// <summary>The key goes down for the next frame (and is held in it).</summary>
     public void PressKey(Key k) => _keys |= InputSnapshot.Bit(k);
+    /// <summary>The key stays held from the next frame until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key k) => _heldKeys |= InputSnapshot.Bit(k);
+    public void ReleaseKey(Key k) => _heldKeys &= ~InputSnapshot.Bit(k);
 
     /// <summary>Click the centre of an interface element: press in one frame, release in the next.</summary>
     public void Tap(UiElement e)

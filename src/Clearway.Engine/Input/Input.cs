@@ -3,7 +3,8 @@ using Clearway.Engine.Core;
 
 namespace Clearway.Engine.Input;
 
-public enum Key { Escape, Enter, Space, F3, F11, Left, Right, Up, Down, Backspace }
+/// <summary>Keys the game listens to. <see cref="Control"/> stands for either Ctrl key (Command on a Mac).</summary>
+public enum Key { Escape, Enter, Space, F3, F11, Left, Right, Up, Down, Backspace, Z, R, Control }
 
 /// <summary>What the input devices said for one frame, read once at the frame's start.</summary>
 public readonly struct InputSnapshot
@@ -17,8 +18,11 @@ public readonly struct InputSnapshot
     public bool PointerPresent { get; init; }
     /// <summary>Keys that went down this frame, one bit per <see cref="Key"/>.</summary>
     public uint KeysDown { get; init; }
+    /// <summary>Keys held down during this frame (those that went down included), one bit per <see cref="Key"/>.</summary>
+    public uint KeysHeld { get; init; }
 
     public bool KeyWentDown(Key k) => (KeysDown & (1u << (int)k)) != 0;
+    public bool KeyHeld(Key k) => ((KeysHeld | KeysDown) & (1u << (int)k)) != 0;
 
     public static uint Bit(Key k) => 1u << (int)k;
 
@@ -35,4 +39,5 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool KeyWentDown(Key k) => S.KeyWentDown(k);
+    public static bool KeyHeld(Key k) => S.KeyHeld(k);
 }

@@ -42,6 +42,10 @@ public sealed class DrawList
     public int Count { get; private set; }
     public int UiStart { get; internal set; }
     public Color Background { get; internal set; }
+    /// <summary>How much of the picture shown before the last scene change the host draws over this one (0: none).</summary>
+    public float SceneFade { get; internal set; }
+    /// <summary>Scenes loaded so far; a change tells the host that a new scene's first picture is being drawn.</summary>
+    public int SceneLoads { get; internal set; }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
     public ReadOnlySpan<DrawItem> World => _items.AsSpan(0, UiStart);
     public ReadOnlySpan<DrawItem> Interface => _items.AsSpan(UiStart, Count - UiStart);

@@ -11,6 +11,8 @@ internal static class DrawListBuilder
     public static void Build(Runtime rt, DrawList list)
     {
         list.Clear();
+        list.SceneFade = rt.Scenes.FadeOpacity;
+        list.SceneLoads = rt.Scenes.LoadCount;
         var renderers = rt.RendererList;
         var ui = rt.UiElementList;
         var layers = rt.SortingLayers;

@@ -9,7 +9,7 @@ public static partial class Art
 {
     public const int Cell = 100; // pixels per board cell, one world unit
 
-    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock }
+    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo }
 
     private static bool _ready;
 
@@ -37,10 +37,22 @@ public static partial class Art
     public static Sprite IconSprite(Icon i) => _icons[i];
     public static IReadOnlyDictionary<Icon, Sprite> Icons => _icons;
 
-    /// <summary>Region colours, used by tiles and headings too.</summary>
+    /// <summary>Region colours: the main block of each region.</summary>
     public static readonly Color32[] RegionColors =
     {
         new(231, 76, 60), new(52, 152, 219), new(46, 204, 113), new(155, 89, 182),
+    };
+
+    /// <summary>The region colours deepened for the region tiles, so the white texts on them stay legible.</summary>
+    public static readonly Color32[] RegionTileColors =
+    {
+        new(192, 57, 43), new(31, 104, 150), new(24, 122, 66), new(125, 60, 152),
+    };
+
+    /// <summary>The region colours lightened for a region's name over the dark backdrop.</summary>
+    public static readonly Color32[] RegionTitleColors =
+    {
+        new(255, 140, 124), new(120, 192, 240), new(104, 222, 156), new(206, 164, 230),
     };
 
     public static void Init()

@@ -55,6 +55,10 @@ public static partial class Art
                 return Union(Line(P(54, 36), P(80, 64), 14f), Line(P(54, 92), P(80, 64), 14f));
             case Icon.Menu:
                 return Union(Line(P(36, 42), P(92, 42), s), Line(P(36, 64), P(92, 64), s), Line(P(36, 86), P(92, 86), s));
+            case Icon.Undo:
+                // A hooked arrow: back along the top, round on the right, and home along the bottom.
+                return Union(Rounded(3f, P(26, 46), P(50, 26), P(50, 66)), Line(P(46, 46), P(70, 46), s),
+                    Arc(70, 68, 22, s, -90, 90), Line(P(70, 90), P(44, 90), s));
             case Icon.Restart:
                 return Union(Arc(64, 66, 28, s, -30, 250), Rounded(2f, P(82, 26), P(96, 52), P(68, 52)));
             case Icon.Hint:

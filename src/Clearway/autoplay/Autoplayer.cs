@@ -89,7 +89,8 @@ public sealed class Autoplayer
             int region = Config.numRegion, number = Config.numLevel;
             string key = PreferenceKeys.Stars(region, number);
             var blocks = game.slideObjects.ToList();
-            var board = new Board(blocks.Select(b => new BlockPlacement(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
+            var board = game.CurrentBoard();
+            if (board == null) { Fail($"region {region} level {number}: the blocks make no playable position"); yield break; }
             var solution = Solver.Solve(board);
             if (!solution.IsSolvable) { Fail($"region {region} level {number}: the solver finds no way out"); yield break; }
 

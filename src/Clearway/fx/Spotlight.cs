@@ -1,9 +1,11 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>
-/// The first level's pointer at the main block: the world dims except a round window over that block, with a
-/// short line of help, until the player lets go of a block for the first time. Then it is gone for good.
+/// The first level's pointer at the main block: the world dims except a round window over that block and a
+/// softer light over the block to move first (the solver's first move on the board as it stands), with a short
+/// line of help, until the player lets go of a block for the first time. Then it is gone for good.
 /// Shown only while the preference <see cref="TutorialDoneKey"/> is unset and level 1 of region 1 is in play.
 /// The dim sprite has no collider, so the pointer still reaches every block under it.
 /// </summary>
@@ -23,6 +25,13 @@ public sealed class Spotlight : Component
     public const float SoftEdgePixels = 12f;
 
     public static readonly Color Shade = new(0f, 0f, 0f, 0.65f);
+    /// <summary>How much of the shade stays over the block to move (out of 255): lit, yet less than the main block.</summary>
+    public const byte SoftShade = 80;
+    /// <summary>Room around the block to move inside its light, and the light's corner radius, in world units.</summary>
+    public const float SoftMargin = 0.12f, SoftCorner = 0.35f;
+
+    /// <summary>The block the softer light is on; none when the first move is the main block's own or there is none.</summary>
+    public SlideObject? BlockToMove { get; private set; }
 
     /// <summary>The dim sprite; its object carries the <see cref="SpriteHole"/> that cuts the window.</summary>
     public SpriteRenderer? overlay;
@@ -64,6 +73,12 @@ public sealed class Spotlight : Component
         hint?.SetActive(true);
     }
 
+    // The first picture of the level already shows the help: the hole is cut and the blocks stand by now.
+    protected override void Start()
+    {
+        if (shown && Alive.Is(Game.instance)) Follow(Game.instance!);
+    }
+
     protected override void Update()
     {
         if (!shown) return;
@@ -89,17 +104,72 @@ public sealed class Spotlight : Component
         var main = game.mainObject;
         // The window waits for its hole (cut on the first frame) and for a main block to point at.
         bool cut = overlay!.Sprite != blank && overlay.Sprite != null;
-        if (cut && !softened)
-        {
-            softened = true;
-            Soften(overlay.Sprite!.Texture);
-        }
         bool ready = cut && Alive.Is(main);
         overlay.Enabled = ready;
         if (!ready) return;
         // The middle of the block, not its anchor cell: the body runs along the block's own +y.
         var centre = main!.Transform.TransformPoint(new Vector3(0f, (main.size - 1) / 2f, 0f));
         overlay.Transform.Position = new Vector3(centre.X, centre.Y, overlay.Transform.Position.Z);
+        if (softened) return;
+        softened = true;
+        var tex = overlay.Sprite!.Texture;
+        BlockToMove = FirstMove(game);
+        if (BlockToMove != null)
+            LightBlock(tex, BlockToMove, new Vector2(centre.X, centre.Y), overlay.Transform.LocalScale.X / Sprite.DefaultPixelsPerUnit);
+        Soften(tex);
+    }
+
+    /// <summary>The block the solver moves first from the board as it stands, unless that is the main block itself.</summary>
+    public static SlideObject? FirstMove(Game game)
+    {
+        var board = game.CurrentBoard();
+        if (board == null) return null;
+        var solution = Solver.Solve(board);
+        if (!solution.IsSolvable || solution.Path.Count == 0) return null;
+        int line = solution.Path[0].BlockLine;
+        var block = game.slideObjects.FirstOrDefault(b => Alive.Is(b) && b.num == line);
+        return block == null || block.isMain ? null : block;
+    }
+
+    /// <summary>
+    /// Lightens the dim over a block's cells to <see cref="SoftShade"/>, in a rounded rectangle with a fading rim.
+    /// The texture's centre is at <paramref name="centre"/> in the world, <paramref name="unitsPerPixel"/> apart.
+    /// </summary>
+    public static void LightBlock(Texture2D tex, SlideObject block, Vector2 centre, float unitsPerPixel)
+    {
+        var board = block.Transform.Parent;
+        if (board == null || unitsPerPixel <= 0f) return;
+        bool lying = block.type == SlideObject.eType.Horizontal;
+        float x0 = (lying ? block.x - block.size + 1 : block.x) - 0.5f - SoftMargin;
+        float x1 = block.x + 0.5f + SoftMargin;
+        float y0 = block.y - 0.5f - SoftMargin;
+        float y1 = (lying ? block.y : block.y + block.size - 1) + 0.5f + SoftMargin;
+        // The board is tilted about its x axis: its cells stay upright rectangles on the screen.
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(x0, y0, 0f), new Vector3(x1, y0, 0f), new Vector3(x1, y1, 0f), new Vector3(x0, y1, 0f) })
+        {
+            var w = board.TransformPoint(corner);
+            var p = new Vector2(tex.Width / 2f, tex.Height / 2f) + (new Vector2(w.X, w.Y) - centre) / unitsPerPixel;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        var mid = (lo + hi) / 2f;
+        var half = (hi - lo) / 2f;
+        float radius = Math.Min(SoftCorner / unitsPerPixel, Math.Min(half.X, half.Y));
+        for (int y = (int)MathF.Floor(lo.Y - SoftEdgePixels); y <= (int)MathF.Ceiling(hi.Y + SoftEdgePixels); y++)
+            for (int x = (int)MathF.Floor(lo.X - SoftEdgePixels); x <= (int)MathF.Ceiling(hi.X + SoftEdgePixels); x++)
+            {
+                if ((uint)x >= (uint)tex.Width || (uint)y >= (uint)tex.Height) continue;
+                float qx = MathF.Max(MathF.Abs(x + 0.5f - mid.X) - half.X + radius, 0f);
+                float qy = MathF.Max(MathF.Abs(y + 0.5f - mid.Y) - half.Y + radius, 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - radius;
+                float t = Math.Clamp(d / SoftEdgePixels, 0f, 1f);
+                byte a = (byte)MathF.Round(SoftShade + (255 - SoftShade) * t * t * (3f - 2f * t));
+                var p = tex.GetPixel(x, y);
+                if (a < p.a) tex.SetPixel(x, y, new Color32(p.r, p.g, p.b, a));
+            }
+        tex.Apply();
     }
 
     /// <summary>

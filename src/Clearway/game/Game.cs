@@ -49,12 +49,28 @@ public sealed class Game : Component
     public UiText? movesText;
     /// <summary>The level's least number of moves, on the end panel.</summary>
     public UiText? parText;
+    /// <summary>The player's own fewest moves on this level, on the end panel.</summary>
+    public UiText? bestText;
+    /// <summary>Says on the end panel that a hint helped.</summary>
+    public UiText? hintUsedText;
     /// <summary>Says so on the board when the level file is missing or has no playable main block.</summary>
     public UiText? unplayableText;
+    /// <summary>The time since the load while playing, minutes and seconds.</summary>
+    public UiText? clockText;
+    /// <summary>The next star deadline still to be made, as stars and the time it falls at.</summary>
+    public StarText? deadlineText;
 
     private int shownSteps = -1;
+    private int shownSecond = -1;
     private IReadOnlyDictionary<int, int>? pars;
     private bool parsRead;
+    private bool hintUsed;
+    private bool levelOver;
+    /// <summary>Game-clock time at which the game was paused; negative while it runs.</summary>
+    private float pausedAt = -1f;
+
+    /// <summary>Counted moves of this level that can be taken back, oldest first: the block and the cell it left.</summary>
+    private readonly List<(SlideObject Block, int FromX, int FromY)> moves = new();
 
     public int HintCounts
     {
@@ -68,6 +84,24 @@ public sealed class Game : Component
 
     /// <summary>Whether the loaded level can end: a horizontal main block stands on the board.</summary>
     public bool IsPlayable => Alive.Is(mainObject) && mainObject!.type == SlideObject.eType.Horizontal;
+
+    /// <summary>The main block is on its way out: the level is won and waits for its end.</summary>
+    public bool IsRunningOff => Alive.Is(mainObject) && mainObject!.IsFinishing;
+
+    /// <summary>The level has ended (the end panel is up, its blocks are gone) and no other level is loaded yet.</summary>
+    public bool IsLevelOver => levelOver;
+
+    /// <summary>Whether a hint was given in this level.</summary>
+    public bool HintUsed => hintUsed;
+
+    /// <summary>Counted moves that <see cref="Undo"/> can still take back.</summary>
+    public int UndoDepth => moves.Count;
+
+    /// <summary>The level's clock: the game clock, held still while the game is paused.</summary>
+    public float Clock => pausedAt >= 0f ? pausedAt : Time.Now;
+
+    /// <summary>Seconds played in this level so far; after its end, the time it took.</summary>
+    public float Elapsed => levelOver ? timeLevel : Clock - timeLevel;
 
     protected override void Awake() => instance = this;
 
@@ -105,6 +139,8 @@ public sealed class Game : Component
             Prefs.SetInt(PreferenceKeys.FreeHints, FirstFreeHints);
         }
         HintCounts = HintsPerLevel;
+        hintUsed = false;
+        levelOver = false;
         UnLoadObjects();
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
@@ -122,6 +158,7 @@ public sealed class Game : Component
         if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("par", Config.endlessPuzzle!.Par));
         else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
         ShowLevelTexts(num, text != null);
+        if (!endless) Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
     }
 
     private void CreateBlocks(string path, string text)
@@ -192,6 +229,7 @@ public sealed class Game : Component
             if (block != null) SceneObject.Destroy(block.SceneObject);
         slideObjects.Clear();
         mainObject = null;
+        moves.Clear();
     }
 
     /// <summary>Rebuilds the board grid from the blocks; where blocks overlap, the later one owns the cell.</summary>
@@ -227,9 +265,13 @@ public sealed class Game : Component
             unplayableText.Text = IsPlayable ? "" : "This level cannot be played";
         if (!IsPlayable && found && !endless) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
         if (parText != null)
-            parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Best: {par} {(par == 1 ? "move" : "moves")}") : "";
+            parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Fewest moves: {par}") : "";
+        if (bestText != null) bestText.Text = "";
+        if (hintUsedText != null) hintUsedText.Text = "";
         shownSteps = -1;
+        shownSecond = -1;
         UpdateMovesText();
+        UpdateClock();
     }
 
     /// <summary>The least number of moves of a level file from the pack's index, when the index lists it.</summary>
@@ -270,6 +312,22 @@ public sealed class Game : Component
         }
         if (block == null) return;
 
+        (minX, maxX, minY, maxY) = FreeRange(block);
+
+        block.isSelected = true;
+        selectedObject = block;
+        oldPos = PointerWorld();
+        isSelected = true;
+        block.LightOn();
+    }
+
+    /// <summary>
+    /// The anchor cells a block can slide to in the grid as it stands: from the first blocked cell (or the edge)
+    /// on one side to the first on the other, where a block's own cells never block it.
+    /// </summary>
+    public (int MinX, int MaxX, int MinY, int MaxY) FreeRange(SlideObject block)
+    {
+        int minX, maxX = 0, minY, maxY = 0;
         int x = block.x, y = block.y, s = block.size, num = block.num;
         if (block.type == SlideObject.eType.Horizontal)
         {
@@ -314,11 +372,7 @@ public sealed class Game : Component
             minX = maxX = x;
         }
 
-        block.isSelected = true;
-        selectedObject = block;
-        oldPos = PointerWorld();
-        isSelected = true;
-        block.LightOn();
+        return (minX, maxX, minY, maxY);
     }
 
     private bool Blocked(int cx, int cy, int num)
@@ -347,6 +401,25 @@ public sealed class Game : Component
     {
         Drag();
         UpdateMovesText();
+        UpdateClock();
+    }
+
+    // The clock stands still while the game is paused; the star deadlines move on by the time away, so the
+    // stars keep matching the clock the player saw.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (pausedAt < 0f) pausedAt = Time.Now;
+            return;
+        }
+        if (pausedAt < 0f) return;
+        float away = Time.Now - pausedAt;
+        pausedAt = -1f;
+        if (levelOver) return; // the level's time is already taken
+        timeLevel += away;
+        timeTo3Stars += away;
+        timeTo2Stars += away;
     }
 
     private void Drag()
@@ -377,19 +450,68 @@ public sealed class Game : Component
         // Half to even: 2.5 goes to 2, 3.5 to 4.
         float rx = MathF.Min(MathF.Max(MathF.Round(px, MidpointRounding.ToEven), minX), maxX);
         float ry = MathF.Min(MathF.Max(MathF.Round(py, MidpointRounding.ToEven), minY), maxY);
-        int nx = (int)rx, ny = (int)ry;
-        if (nx != block.x || ny != block.y) numSteps++;
+        selectedObject = null;
+        isSelected = false;
+        Drop(block, (int)rx, (int)ry);
+    }
+
+    /// <summary>
+    /// Moves a block to the anchor cell (<paramref name="x"/>, <paramref name="y"/>) as a drop of the pointer
+    /// does: a move is counted (and can be taken back) when the cell changes, the block glides there, the grid is
+    /// rebuilt and a free way starts the run-off. Every way of moving a block goes through here. Refused, with
+    /// nothing changed, for a block not on the board, a cell it cannot slide to in the grid as it stands, and
+    /// while the pointer holds a block (its drop belongs to the range found at its press).
+    /// </summary>
+    public bool CommitMove(SlideObject block, int x, int y)
+    {
+        if (!Alive.Is(block) || !slideObjects.Contains(block) || selectedObject != null) return false;
+        var (loX, hiX, loY, hiY) = FreeRange(block);
+        if (x < loX || x > hiX || y < loY || y > hiY) return false;
+        Drop(block, x, y);
+        return true;
+    }
+
+    private void Drop(SlideObject block, int nx, int ny)
+    {
+        if (nx != block.x || ny != block.y)
+        {
+            numSteps++;
+            moves.Add((block, block.x, block.y));
+        }
         block.x = nx;
         block.y = ny;
         block.SetLerp();
-        selectedObject = null;
-        isSelected = false;
         ReGrid();
         if (IsFreeWay())
         {
             mainObject!.SetFinish();
             hBaum?.SetTrigger("open");
         }
+    }
+
+    /// <summary>Whether <see cref="Undo"/> would take a move back now: one is left, no block is held, the main
+    /// block is not running off and the level has not ended.</summary>
+    public bool CanUndo => moves.Count > 0 && selectedObject == null && !IsRunningOff && !levelOver;
+
+    /// <summary>Whether a restart is open to the player now: not while the main block runs off or the end panel shows.</summary>
+    public bool CanRestart => !IsRunningOff && !levelOver;
+
+    /// <summary>
+    /// Takes the last counted move back: the block glides, lit, to the cell it came from and the move counter
+    /// goes down by one. Back to the level's start at most. Hints stay given.
+    /// </summary>
+    public bool Undo()
+    {
+        if (!CanUndo) return false;
+        var (block, fromX, fromY) = moves[^1];
+        moves.RemoveAt(moves.Count - 1);
+        numSteps--;
+        block.x = fromX;
+        block.y = fromY;
+        block.LightOn();
+        block.SetLerp();
+        ReGrid();
+        return true;
     }
 
     /// <summary>Whether the main block's row is free from its anchor to the exit (its own cells count as free).</summary>
@@ -412,7 +534,7 @@ public sealed class Game : Component
 
     public void SetTimeStars()
     {
-        float c = Time.Now;
+        float c = Clock;
         timeLevel = c;
         timeTo2Stars = c + TwoStarSeconds;
         timeTo3Stars = c + ThreeStarSeconds;
@@ -424,7 +546,7 @@ public sealed class Game : Component
         EndLevelObj?.GetComponent<Animator>()?.SetTrigger("Open");
         if (numStepsText != null) numStepsText.Text = numSteps.ToString(CultureInfo.InvariantCulture);
 
-        int stars = StarsAt(Time.Now);
+        int stars = StarsAt(Clock);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
         bool endless = Config.IsEndless;
@@ -440,8 +562,10 @@ public sealed class Game : Component
             Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
         }
 
-        timeLevel = Time.Now - timeLevel;
+        timeLevel = Clock - timeLevel;
+        levelOver = true;
         if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
+        ShowBest();
 
         UnLoadObjects();
         if (endless) App.Report("Finish_endless", ("band", Config.endlessBand), ("stars", stars));
@@ -452,11 +576,62 @@ public sealed class Game : Component
     /// exactly still earns three: the player made it in time.</summary>
     public int StarsAt(float c) => c <= timeTo3Stars ? 3 : c <= timeTo2Stars ? 2 : 1;
 
-    /// <summary>Whole seconds as hours:minutes:seconds, each with at least two digits.</summary>
+    // The clock's texts of the first hour, made once: it shows a new one every second, and a play frame allocates nothing.
+    private static string[]? clockTexts;
+
+    /// <summary>Whole seconds as minutes:seconds (1:05), and as hours:minutes:seconds from an hour on (1:02:05).</summary>
     public static string FormatTime(float seconds)
     {
-        int s = (int)seconds;
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600:00}:{s / 60 % 60:00}:{s % 60:00}");
+        int s = Math.Max((int)seconds, 0);
+        if (s < 3600)
+        {
+            clockTexts ??= Enumerable.Range(0, 3600).Select(i => string.Create(CultureInfo.InvariantCulture, $"{i / 60}:{i % 60:00}")).ToArray();
+            return clockTexts[s];
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}");
+    }
+
+    private static readonly string ThreeStarDeadline = "★★★ " + FormatTime(ThreeStarSeconds);
+    private static readonly string TwoStarDeadline = "★★ " + FormatTime(TwoStarSeconds);
+
+    /// <summary>
+    /// The next star deadline still ahead after <paramref name="elapsed"/> seconds: "★★★ 1:30" before 90 s,
+    /// "★★ 2:00" before 120 s, then nothing. A deadline that has come is gone from the screen.
+    /// </summary>
+    public static string DeadlineText(float elapsed) =>
+        elapsed < ThreeStarSeconds ? ThreeStarDeadline : elapsed < TwoStarSeconds ? TwoStarDeadline : "";
+
+    /// <summary>
+    /// The player's fewest moves, kept per level from finishes without a hint (a hint takes a block away, so
+    /// its count says nothing about the puzzle). The panel shows the best including this finish. An endless
+    /// puzzle is met once and keeps none.
+    /// </summary>
+    private void ShowBest()
+    {
+        if (hintUsedText != null) hintUsedText.Text = hintUsed ? "Hint used" : "";
+        if (Config.IsEndless)
+        {
+            if (bestText != null) bestText.Text = "";
+            return;
+        }
+        string key = PreferenceKeys.BestMoves(Config.numRegion, Config.numLevel);
+        int? best = Prefs.HasKey(key) && Prefs.GetInt(key) >= 0 ? Prefs.GetInt(key) : null;
+        if (!hintUsed && (best == null || numSteps < best))
+        {
+            best = numSteps;
+            Prefs.SetInt(key, numSteps);
+        }
+        if (bestText != null) bestText.Text = best is int b ? string.Create(CultureInfo.InvariantCulture, $"Your best: {b}") : "";
+    }
+
+    private void UpdateClock()
+    {
+        float elapsed = Elapsed;
+        int second = Math.Max((int)elapsed, 0);
+        if (second == shownSecond) return;
+        shownSecond = second;
+        if (clockText != null) clockText.Text = FormatTime(elapsed);
+        if (deadlineText != null) deadlineText.Text = DeadlineText(elapsed);
     }
 
     public void RestartLevel()
@@ -484,6 +659,17 @@ public sealed class Game : Component
         LoadLevel(Config.GetNumLevel());
     }
 
+    /// <summary>The blocks as they stand, as a position the solver reads; null when they make no playable position.</summary>
+    public Board? CurrentBoard()
+    {
+        try
+        {
+            return new Board(slideObjects.Where(b => Alive.Is(b)).Select(b =>
+                new BlockPlacement(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
+        }
+        catch (ArgumentException) { return null; }
+    }
+
     // ---- Hints ----
 
     public bool IsTryHintAll() => hintCounts > 0 && slideObjects.Count > HintNeedsMoreThan;
@@ -504,6 +690,9 @@ public sealed class Game : Component
         block.GetComponent<Animator>()?.SetTrigger("hint");
         block.SceneObject.Destroy(HintedBlockLifetime);
         slideObjects.RemoveAt(index);
+        hintUsed = true;
+        // The block is gone: its moves stay counted but can no longer be taken back.
+        moves.RemoveAll(m => m.Block == block);
         ReGrid();
     }
 }

@@ -10,6 +10,8 @@ public class OpenLevel : Component
     public OLDBUTTON.Button? button;
     /// <summary>Shown instead of the stars while the tile is locked.</summary>
     public SceneObject? lockIcon;
+    /// <summary>The number's colour on a locked tile, light on its grey.</summary>
+    public Color lockedInk = new(0.84f, 0.86f, 0.90f, 1f);
 
     public void SetNum(int num)
     {
@@ -25,6 +27,7 @@ public class OpenLevel : Component
         {
             if (button != null) button.isDisable = true;
             foreach (var s in stars) s.Enabled = false;
+            if (numLevel != null) numLevel.Color = lockedInk;
         }
         lockIcon?.SetActive(locked);
 

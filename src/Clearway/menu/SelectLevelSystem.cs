@@ -29,12 +29,8 @@ public class SelectLevelSystem : Component
     }
 
     /// <summary>The page of the first level of the region with no stars; page 1 when every level has some.</summary>
-    public static int FirstPage(int region)
-    {
-        for (int level = 1; level <= LevelPack.LevelsPerRegion; level++)
-            if (LevelStars.Of(region, level) == 0) return (level - 1) / TilesPerPage + 1;
-        return 1;
-    }
+    public static int FirstPage(int region) =>
+        LevelStars.FirstUnfinished(region) is int level ? (level - 1) / TilesPerPage + 1 : 1;
 
     public bool IsPrevPage()
     {

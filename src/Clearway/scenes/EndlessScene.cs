@@ -7,9 +7,10 @@ public static class EndlessScene
 {
     public const string Name = "Endless";
 
+    // Deep enough for the white texts on the tiles to stay legible.
     private static readonly Color32[] BandColors =
     [
-        new(110, 196, 140), new(96, 168, 226), new(232, 150, 80), new(214, 86, 96),
+        new(30, 122, 76), new(34, 102, 158), new(166, 84, 22), new(168, 44, 60),
     ];
 
     public static void Build()
@@ -39,7 +40,7 @@ public static class EndlessScene
         string moves = band.MaxMoves >= 99
             ? string.Create(CultureInfo.InvariantCulture, $"{band.MinMoves}+ moves")
             : string.Create(CultureInfo.InvariantCulture, $"{band.MinMoves}–{band.MaxMoves} moves");
-        MenuWidgets.Label("Moves", moves, new Vector3(left, -0.55f, 0), 0.42f, new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
+        MenuWidgets.Label("Moves", moves, new Vector3(left, -0.55f, 0), 0.42f, new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
         open.solved = MenuWidgets.Label("Solved", "", new Vector3(right - 0.2f, 0, 0), 0.45f, MenuWidgets.Paper, bold: true, parent: face);
     }
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 using Clearway.Engine;
 
 /// <summary>
-/// The play scene: the tilted board with its blocks and exit gate, the heading, the move counter, the hint
-/// and back buttons, and the end panel with stars, moves, time, par and the restart and next buttons.
+/// The play scene: the tilted board with its blocks and exit gate, the heading, the move counter, the clock with
+/// the next star deadline, the undo, hint and restart buttons and the back button, and the end panel with stars,
+/// moves, time, the level's fewest moves, the player's best and the restart and next buttons.
 /// </summary>
 public static class GameScene
 {
@@ -16,6 +17,10 @@ public static class GameScene
 
     private static readonly Color Ink = new(0.95f, 0.96f, 0.98f, 1f);
     private static readonly Color Accent = new(0.91f, 0.30f, 0.24f, 1f);
+    /// <summary>Secondary text on the play screen and the panel: the ink, a little dimmer.</summary>
+    private static readonly Color Quiet = new(0.80f, 0.84f, 0.90f, 1f);
+    /// <summary>The row of the undo, hint and restart buttons.</summary>
+    public const float ButtonRowY = 852f;
 
     public static void Build()
     {
@@ -51,7 +56,7 @@ public static class GameScene
         game.headingText = Heading();
 
         // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
-        game.movesText = Text("Moves", null, new Vector2(VirtualScreen.Centre.X, 118), "", 24, new Color(1, 1, 1, 0.8f));
+        StatusRow(game);
         game.unplayableText = Text("Unplayable", null, new Vector2(VirtualScreen.Centre.X, 500), "", 26, Color.White, bold: true);
         game.unplayableText.Size = new Vector2(480, 60);
         game.unplayableText.SortingOrder = 5;
@@ -60,17 +65,64 @@ public static class GameScene
         back.Shortcut = Key.Escape;
         back.OnClick.Add(static () => App.LoadScene(Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name));
 
-        var hintButton = Button("HintButton", null, new Vector2(VirtualScreen.Centre.X, 850), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
-        var hint = hintButton.SceneObject.AddComponent<Hint>();
-        hint.button = hintButton;
-        hintButton.OnClick.Add(hint.ClickHint);
-        var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
-        badge.SortingOrder = 1;
-        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, Game.HintsPerLevel.ToString(CultureInfo.InvariantCulture), 26, Color.White, bold: true);
-        game.NumHints.SortingOrder = 2;
+        HintButton(game);
+        var controls = new SceneObject("PlayControls").AddComponent<PlayControls>();
+        controls.undoButton = Button("Undo", null, new Vector2(118, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Undo);
+        controls.undoButton.OnClick.Add(controls.Click_Undo);
+        controls.restartButton = Button("RestartLevel", null, new Vector2(422, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Restart);
+        controls.restartButton.Shortcut = Key.R;
+        controls.restartButton.OnClick.Add(controls.Click_Restart);
+        Caption(controls.undoButton, "Undo");
+        Caption(controls.restartButton, "Restart");
 
         EndPanel(game);
         FirstLevelHelp();
+    }
+
+    /// <summary>The moves made on the left, the clock in the middle and the next star deadline on the right.</summary>
+    private static void StatusRow(Game game)
+    {
+        const float y = 124f;
+        game.movesText = Text("Moves", null, new Vector2(32 + 80, y), "", 24, Quiet);
+        game.movesText.Size = new Vector2(160, 34);
+        game.movesText.Align = TextAlign.Left;
+        game.clockText = Text("Clock", null, new Vector2(VirtualScreen.Centre.X, y), "0:00", 32, Color.White, bold: true);
+        game.clockText.Size = new Vector2(140, 44);
+
+        var deadline = Place("Deadline", null, new Vector2(374, y)).AddComponent<StarText>();
+        deadline.stars = new UiImage[3];
+        for (int i = 0; i < 3; i++)
+            deadline.stars[i] = Image("DeadlineStar" + (i + 1), deadline.SceneObject, Vector2.Zero, new Vector2(22, 22), Art.StarOn, Color.White);
+        deadline.text = Text("DeadlineTime", deadline.SceneObject, Vector2.Zero, "", 24, Quiet);
+        deadline.text.Size = new Vector2(80, 34);
+        game.deadlineText = deadline;
+    }
+
+    private static void HintButton(Game game)
+    {
+        var hintButton = Button("HintButton", null, new Vector2(VirtualScreen.Centre.X, ButtonRowY - 2), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
+        var hint = hintButton.SceneObject.AddComponent<Hint>();
+        hint.button = hintButton;
+        hintButton.OnClick.Add(hint.ClickHint);
+        hint.icon = hintButton.SceneObject.Transform.Find("HintButtonIcon")!.SceneObject.GetComponent<UiImage>();
+        var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
+        badge.SortingOrder = 1;
+        hint.badge = badge;
+        hint.badgeColor = Accent;
+        hint.greyBadge = new Color(0.55f, 0.56f, 0.60f, 1f);
+        game.NumHints = Text("NumHints", badge.SceneObject, Vector2.Zero, Game.HintsPerLevel.ToString(CultureInfo.InvariantCulture), 26, Color.White, bold: true);
+        game.NumHints.SortingOrder = 2;
+        hint.count = game.NumHints;
+        // One line between the board and the buttons; the hint says there why it cannot help.
+        hint.reason = Text("HintReason", null, new Vector2(VirtualScreen.Centre.X, ButtonRowY - 86), "", 22, Color.White);
+        hint.reason.Size = new Vector2(500, 32);
+    }
+
+    /// <summary>A small word under a button of the bottom row.</summary>
+    private static void Caption(UiButton button, string text)
+    {
+        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, 62), text, 20, Quiet);
+        t.Size = new Vector2(120, 28);
     }
 
     /// <summary>
@@ -159,36 +211,42 @@ public static class GameScene
 
         var panel = new SceneObject("Panel");
         panel.Transform.SetParent(root.Transform, keepWorld: false);
-        panel.Transform.LocalPosition = new Vector3(0, 20, 0);
+        panel.Transform.LocalPosition = new Vector3(0, 10, 0);
         var img = panel.AddComponent<UiImage>();
         img.Sprite = Art.Panel;
-        img.Size = new Vector2(460, 540);
+        img.Size = new Vector2(460, 580);
         img.SortingOrder = 21;
 
-        Text("Title", panel, new Vector2(0, -200), "Level complete", 34, Ink, bold: true);
+        Text("Title", panel, new Vector2(0, -232), "Level complete", 34, Ink, bold: true);
         var stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2((i - 1) * 112, i == 1 ? -118 : -100);
+            var at = new Vector2((i - 1) * 112, i == 1 ? -150 : -132);
             stars[i] = Image("Star" + (i + 1), panel, at, i == 1 ? new Vector2(104, 104) : new Vector2(88, 88), Art.StarOn, Color.White);
         }
         game.Stars = stars;
 
-        Text("MovesLabel", panel, new Vector2(-70, -30), "Moves", 28, Ink).Align = TextAlign.Left;
-        game.numStepsText = Text("MovesValue", panel, new Vector2(70, -30), "0", 28, Ink, bold: true);
+        Text("MovesLabel", panel, new Vector2(-70, -62), "Moves", 28, Ink).Align = TextAlign.Left;
+        game.numStepsText = Text("MovesValue", panel, new Vector2(70, -62), "0", 28, Ink, bold: true);
         game.numStepsText.Align = TextAlign.Right;
-        Text("TimeLabel", panel, new Vector2(-70, 18), "Time", 28, Ink).Align = TextAlign.Left;
-        game.numTimeText = Text("TimeValue", panel, new Vector2(70, 18), "00:00:00", 28, Ink, bold: true);
+        Text("TimeLabel", panel, new Vector2(-70, -16), "Time", 28, Ink).Align = TextAlign.Left;
+        game.numTimeText = Text("TimeValue", panel, new Vector2(70, -16), "0:00", 28, Ink, bold: true);
         game.numTimeText.Align = TextAlign.Right;
-        game.parText = Text("Par", panel, new Vector2(0, 72), "", 24, new Color(Ink.r, Ink.g, Ink.b, 0.7f));
+        game.parText = Text("Par", panel, new Vector2(0, 36), "", 24, Quiet);
+        game.parText.Size = new Vector2(400, 34);
+        game.bestText = Text("YourBest", panel, new Vector2(0, 68), "", 24, Quiet);
+        game.bestText.Size = new Vector2(400, 34);
+        game.hintUsedText = Text("HintUsed", panel, new Vector2(0, 100), "", 22, new Color(1f, 0.80f, 0.36f, 1f), bold: true);
+        game.hintUsedText.Size = new Vector2(400, 32);
 
         var animator = root.AddComponent<Animator>();
         animator.Clips["Open"] = new AnimClip(0.35f, (o, p) => PosePanel(o, p, opening: true));
-        animator.Clips["Close"] = new AnimClip(0.25f, (o, p) => PosePanel(o, p, opening: false));
+        animator.Clips["Close"] = new AnimClip(0.01f, (o, p) => PosePanel(o, p, opening: false));
         game.EndLevelObj = root;
 
-        var restart = Button("Restart", panel, new Vector2(-96, 180), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Restart);
-        var next = Button("Next", panel, new Vector2(96, 180), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
+        var restart = Button("Restart", panel, new Vector2(-96, 196), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Restart);
+        restart.Shortcut = Key.R;
+        var next = Button("Next", panel, new Vector2(96, 196), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
         Operation(restart, LevelOperation.eType.RestartLevel, animator);
         Operation(next, LevelOperation.eType.NextLevel, animator);
         restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
@@ -205,20 +263,25 @@ public static class GameScene
         button.OnClick.Add(op.Click_Operation);
     }
 
-    // Opening pops the panel in over a darkening screen; closing shrinks it away and hides the whole panel.
+    // Opening pops the panel in over a darkening screen. Closing hides it at once: the level the panel's buttons
+    // load is on the board in the same frame, and a panel shrinking over it would be a stale picture.
     private static void PosePanel(SceneObject root, float p, bool opening)
     {
-        if (opening && p <= 0f) root.SetActive(true);
-        float shown = opening ? EaseOutBack(p) : 1f - p * p;
+        if (!opening)
+        {
+            root.SetActive(false);
+            return;
+        }
+        if (p <= 0f) root.SetActive(true);
+        float shown = EaseOutBack(p);
         var dim = root.GetComponent<UiImage>();
-        if (dim != null) dim.Color = new Color(0, 0, 0, 0.55f * Math.Clamp(opening ? p : 1f - p, 0f, 1f));
+        if (dim != null) dim.Color = new Color(0, 0, 0, 0.55f * Math.Clamp(p, 0f, 1f));
         var panel = root.Transform.Find("Panel");
         if (panel != null)
         {
             float s = 0.6f + 0.4f * shown;
             panel.LocalScale = new Vector3(s, s, 1f);
         }
-        if (!opening && p >= 1f) root.SetActive(false);
     }
 
     private static float EaseOutBack(float t)

@@ -15,12 +15,12 @@ public static class LevelSelectScene
 
     public static void Build()
     {
-        int region = Math.Clamp(Config.numRegion, 1, Art.RegionColors.Length);
+        int region = Math.Clamp(Config.numRegion, 1, Art.RegionTitleColors.Length);
         MenuWidgets.Container<GameInstaller>();
         MenuWidgets.Camera();
         MenuWidgets.Background();
         MenuWidgets.BackButton(RegionSelectScene.Name);
-        Color32 rc = Art.RegionColors[region - 1];
+        Color32 rc = Art.RegionTitleColors[region - 1];
         var heading = MenuWidgets.Label("Heading", "Region " + Config.numRegion, new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, rc, bold: true);
         MenuWidgets.Shadow(heading, swing: false);
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
-/// <summary>The main menu: title, play, and a row with the sound switch, the project page and quit.</summary>
+/// <summary>The main menu: title, continue and play, and a row with the sound switch, the project page and quit.</summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
@@ -17,10 +18,16 @@ public static class MainMenuScene
         Title();
         Showpiece();
 
-        var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, -2.4f, 0), 5.6f, MenuWidgets.Accent);
+        // Continue, once there is something to continue, goes straight into play; Play still leads to the regions.
+        var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, -4.15f, 0), 5.6f, MenuWidgets.Plain);
         MenuWidgets.Target<OpenScene>(play).scene = RegionSelectScene.Name;
+        var resume = MenuWidgets.WideButton("Continue", "Continue", new Vector3(0, -2.4f, 0), 5.6f, MenuWidgets.Accent);
+        var cont = MenuWidgets.Target<ContinueGame>(resume);
+        cont.scene = GameScene.Name;
+        cont.play = play;
+        cont.regions = LevelPack.Regions;
 
-        float row = -6.2f;
+        float row = -6.6f;
         var sound = MenuWidgets.IconButton("Sound", Art.Icon.SoundOn, new Vector3(-3.2f, row, 0), caption: "Sound");
         var sw = MenuWidgets.Target<SoundButton>(sound);
         sw.soundOn = Art.IconSprite(Art.Icon.SoundOn);

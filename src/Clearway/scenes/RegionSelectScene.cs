@@ -26,12 +26,12 @@ public static class RegionSelectScene
     private static Vector3 TilePosition(int index) => new(0, 5.9f - 3.4f * index, 0);
 
     /// <summary>Colour of the endless-play tile, apart from the regions' own.</summary>
-    public static readonly Color32 EndlessColor = new(120, 132, 156);
+    public static readonly Color32 EndlessColor = new(76, 88, 114);
 
     private static void Tile(int region, Vector3 position)
     {
         const float width = Width;
-        var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionColors[region - 1]);
+        var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionTileColors[region - 1]);
         var open = MenuWidgets.Target<OpenRegion>(b);
         open.numRegion = region;
         open.scene = LevelSelectScene.Name;
@@ -40,7 +40,7 @@ public static class RegionSelectScene
         float left = -width / 2 + 0.75f, right = width / 2 - 1.55f;
         MenuWidgets.Label("Name", "Region " + region, new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
         MenuWidgets.Label("Levels", LevelPack.LevelsPerRegion + " levels", new Vector3(left, -0.55f, 0), 0.42f,
-            new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
+            new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
         MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
         open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);
     }
@@ -58,6 +58,6 @@ public static class RegionSelectScene
         var face = MenuWidgets.Face(b);
         float left = -width / 2 + 0.75f;
         MenuWidgets.Label("Name", "Endless", new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
-        open.detail = MenuWidgets.Label("Detail", "", new Vector3(left, -0.55f, 0), 0.42f, new Color(1, 1, 1, 0.85f), parent: face, align: TextAlign.Left);
+        open.detail = MenuWidgets.Label("Detail", "", new Vector3(left, -0.55f, 0), 0.42f, new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
     }
 }

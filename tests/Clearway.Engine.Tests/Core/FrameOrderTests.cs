@@ -148,6 +148,83 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_loaded_at_the_end_of_a_frame_is_drawn_in_that_frame_after_its_first_frames()
+    {
+        // The second scene fills its label and creates a child object only on its first frame.
+        _host.Runtime.Scenes.Register("One", () => Make("One"));
+        _host.Runtime.Scenes.Register("Two", () =>
+        {
+            var o = new SceneObject("Two");
+            o.AddComponent(new Probe { Tag = "Two" });
+            o.AddComponent<Camera>();
+            o.AddComponent<Filler>();
+        });
+        _host.LoadScene("One");
+        _host.Runtime.FindObject("One")!.GetComponent<Probe>()!.OnUpdate = p => { if (p.Tag == "One") Runtime.Current.Scenes.Load("Two"); };
+        _host.Step();
+
+        Assert.Equal("Two", _host.Runtime.Scenes.ActiveName);
+        Assert.Contains("Two.Start", Probe.Journal);
+        Assert.DoesNotContain("Two.Update", Probe.Journal);
+        var texts = _host.DrawList.Items.ToArray().Where(i => i.Kind == DrawKind.Text).Select(i => i.Text).ToArray();
+        Assert.Equal(new[] { "filled", "made by the first frame" }, texts);
+    }
+
+    private sealed class Filler : Component
+    {
+        protected internal override void Start()
+        {
+            var label = SceneObject.AddComponent<TextLabel>();
+            label.Text = "filled";
+            var child = new SceneObject("Child");
+            child.AddComponent<Filler2>();
+        }
+    }
+
+    private sealed class Filler2 : Component
+    {
+        protected internal override void Start()
+        {
+            var l = SceneObject.AddComponent<TextLabel>();
+            l.Text = "made by the first frame";
+            l.SortingOrder = 1;
+        }
+    }
+
+    [Fact]
+    public void A_scene_change_fades_the_old_picture_out_within_the_fade_time_and_input_reaches_the_new_scene_at_once()
+    {
+        var scenes = _host.Runtime.Scenes;
+        scenes.FadeSeconds = 0.2f;
+        int clicks = 0;
+        scenes.Register("One", () => Make("One"));
+        scenes.Register("Two", () =>
+        {
+            var b = new SceneObject("Button").AddComponent<UiButton>();
+            b.Transform.Position = new Vector3(100, 100, 0);
+            b.OnClick.Add(() => clicks++);
+        });
+        _host.LoadScene("One");
+        _host.Step();
+        Assert.Equal(0f, _host.DrawList.SceneFade);
+
+        scenes.Load("Two");
+        _host.Step(0.05f);
+        Assert.Equal(0.75f, _host.DrawList.SceneFade, 3);
+        int loads = _host.DrawList.SceneLoads;
+
+        _host.PressScreen(new Vector2(100, 100));
+        _host.Step(0.05f);
+        _host.Release();
+        _host.Step(0.05f);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0.25f, _host.DrawList.SceneFade, 3);
+        _host.Step(0.05f);
+        Assert.Equal(0f, _host.DrawList.SceneFade);
+        Assert.Equal(loads, _host.DrawList.SceneLoads);
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_the_current_scene_stays()
     {
         _host.Runtime.Scenes.Register("One", () => Make("One"));

@@ -70,7 +70,7 @@ public sealed class SpotlightTests : IDisposable
     }
 
     [Fact]
-    public void The_window_is_over_the_middle_of_the_main_block_and_the_dim_over_every_block()
+    public void The_window_is_over_the_middle_of_the_main_block_and_the_dim_over_every_block_softer_over_the_one_to_move()
     {
         using var t = Play(1, 1);
         var game = Game.instance!;
@@ -88,13 +88,53 @@ public sealed class SpotlightTests : IDisposable
         Assert.Equal(0, PixelAt(main.Transform.TransformPoint(new Vector3(0, 0.5f, 0))).a);
         Assert.Equal(0, PixelAt(main.Transform.TransformPoint(new Vector3(0, -0.4f, 0))).a); // the front end
         Assert.Equal(0, PixelAt(main.Transform.TransformPoint(new Vector3(0, 1.4f, 0))).a);  // the back end
-        Assert.Equal(255, PixelAt(blocker.Transform.Position).a);
+        Assert.Same(blocker, Spot(t)!.BlockToMove);
+        Assert.Equal(Spotlight.SoftShade, PixelAt(blocker.Transform.Position).a);
+        Assert.Equal(255, PixelAt(game.Transform.TransformPoint(new Vector3(2, 4, 0))).a); // an empty cell away from both
         Assert.Equal((Spotlight.Shade, "Overlay"), (dim.Color, dim.SortingLayerName));
 
         var world = t.Host.DrawList.World.ToArray();
         int dimAt = Array.FindIndex(world, i => i.Sprite == dim.Sprite);
         var blockSprites = game.slideObjects.SelectMany(b => b.SceneObject.GetComponentsInChildren<SpriteRenderer>()).Select(r => r.Sprite).ToHashSet();
         Assert.All(world.Select((item, i) => (item, i)).Where(x => blockSprites.Contains(x.item.Sprite)), x => Assert.True(x.i < dimAt));
+    }
+
+    [Theory]
+    // The main block at x = 1; in its way an upright block at x = 4 (file line 2), clear of it another.
+    [InlineData("4 2 1 1 2\n1 1 0 0 2\n3 3 0 0 3", 2)]
+    // The same, the upright one now in the way below the exit row: it goes first, the lying block is free to stay.
+    [InlineData("4 2 1 1 2\n0 4 1 0 2\n2 1 0 0 3", 3)]
+    // The way is free from the start: nothing is to be moved but the main block.
+    [InlineData("4 2 1 1 2\n0 4 1 0 2", 0)]
+    public void The_softer_light_is_on_the_block_of_the_solvers_first_move_over_its_whole_length(string level, int line)
+    {
+        WriteLevel(1, level);
+        using var t = Play(1, 1);
+        var game = Game.instance!;
+        var spot = Spot(t)!;
+        var dim = t.Runtime.FindObject("SpotlightDim")!.GetComponent<SpriteRenderer>()!;
+        var tex = dim.Sprite!.Texture;
+        Color32 PixelAt(Vector3 world)
+        {
+            var local = (world - dim.Transform.Position) / dim.Transform.LocalScale.X * Sprite.DefaultPixelsPerUnit;
+            return tex.GetPixel(tex.Width / 2 + (int)MathF.Round(local.X), tex.Height / 2 + (int)MathF.Round(local.Y));
+        }
+        if (line == 0)
+        {
+            Assert.Null(spot.BlockToMove);
+            float rim = Spotlight.HolePixels + Spotlight.SoftEdgePixels + 1;
+            for (int y = 0; y < tex.Height; y++)
+                for (int x = 0; x < tex.Width; x++)
+                    if (Vector2.Distance(new Vector2(x, y), new Vector2(tex.Width / 2, tex.Height / 2)) > rim)
+                        Assert.True(tex.GetPixel(x, y).a == 255, $"({x}, {y}) is lit");
+            return;
+        }
+        var target = game.slideObjects.Single(b => b.num == line);
+        Assert.Same(target, spot.BlockToMove);
+        foreach (var along in new[] { -0.4f, 0f, target.size - 0.6f })
+            Assert.Equal(Spotlight.SoftShade, PixelAt(target.Transform.TransformPoint(new Vector3(0, along, 0))).a);
+        foreach (var other in game.slideObjects.Where(b => b != target && !b.isMain))
+            Assert.Equal(255, PixelAt(other.Transform.TransformPoint(new Vector3(0, (other.size - 1) / 2f, 0))).a);
     }
 
     [Theory]

@@ -75,7 +75,7 @@ public sealed class EndlessTests : PlayTest
         Assert.Equal("Endless · Easy", game.headingText!.Text);
         Assert.DoesNotContain(Runtime.FindAll<Spotlight>(), s => s.Showing); // the first level's help is not for this
         var dealt = PuzzlePool.Picture(Config.endlessPuzzle!.Board);
-        Assert.Equal($"Best: {Config.endlessPuzzle.Par} moves", game.parText!.Text);
+        Assert.Equal($"Fewest moves: {Config.endlessPuzzle.Par}", game.parText!.Text);
         var blocker = game.slideObjects.Single(b => !b.isMain);
         Drag(blocker, 0, blocker.y == 1 ? 3f : -2f);
         Wait(3f);
@@ -84,6 +84,8 @@ public sealed class EndlessTests : PlayTest
         Assert.Equal(1, Host.Preferences.GetInt(PreferenceKeys.EndlessSolved("Easy")));
         Assert.Equal((1, 1), (Host.Preferences.GetInt(PreferenceKeys.EndlessStreak), Host.Preferences.GetInt(PreferenceKeys.EndlessBestStreak)));
         Assert.Equal(0, Host.Preferences.GetInt("Region1Level1")); // an endless puzzle is no level
+        Assert.Equal("", game.bestText!.Text);                      // nor does it keep a best or a region played last
+        Assert.DoesNotContain(Host.Preferences.Snapshot().Keys, k => k.EndsWith("BestMoves", StringComparison.Ordinal) || k == PreferenceKeys.LastRegion);
         Assert.Equal(3, game.Stars.Count(s => s.Color == (Color)game.normalColorStar));
 
         // A restart and a second solve of the same puzzle count nothing more; the next one is fresh.

@@ -108,4 +108,49 @@ public sealed class HintTests : PlayTest
         Host.Step();
         Assert.True(HintButton.Interactable);
     }
+
+    [Theory]
+    [InlineData(false, Hint.TooFewBlocks)] // the main block and two others
+    [InlineData(true, Hint.NoneLeft)]      // both hints of the level spent
+    public void A_button_that_cannot_hint_is_drawn_grey_and_a_tap_on_it_says_why_for_a_moment(bool spendBoth, string why)
+    {
+        if (spendBoth) WriteLevel(1, SixBlocks);
+        else WriteLevel(1, MainAt(1), V(3, 1), V(4, 0, 3));
+        var game = StartGame();
+        var hint = Hint.Instance!;
+        if (spendBoth)
+        {
+            Assert.Equal(Color.White, hint.icon!.Color);
+            Host.Tap(HintButton);
+            Host.Tap(HintButton);
+        }
+        Host.Step();
+        Assert.False(HintButton.Interactable);
+        Assert.Equal(hint.greyIcon, hint.icon!.Color);
+        Assert.Equal(hint.greyBadge, hint.badge!.Color);
+        Assert.Equal(hint.greyCount, hint.count!.Color);
+        Assert.Equal("", hint.reason!.Text);
+
+        int blocks = game.slideObjects.Count, events = Count("Click_hint");
+        Host.Tap(HintButton);
+        Assert.Equal(why, hint.reason.Text);
+        Assert.Contains(Host.DrawList.Interface.ToArray(), i => i.Kind == DrawKind.UiText && i.Text == why);
+        Assert.Equal(blocks, game.slideObjects.Count);
+        Assert.Equal(events, Count("Click_hint"));
+        Wait(Hint.ReasonSeconds);
+        Assert.Equal("", hint.reason.Text);
+    }
+
+    [Fact]
+    public void A_button_that_can_hint_is_in_full_colour_and_its_tap_gives_a_hint_without_a_reason()
+    {
+        WriteLevel(1, FourBlocks);
+        var game = StartGame();
+        var hint = Hint.Instance!;
+        Assert.Equal(hint.iconColor, hint.icon!.Color);
+        Assert.Equal(hint.badgeColor, hint.badge!.Color);
+        Host.Tap(HintButton);
+        Assert.Equal(3, game.slideObjects.Count);
+        Assert.Equal("", hint.reason!.Text);
+    }
 }

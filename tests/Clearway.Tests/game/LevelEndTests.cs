@@ -49,12 +49,13 @@ public sealed class LevelEndTests : PlayTest
     }
 
     [Theory]
-    [InlineData(75.6f, "00:01:15")]
-    [InlineData(59.99f, "00:00:59")]
-    [InlineData(3600f, "01:00:00")]
-    [InlineData(3725f, "01:02:05")]
+    [InlineData(75.6f, "1:15")]
+    [InlineData(59.99f, "0:59")]
+    [InlineData(600f, "10:00")]
+    [InlineData(3600f, "1:00:00")]
+    [InlineData(3725f, "1:02:05")]
     [InlineData(360000f, "100:00:00")]
-    public void The_time_shows_hours_minutes_and_seconds_of_the_elapsed_time(float elapsed, string text)
+    public void The_time_shows_minutes_and_seconds_and_the_hours_past_an_hour(float elapsed, string text)
     {
         var game = Start();
         Host.Step(elapsed);
@@ -151,14 +152,45 @@ public sealed class LevelEndTests : PlayTest
     {
         WriteText("index.txt", "# level moves\n1 12\n2 1\n");
         var game = Start();
-        Assert.Equal("Best: 12 moves", game.parText!.Text);
+        Assert.Equal("Fewest moves: 12", game.parText!.Text);
         Assert.Equal("Moves: 0", game.movesText!.Text);
         Drag(Block(2), 0f, 1f);
         Assert.Equal("Moves: 1", game.movesText!.Text);
         WriteLevel(2, MainAt(5));
         game.NextLevel();
         Host.Step();
-        Assert.Equal("Best: 1 move", game.parText!.Text);
+        Assert.Equal("Fewest moves: 1", game.parText!.Text);
         Assert.Equal("Moves: 0", game.movesText!.Text);
+    }
+
+    [Theory]
+    [InlineData(-1, 3, false, "Your best: 3", 3, "")]          // the first finish sets the best
+    [InlineData(2, 3, false, "Your best: 2", 2, "")]           // a better earlier best stays
+    [InlineData(5, 3, false, "Your best: 3", 3, "")]           // a worse one is replaced
+    [InlineData(5, 3, true, "Your best: 5", 5, "Hint used")]   // a finish with a hint never counts
+    [InlineData(-1, 1, true, "", -1, "Hint used")]
+    [InlineData(-1, 0, false, "Your best: 0", 0, "")]          // a level free from the start
+    public void The_panel_says_the_fewest_moves_the_players_own_best_and_whether_a_hint_helped(
+        int earlierBest, int moves, bool hint, string bestText, int storedBest, string hintText)
+    {
+        WriteText("index.txt", "1 2\n");
+        WriteLevel(1, MainAt(1), V(3, 1), V(4, 0, 3), H(2, 4));
+        var game = StartGame(0.25f);
+        if (earlierBest >= 0) Host.Preferences.SetInt("Region1Level1BestMoves", earlierBest);
+        if (hint) game.Hint();
+        game.numSteps = moves;
+        game.EndLevel();
+
+        Assert.Equal("Fewest moves: 2", game.parText!.Text);
+        Assert.Equal(bestText, game.bestText!.Text);
+        Assert.Equal(hintText, game.hintUsedText!.Text);
+        Assert.Equal(storedBest >= 0, Host.Preferences.HasKey("Region1Level1BestMoves"));
+        if (storedBest >= 0) Assert.Equal(storedBest, Host.Preferences.GetInt("Region1Level1BestMoves"));
+
+        // The next play of the level starts without the last one's lines.
+        game.RestartLevel();
+        Assert.Equal("", game.bestText!.Text);
+        Assert.Equal("", game.hintUsedText!.Text);
+        Assert.False(game.HintUsed);
     }
 }

@@ -1,0 +1,40 @@
+using Clearway.Engine;
+
+/// <summary>
+/// The play screen's undo and restart buttons, and Ctrl+Z for undo (R is the restart buttons' own shortcut).
+/// Each button is clickable only while what it does is open to the player: undo while a counted move can be
+/// taken back, restart until the main block runs off.
+/// </summary>
+public sealed class PlayControls : Component
+{
+    public UiButton? undoButton;
+    public UiButton? restartButton;
+
+    protected override void Start() => Refresh();
+
+    protected override void Update()
+    {
+        Refresh();
+        if (Input.KeyWentDown(Key.Z) && Input.KeyHeld(Key.Control)) undoButton?.Click();
+    }
+
+    private void Refresh()
+    {
+        var game = Game.instance;
+        bool alive = Alive.Is(game);
+        if (undoButton != null) undoButton.Interactable = alive && game!.CanUndo;
+        if (restartButton != null) restartButton.Interactable = alive && game!.CanRestart;
+    }
+
+    public void Click_Undo()
+    {
+        var game = Game.instance;
+        if (Alive.Is(game)) game!.Undo();
+    }
+
+    public void Click_Restart()
+    {
+        var game = Game.instance;
+        if (Alive.Is(game) && game!.CanRestart) game.RestartLevel();
+    }
+}
