@@ -81,24 +81,13 @@ public static class PuzzlePool
     {
         ArgumentNullException.ThrowIfNull(issues);
         var result = new List<PoolPuzzle>();
-        if (data.Length < HeaderSize || !data[..8].SequenceEqual(Magic))
-        {
-            issues.Add(new PoolIssue(0, "not a puzzle pool (the header is missing or damaged)"));
+        if (!CheckWhole(data, issues, out int count) && count == 0)
             return result;
-        }
 
-        uint count = BinaryPrimitives.ReadUInt32LittleEndian(data[8..]);
-        long expected = HeaderSize + (long)count * EntrySize;
-        if (expected != data.Length)
-        {
-            issues.Add(new PoolIssue(0, $"the header lists {count} entries, which take {expected} bytes; the file has {data.Length}"));
-            count = (uint)((data.Length - HeaderSize) / EntrySize);
-        }
-
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data[12..]) != Crc32(data[HeaderSize..]))
-            issues.Add(new PoolIssue(0, "the checksum does not match: the file was changed or damaged"));
-
-        var pictures = new Dictionary<string, int>();
+        // A pool holds tens of thousands of entries, so two are told apart by their block bytes (the main block
+        // first, the others in order) rather than by a text picture.
+        var seen = new Dictionary<UInt128, int>(Math.Min(count, 1 << 20));
+        Span<byte> others = stackalloc byte[Board.MaxBlocks - 1];
         for (int e = 0; e < count; e++)
         {
             var entry = data.Slice(HeaderSize + e * EntrySize, EntrySize);
@@ -108,19 +97,58 @@ public static class PuzzlePool
                 continue;
             }
 
-            string picture = Picture(puzzle.Board);
-            if (pictures.TryGetValue(picture, out int first))
+            entry[3..].CopyTo(others);
+            others.Sort();
+            UInt128 key = entry[2];
+            foreach (byte b in others) key = (key << 8) | b;
+            if (seen.TryGetValue(key, out int first))
             {
                 issues.Add(new PoolIssue(e + 1, $"the same puzzle as entry {first}"));
                 continue;
             }
 
-            pictures[picture] = e + 1;
+            seen[key] = e + 1;
             result.Add(puzzle);
         }
 
         return result;
     }
+
+    /// <summary>
+    /// Checks the header, the length and the checksum, without reading the entries: what a reader that takes
+    /// entries one at a time (<see cref="ParOf"/>, <see cref="TryReadEntry"/>) needs before trusting them.
+    /// <paramref name="count"/> is the number of whole entries in the file, 0 when the header is damaged.
+    /// </summary>
+    public static bool CheckWhole(ReadOnlySpan<byte> data, List<PoolIssue> issues, out int count)
+    {
+        ArgumentNullException.ThrowIfNull(issues);
+        count = 0;
+        if (data.Length < HeaderSize || !data[..8].SequenceEqual(Magic))
+        {
+            issues.Add(new PoolIssue(0, "not a puzzle pool (the header is missing or damaged)"));
+            return false;
+        }
+
+        int before = issues.Count;
+        uint listed = BinaryPrimitives.ReadUInt32LittleEndian(data[8..]);
+        long expected = HeaderSize + (long)listed * EntrySize;
+        count = (int)((data.Length - HeaderSize) / EntrySize);
+        if (expected != data.Length)
+            issues.Add(new PoolIssue(0, $"the header lists {listed} entries, which take {expected} bytes; the file has {data.Length}"));
+        else
+            count = (int)listed;
+
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data[12..]) != Crc32(data[HeaderSize..]))
+            issues.Add(new PoolIssue(0, "the checksum does not match: the file was changed or damaged"));
+        return issues.Count == before;
+    }
+
+    /// <summary>The minimum number of moves that entry <paramref name="entry"/> (0-based) states, unread otherwise.</summary>
+    public static int ParOf(ReadOnlySpan<byte> data, int entry) => data[HeaderSize + entry * EntrySize];
+
+    /// <summary>Reads entry <paramref name="entry"/> (0-based) alone; false with the problem when it is not a puzzle.</summary>
+    public static bool TryReadEntry(ReadOnlySpan<byte> data, int entry, out PoolPuzzle puzzle, out string problem) =>
+        TryDecode(data.Slice(HeaderSize + entry * EntrySize, EntrySize), out puzzle, out problem);
 
     private static bool TryDecode(ReadOnlySpan<byte> entry, out PoolPuzzle puzzle, out string problem)
     {
@@ -162,8 +190,8 @@ public static class PuzzlePool
             }
 
             ulong cells = 0;
-            foreach (var (x, y) in b.Cells())
-                cells |= 1UL << (y * BoardGeometry.Size + x);
+            for (int c = 0; c < b.Size; c++)
+                cells |= 1UL << (b.Horizontal ? b.Y * BoardGeometry.Size + b.Left + c : (b.Top + c) * BoardGeometry.Size + b.X);
             if ((cells & taken) != 0)
             {
                 problem = $"block {k + 1} shares a cell with another block";

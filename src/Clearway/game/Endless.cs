@@ -9,7 +9,8 @@ using Clearway.Puzzles;
 /// </summary>
 public static class Endless
 {
-    private static PoolPuzzle[][]? byBand;
+    private static int[][]? byBand;
+    private static byte[] data = [];
     private static string? unavailable;
     private static bool read;
     private static (int Band, int Pass, int[] Order)? lastOrder;
@@ -32,7 +33,7 @@ public static class Endless
     /// <summary>How many puzzles a difficulty holds (0 when endless play is unavailable).</summary>
     public static int Count(int band) => Pool() is { } p ? p[band].Length : 0;
 
-    private static PoolPuzzle[][]? Pool()
+    private static int[][]? Pool()
     {
         if (read) return byBand;
         read = true;
@@ -47,27 +48,35 @@ public static class Endless
             return null;
         }
 
+        // The region screen asks whether endless play is there: the file is checked whole (header, length,
+        // checksum) and sorted into difficulties by the par byte alone; an entry is read when it is dealt.
         var issues = new List<PoolIssue>();
-        var puzzles = PuzzlePool.Read(bytes, issues);
-        if (issues.Count > 0)
+        if (!PuzzlePool.CheckWhole(bytes, issues, out int count))
         {
             Unavailable($"{PuzzlePool.FileName}: {issues[0]}" + (issues.Count > 1 ? $" (and {issues.Count - 1} more {(issues.Count == 2 ? "problem" : "problems")})" : ""),
                 "the puzzle pool is damaged");
             return null;
         }
 
-        var bands = new PoolPuzzle[Bands.Count][];
+        var bands = new int[Bands.Count][];
         for (int b = 0; b < bands.Length; b++)
         {
             var band = Bands[b];
-            bands[b] = puzzles.Where(p => p.Par >= band.MinMoves && p.Par <= band.MaxMoves).ToArray();
-            if (bands[b].Length == 0)
+            var entries = new List<int>();
+            for (int e = 0; e < count; e++)
+            {
+                int par = PuzzlePool.ParOf(bytes, e);
+                if (par >= band.MinMoves && par <= band.MaxMoves) entries.Add(e);
+            }
+            if (entries.Count == 0)
             {
                 Unavailable($"{PuzzlePool.FileName} holds no {band.Name} puzzle", "the puzzle pool is incomplete");
                 return null;
             }
+            bands[b] = entries.ToArray();
         }
 
+        data = bytes;
         byBand = bands;
         return bands;
     }
@@ -113,7 +122,14 @@ public static class Endless
             lastOrder = cached = (band, pass, PuzzlePool.DealingOrder(puzzles.Length, bandSeed, pass));
         }
 
-        var puzzle = puzzles[cached.Order[next]];
+        int entry = puzzles[cached.Order[next]];
+        if (!PuzzlePool.TryReadEntry(data, entry, out var puzzle, out string problem))
+        {
+            // The checksum held, so the file is as the level tool wrote it; an entry it would refuse is a faulty build.
+            Unavailable($"{PuzzlePool.FileName}: entry {entry + 1}: {problem}", "the puzzle pool is damaged");
+            byBand = null;
+            throw new InvalidOperationException("endless play is unavailable: " + problem);
+        }
         Prefs.SetInt(PreferenceKeys.EndlessPass(name), pass);
         Prefs.SetInt(PreferenceKeys.EndlessNext(name), next + 1);
         Prefs.SetInt(PreferenceKeys.EndlessOpen, 1);
@@ -144,6 +160,7 @@ public static class Endless
     internal static void ResetForTests()
     {
         byBand = null;
+        data = [];
         unavailable = null;
         read = false;
         lastOrder = null;
