@@ -1,32 +1,40 @@
-using Raylib_cs;
 using EngineColor = Clearway.Engine.Color;
 using Rl = Raylib_cs.Raylib;
 
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// The picture's backdrop (the clear colour, the bars and an opaque sprite that covers the whole picture, such
-/// as a scene's background) kept in an off-screen buffer of the window's size. On a software renderer shading
-/// every pixel of the window through a sampled texture costs more than everything else a frame draws, while
-/// copying a kept buffer is a block move; the backdrop hardly ever changes, even when everything in front of it
-/// moves.
+/// The bottom of the picture (the clear colour, the bars and the first items of the draw list, from an opaque
+/// sprite that covers the whole picture, such as a scene's background) kept in an off-screen buffer of the
+/// window's size. On a software renderer shading pixels through sampled textures costs more than everything else a
+/// frame does, while copying a kept buffer is a block move; the bottom of a picture hardly ever changes while
+/// something in front of it moves: the background and the board stay while a block is dragged.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
     private readonly OffscreenBuffer _buffer = new();
     private bool _valid;
-    private DrawItem _item;
-    private RetainedPicture.TextureState _texture;
+    private DrawItem[] _items = Array.Empty<DrawItem>();
+    private RetainedPicture.TextureState[] _textures = Array.Empty<RetainedPicture.TextureState>();
+    private int _start, _end;
     private EngineColor _background;
     private Letterbox _box;
     private long _stamp;
 
-    /// <summary>True when the kept backdrop is exactly what clearing the window and drawing <paramref name="cover"/> would give.</summary>
-    public bool Matches(in DrawItem cover, EngineColor background, Letterbox box, int width, int height, long stamp)
+    /// <summary>Index past the last kept item of the list it was made from.</summary>
+    public int End => _valid ? _end : -1;
+
+    /// <summary>True when the kept backdrop is exactly what clearing the window and drawing items [<paramref name="start"/>, <paramref name="end"/>) of <paramref name="list"/> would give.</summary>
+    public bool Matches(DrawList list, int start, int end, Letterbox box, int width, int height, long stamp)
     {
-        if (!_valid || width != _buffer.Width || height != _buffer.Height || stamp != _stamp || box != _box) return false;
-        if (background.r != _background.r || background.g != _background.g || background.b != _background.b || background.a != _background.a) return false;
-        return RetainedPicture.SameLook(cover, _item, _texture);
+        if (!_valid || start != _start || end != _end || end > list.Items.Length) return false;
+        if (width != _buffer.Width || height != _buffer.Height || stamp != _stamp || box != _box) return false;
+        var bg = list.Background;
+        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return false;
+        var items = list.Items;
+        for (int i = start; i < end; i++)
+            if (!RetainedPicture.SameLook(items[i], _items[i - start], _textures[i - start])) return false;
+        return true;
     }
 
     /// <summary>Directs drawing into the backdrop's buffer. False when no off-screen buffer can be had.</summary>
@@ -37,12 +45,25 @@ internal sealed class Backdrop : IDisposable
     }
 
     /// <summary>Ends drawing into the backdrop (drawing goes to the window again) and remembers what it shows.</summary>
-    public void EndCapture(in DrawItem cover, EngineColor background, Letterbox box, long stamp)
+    public void EndCapture(DrawList list, int start, int end, Letterbox box, long stamp)
     {
         Rl.EndTextureMode();
-        _item = cover;
-        _texture = cover.Sprite is { } s ? new RetainedPicture.TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
-        _background = background;
+        int n = end - start;
+        if (_items.Length < n)
+        {
+            _items = new DrawItem[Math.Max(n, _items.Length * 2)];
+            _textures = new RetainedPicture.TextureState[_items.Length];
+        }
+        var items = list.Items;
+        for (int i = 0; i < n; i++)
+        {
+            _items[i] = items[start + i];
+            _textures[i] = items[start + i].Sprite is { } s ? new RetainedPicture.TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
+        }
+        // Sprites and texts of a finished scene must not be kept alive by it.
+        Array.Clear(_items, n, _items.Length - n);
+        (_start, _end) = (start, end);
+        _background = list.Background;
         _box = box;
         _stamp = stamp;
         _valid = true;
@@ -56,7 +77,7 @@ internal sealed class Backdrop : IDisposable
     {
         _buffer.Release();
         _valid = false;
-        _item = default; // the sprite of a finished scene must not be kept alive by it
+        Array.Clear(_items);
     }
 
     public void Dispose() => Release();

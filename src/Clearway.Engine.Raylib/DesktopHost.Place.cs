@@ -148,14 +148,13 @@ public static partial class DesktopHost
     private const int UnseenNap = 50;
 
     /// <summary>
-    /// One turn of the loop while the window is unseen: the game runs its frame, paused as for a minimised window,
-    /// and nothing is drawn; then the loop sleeps a little and reads the window's events, so it neither spins nor
-    /// misses the window's return.
+    /// The rest of a turn of the loop while the window is unseen (its frame has run, paused as for a minimised
+    /// window, and drew nothing): the music is fed, the loop sleeps a little and reads the window's events, so it
+    /// neither spins nor misses the window's return.
     /// </summary>
-    private static void RestUnseen(FrameDriver driver, InputSnapshot input, SoundOutput sound)
+    private static void RestUnseen(Runtime runtime, SoundOutput sound)
     {
-        driver.Step(UnseenNap / 1000f, input, focused: false, minimised: true);
-        sound.Update(driver.Runtime);
+        sound.Update(runtime);
         Thread.Sleep(UnseenNap);
         Rl.PollInputEvents();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Clearway.Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -8,14 +9,29 @@ namespace Clearway.Engine.Raylib;
 public static partial class DesktopHost
 {
     public const int MinWidth = 360, MinHeight = 640;
-    /// <summary>Frame after which start-up's freed native memory is handed back: fonts rasterised, pipelines compiled, first mipmaps made.</summary>
-    private const int NativeTrimFrame = 90;
+    /// <summary>
+    /// Seconds after the first frame at which start-up's freed memory is handed back: fonts rasterised, pipelines
+    /// compiled, the first scenes' sprites uploaded and their CPU pixels let go.
+    /// </summary>
+    private const double TrimAfterSeconds = 1.5;
 
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
-        // Opening the window is the longest wait of the start; what needs no window happens meanwhile.
-        var setup = options.Setup is { } work ? Task.Run(work) : Task.CompletedTask;
+        var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+        // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
+        // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
+        // The engine draws nothing itself, so that frame needs no window; it sees no input, as none has come yet,
+        // and no focus, so a window that never gets any is not taken for one that lost it.
+        var setup = Task.Run(() =>
+        {
+            options.Setup?.Invoke();
+            driver.Step(0f, InputSnapshot.Empty, focused: false);
+            // Textures that read their pixels when first used (from a cache file) read them here, not in the first frame.
+            foreach (ref readonly var item in driver.DrawList.Items)
+                if (item.Sprite is { } sprite && !sprite.Texture.HoldsPixels) _ = sprite.Texture.Pixels;
+            StartupTrace.Mark("host: first frame stepped while the window opens");
+        });
         // Finding the windowing layer's callbacks reads the library file: done meanwhile too.
         var windowing = Task.Run(() => (BundledGlfw.Locate(out var reason), reason));
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
@@ -37,7 +53,6 @@ public static partial class DesktopHost
         WindowKeeper? keeper = null;
         try
         {
-            var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
             runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
             var collector = new InputCollector();
             glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
@@ -49,9 +64,13 @@ public static partial class DesktopHost
             sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
             painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
             StartupTrace.Mark("host: devices ready");
-            int appliedFps = -1, frames = 0;
-            bool shot = false;
+            // A run that counts frames (a test, a benchmark) draws every one of them.
+            var idle = new IdleWatch { Enabled = options.Frames == null && !options.RedrawEveryFrame && Environment.GetEnvironmentVariable(IdleVariable) != "0" };
+            int appliedFps = -1, frames = 0, drawn = 0;
+            bool shot = false, focused = false, trimmed = false;
             Letterbox box = default;
+            var lastPointer = new Vector2(float.NaN);
+            double firstDrawnAt = double.PositiveInfinity;
 
             if (!setup.IsCompleted)
             {
@@ -61,6 +80,7 @@ public static partial class DesktopHost
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
             keeper = new WindowKeeper(options);
+            double lastTick = Rl.GetTime();
             while (!Rl.WindowShouldClose())
             {
                 if (runtime.TargetFrameRate != appliedFps)
@@ -69,29 +89,61 @@ public static partial class DesktopHost
                     Rl.SetTargetFPS(Math.Max(appliedFps, 0));
                 }
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
+                bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
+                if (focusChanged) focused = !focused;
                 var input = ReadInput(box, collector, sample: !heard);
                 keeper.Frame(input);
+                // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
+                double now = Rl.GetTime();
                 if (Unseen(glfw) && options.Frames == null)
                 {
-                    RestUnseen(driver, input, sound);
+                    driver.Step((float)(now - lastTick), input, focused: false, minimised: true);
+                    lastTick = now;
+                    painter.Rest();
+                    RestUnseen(runtime, sound);
                     continue;
                 }
-                driver.Step(Rl.GetFrameTime(), input, Rl.IsWindowFocused(), Rl.IsWindowMinimized());
+                driver.Step((float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
+                lastTick = now;
                 if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);
 
                 frames++;
                 bool last = runtime.QuitRequested || (options.Frames is int n && frames >= n);
-                Rl.BeginDrawing();
-                painter.Draw(driver.DrawList, box);
-                if (frames == 1) StartupTrace.Mark("host: first frame painted");
-                if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
-                Rl.EndDrawing();
-                if (frames == 1) StartupTrace.Mark("host: first frame drawn");
-                if (frames == NativeTrimFrame) CHeap.Trim();
+                // What the frame saw, synthesized input included.
+                var seen = runtime.Input;
+                bool moved = seen.PointerPosition != lastPointer;
+                lastPointer = seen.PointerPosition;
+                var decision = idle.Next(new IdleWatch.Facts(
+                    now,
+                    Input: resized || focusChanged || moved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.KeysDown != 0 || collector.HasPending,
+                    PictureChanged: painter.WouldChange(driver.DrawList, box),
+                    Animating: runtime.IsAnimating,
+                    AwakeRequested: runtime.AwakeRequested,
+                    NextDue: now + (runtime.NextDueCall - runtime.NowPrecise)), 1.0 / Math.Max(appliedFps, 1));
+                if (decision.Draw || last)
+                {
+                    drawn++;
+                    Rl.BeginDrawing();
+                    painter.Draw(driver.DrawList, box);
+                    if (frames == 1) StartupTrace.Mark("host: first frame painted");
+                    if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
+                    Rl.EndDrawing();
+                    if (frames == 1) StartupTrace.Mark("host: first frame drawn");
+                    if (drawn == 1) firstDrawnAt = now;
+                }
+                else painter.Rest();
+                if (!trimmed && now - firstDrawnAt >= TrimAfterSeconds)
+                {
+                    trimmed = true;
+                    HandBackStartupMemory(textures);
+                }
+                FrameMarks.Stepped(frames);
 
                 options.AfterFrame?.Invoke();
                 if (last || options.ShouldStop?.Invoke() == true) break;
+                // A drawn frame has waited for its time and read the input already; one that was not drawn rests here.
+                if (!decision.Draw || !decision.Awake) Rest(decision.RestUntil, polled: decision.Draw, sound, collector, sample: !heard);
             }
             if (!shot && options.Screenshot != null)
             {
@@ -116,6 +168,46 @@ public static partial class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>
+    /// Start-up leaves garbage no collection has had reason to take (pixels let go after upload, readers' buffers) and
+    /// freed native blocks the C library keeps; one compacting collection and a trim give them back to the system.
+    /// </summary>
+    private static void HandBackStartupMemory(TextureCache textures)
+    {
+        textures.ReleaseScratch();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        CHeap.Trim();
+    }
+
+    /// <summary>Set to 0, the window draws every frame at the frame rate even when nothing on it changes.</summary>
+    public const string IdleVariable = "CLEARWAY_IDLE";
+    /// <summary>How often a resting loop looks for input: a press is seen this late at most.</summary>
+    private const double ListenStep = 1.0 / 120;
+
+    /// <summary>
+    /// Waits until <paramref name="until"/> or the first input, whichever comes first, keeping the music fed. Reads the
+    /// window's events at least once (a drawn frame has done so when it ended), so input between frames is never lost:
+    /// the callbacks hand every press and release to <paramref name="collector"/>, and without them each reading of
+    /// the events is sampled into it (<paramref name="sample"/>) before the next one clears it.
+    /// </summary>
+    private static void Rest(double until, bool polled, SoundOutput sound, InputCollector collector, bool sample)
+    {
+        var pointer = Rl.GetMousePosition();
+        IdleWatch.Rest(until, ListenStep, polled, Rl.GetTime, seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), () =>
+        {
+            Rl.PollInputEvents();
+            sound.Pump();
+            if (sample) Sample(collector, Rl.GetMousePosition());
+            return InputWaiting(pointer, collector);
+        });
+    }
+
+    /// <summary>True when the last reading of the window's events brought something the next frame must see.</summary>
+    private static bool InputWaiting(Vector2 pointer, InputCollector collector) =>
+        collector.HasPending || Rl.GetMousePosition() != pointer
+        || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || Rl.WindowShouldClose();
 
     /// <summary>Opens the window, or says on standard error why there is none.</summary>
     internal static bool OpenWindow(string title, int width, int height)
@@ -147,9 +239,8 @@ public static partial class DesktopHost
 
     /// <summary>
     /// The input of one frame. With the windowing layer's callbacks every change has already reached
-    /// <paramref name="collector"/>; without them (<paramref name="sample"/>) the button's change as this frame
-    /// sees it goes there, and the keys from the library's queue of pressed keys, which keeps a key tapped
-    /// between two frames.
+    /// <paramref name="collector"/>; without them (<paramref name="sample"/>) this frame's reading of the events is
+    /// sampled into it first.
     /// </summary>
     private static InputSnapshot ReadInput(Letterbox box, InputCollector collector, bool sample)
     {
@@ -159,14 +250,21 @@ public static partial class DesktopHost
         uint held = 0;
         foreach (var (rk, k) in KeyMap.Keys)
             if (Rl.IsKeyDown(rk)) held |= InputSnapshot.Bit(k);
-        if (sample)
-        {
-            if (Rl.IsMouseButtonPressed(MouseButton.Left)) collector.Button(true, window);
-            if (Rl.IsMouseButtonReleased(MouseButton.Left)) collector.Button(false, window);
-            for (int code; (code = (int)Rl.GetKeyPressed()) != 0;)
-                if (KeyMap.TryMap(code, out var k)) collector.KeyPressed(k);
-        }
+        if (sample) Sample(collector, window);
         return collector.Next(box, window, touch || Rl.IsCursorOnScreen(), touch || Rl.IsMouseButtonDown(MouseButton.Left), held);
+    }
+
+    /// <summary>
+    /// Without the callbacks: the button's change as the last reading of the events saw it, and the keys from the
+    /// library's queue of pressed keys, which keeps a key tapped between two readings. A change seen twice (by a
+    /// resting loop and then by the frame) reaches the game once.
+    /// </summary>
+    private static void Sample(InputCollector collector, Vector2 window)
+    {
+        if (Rl.IsMouseButtonPressed(MouseButton.Left)) collector.Button(true, window);
+        if (Rl.IsMouseButtonReleased(MouseButton.Left)) collector.Button(false, window);
+        for (int code; (code = (int)Rl.GetKeyPressed()) != 0;)
+            if (KeyMap.TryMap(code, out var k)) collector.KeyPressed(k);
     }
 
     private static unsafe void SaveScreenshot(string path, Letterbox box)

@@ -29,8 +29,9 @@ public sealed class DesktopOptions
     public bool RedrawEveryFrame;
     /// <summary>
     /// Start-up work that needs no window (registering content, building the first scene). It runs on a worker
-    /// thread while the window opens, and the first frame waits for it; an exception it throws comes out of
-    /// <see cref="DesktopHost.Run"/>. Nothing else touches the runtime until it has finished.
+    /// thread while the window opens, followed there by the first frame's engine step (without input), and the
+    /// first drawn frame waits for both; an exception it throws comes out of <see cref="DesktopHost.Run"/>.
+    /// Nothing else touches the runtime until they have finished.
     /// </summary>
     public Action? Setup;
 }

@@ -42,14 +42,26 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>Keep the picture and copy it when a frame looks like the one before (see <see cref="RetainedPicture"/>).</summary>
     public bool Retain = true;
 
+    /// <summary>False when drawing <paramref name="list"/> would give exactly the picture last drawn.</summary>
+    public bool WouldChange(DrawList list, Letterbox box) =>
+        list.SceneLoads != _sceneLoads || _fading || list.SceneFade > 0f
+        || !(Retain && _framesDrawn > 0 && _picture.Matches(list, box, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Stamp));
+
+    /// <summary>A frame that is not drawn because nothing changed: the scene rests.</summary>
+    public void Rest()
+    {
+        // A scene at rest needs no backdrop; its buffer is a whole window of memory.
+        if (++_restingFrames == BackdropRestFrames) _backdrop.Release();
+    }
+
     public void Draw(DrawList list, Letterbox box)
     {
         _text.Prepare(box.Scale);
         int ww = Rl.GetScreenWidth(), wh = Rl.GetScreenHeight();
         if (list.SceneLoads != _sceneLoads)
         {
-            // A new scene: the picture still kept is the old scene's last, the one to fade out.
-            _fading = _sceneLoads >= 0 && list.SceneFade > 0f && _picture.CopyInto(_fade, ww, wh);
+            // A new scene: the last picture is the old scene's, the one to fade out.
+            _fading = _sceneLoads >= 0 && list.SceneFade > 0f && LastPictureInto(_fade, ww, wh);
             _sceneLoads = list.SceneLoads;
         }
         if (_fading && (list.SceneFade <= 0f || ww != _fade.Width || wh != _fade.Height))
@@ -57,40 +69,75 @@ internal sealed class DrawListPainter : IDisposable
             _fading = false;
             _fade.Release();
         }
-        if (!_fading && Retain && _picture.Matches(list, box, ww, wh, Stamp))
+        bool same = !_fading && Retain && _framesDrawn > 0 && _picture.Matches(list, box, ww, wh, Stamp);
+        if (same && _picture.Captured)
         {
             _picture.Present();
-            // A scene at rest needs no backdrop; its buffer is a whole window of memory.
-            if (++_restingFrames == BackdropRestFrames) _backdrop.Release();
+            Rest();
             return;
         }
         _restingFrames = 0;
         _textures.BeginFrame();
         // The first frame goes straight to the window: the copy of a kept picture costs a pipeline of its own,
-        // which the second frame can compile without keeping the window empty.
+        // which a later frame can compile without keeping the window empty.
         bool later = _framesDrawn++ > 0;
         var clip = Clip(box);
-        int cover = Cover(list.Items, box, clip);
-        bool backdrop = later && cover >= 0 && Backdrop(list, cover, box, ww, wh);
-        bool captured = Retain && later && _picture.BeginCapture(ww, wh);
-        DrawAll(list, box, ww, wh, cover, backdrop ? (captured ? _picture.Framebuffer : 0u) : null);
+        int cover = Cover(list.Items, box, clip), start = Math.Max(cover, 0);
+        // A picture that held still is kept whole below; keeping its bottom as well would hold a second window of
+        // memory for nothing.
+        int end = later && !same ? BackdropEnd(list, start, cover, box, ww, wh) : -1;
+        bool backdrop = end > start && Backdrop(list, start, end, box, ww, wh);
+        // A picture is kept once it has held still for a frame: the frames after it are likely the same.
+        bool captured = same && _picture.BeginCapture(ww, wh);
+        if (backdrop)
+        {
+            _backdrop.CopyTo(captured ? _picture.Framebuffer : 0u);
+            DrawItems(list.Items[end..], box, ww, wh);
+        }
+        else DrawAll(list.Background, list.Items[start..], box, ww, wh);
         if (captured)
         {
-            _picture.EndCapture(list, box, Stamp);
+            _picture.EndCapture(list, box, ww, wh, Stamp);
             _picture.Present();
         }
+        else if (Retain) _picture.Remember(list, box, ww, wh, Stamp);
         // Over the window only: the kept picture stays the new scene's own.
         if (_fading) _fade.DrawOver(list.SceneFade);
     }
 
-    /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
-    private bool Backdrop(DrawList list, int cover, Letterbox box, int ww, int wh)
+    /// <summary>
+    /// The last frame's picture in <paramref name="target"/>: copied when it was kept, else drawn again from its
+    /// remembered list (a frame that changed went straight to the window). False when there is none.
+    /// </summary>
+    private bool LastPictureInto(OffscreenBuffer target, int ww, int wh)
     {
-        ref readonly var item = ref list.Items[cover];
-        if (_backdrop.Matches(item, list.Background, box, ww, wh, Stamp)) return true;
+        if (_picture.CopyInto(target, ww, wh)) return true;
+        if (!_picture.Last(ww, wh, out var background, out var items, out var box) || !target.Begin(ww, wh, null)) return false;
+        DrawAll(background, items, box, ww, wh);
+        Rl.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>
+    /// Where the kept bottom of the picture ends: the kept backdrop's end while its items are unchanged; else as far
+    /// as this frame agrees with the last one, and at least past the cover (what changes every frame is drawn every
+    /// frame, the rest is kept). -1 when nothing is worth keeping.
+    /// </summary>
+    private int BackdropEnd(DrawList list, int start, int cover, Letterbox box, int ww, int wh)
+    {
+        int kept = _backdrop.End;
+        if (kept > start && _backdrop.Matches(list, start, kept, box, ww, wh, Stamp)) return kept;
+        int end = Math.Max(_picture.CommonPrefix(list, box, ww, wh, Stamp), cover + 1);
+        return end > start ? end : -1;
+    }
+
+    /// <summary>Has the backdrop ready (kept, or drawn now into its buffer); false when it cannot be kept.</summary>
+    private bool Backdrop(DrawList list, int start, int end, Letterbox box, int ww, int wh)
+    {
+        if (_backdrop.Matches(list, start, end, box, ww, wh, Stamp)) return true;
         if (!_backdrop.BeginCapture(ww, wh)) return false;
-        DrawAll(list.Background, list.Items.Slice(cover, 1), box, ww, wh);
-        _backdrop.EndCapture(item, list.Background, box, Stamp);
+        DrawAll(list.Background, list.Items[start..end], box, ww, wh);
+        _backdrop.EndCapture(list, start, end, box, Stamp);
         return true;
     }
 
@@ -134,20 +181,6 @@ internal sealed class DrawListPainter : IDisposable
         var size = box.PictureSize;
         int px = (int)box.Offset.X, py = (int)box.Offset.Y, pw = (int)MathF.Ceiling(size.X), ph = (int)MathF.Ceiling(size.Y);
         return new Vector4(px, py, px + pw, py + ph);
-    }
-
-    /// <summary>
-    /// Draws the list, leaving out what item <paramref name="cover"/> hides. With <paramref name="backdropTarget"/>
-    /// the kept backdrop is copied into that frame buffer in place of the clear, the bars and the cover itself.
-    /// </summary>
-    private void DrawAll(DrawList list, Letterbox box, int ww, int wh, int cover, uint? backdropTarget)
-    {
-        if (backdropTarget is uint target)
-        {
-            _backdrop.CopyTo(target);
-            DrawItems(list.Items[(cover + 1)..], box, ww, wh);
-        }
-        else DrawAll(list.Background, list.Items[Math.Max(cover, 0)..], box, ww, wh);
     }
 
     private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
@@ -260,12 +293,13 @@ internal sealed class DrawListPainter : IDisposable
         if (hi.X <= clip.X || hi.Y <= clip.Y || lo.X >= clip.Z || lo.Y >= clip.W) return; // off the picture
 
         var s = item.Sprite!;
-        var gpu = _textures.Get(s.Texture, ScreenScale(s, p0, p1, p3));
-        float tw = s.Texture.Width, th = s.Texture.Height;
-        float u0 = s.Rect.X / tw, u1 = (s.Rect.X + s.Rect.Width) / tw;
-        float v0 = s.Rect.Y / th, v1 = (s.Rect.Y + s.Rect.Height) / th;
+        var placed = _textures.Get(s.Texture, ScreenScale(s, p0, p1, p3));
+        // The sprite's rectangle of its texture, carried into where the texture lies on the GPU (an atlas page or its own).
+        float tw = s.Texture.Width, th = s.Texture.Height, du = placed.Uv.Z - placed.Uv.X, dv = placed.Uv.W - placed.Uv.Y;
+        float u0 = placed.Uv.X + s.Rect.X / tw * du, u1 = placed.Uv.X + (s.Rect.X + s.Rect.Width) / tw * du;
+        float v0 = placed.Uv.Y + s.Rect.Y / th * dv, v1 = placed.Uv.Y + (s.Rect.Y + s.Rect.Height) / th * dv;
         var c = Premultiplied(item.Color);
-        Rlgl.SetTexture(gpu.Id);
+        Rlgl.SetTexture(placed.Gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Top-left, bottom-left, bottom-right, top-right; v = 0 is the sprite's bottom row.

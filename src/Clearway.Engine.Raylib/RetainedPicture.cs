@@ -5,10 +5,12 @@ using Rl = Raylib_cs.Raylib;
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// The last drawn picture, kept in an off-screen colour buffer of the window's size. A frame whose draw list,
-/// letterbox and GPU content equal the frame before's is not drawn again: the kept picture is copied to the
-/// window. Most frames of a puzzle are such frames (a menu at rest, a player thinking), and on a software
-/// renderer filling the pixels is nearly all of a frame's cost, while the copy is a block move.
+/// The last drawn frame: its draw list, letterbox and GPU content, and, once the picture has held still for a
+/// frame, the picture itself in an off-screen colour buffer of the window's size. A frame equal to the one before
+/// is not drawn again: the kept picture is copied to the window. Most frames of a puzzle are such frames (a menu at
+/// rest, a player thinking), and on a software renderer filling the pixels is nearly all of a frame's cost, while
+/// the copy is a block move. Frames that keep changing (a drag, an animation) go straight to the window: keeping
+/// each of them would cost a copy for a picture never shown again.
 /// </summary>
 internal sealed class RetainedPicture : IDisposable
 {
@@ -19,7 +21,9 @@ internal sealed class RetainedPicture : IDisposable
     }
 
     private readonly OffscreenBuffer _buffer = new();
-    private bool _valid;
+    /// <summary>The remembered list is the last frame's; <see cref="_captured"/>: the buffer holds its picture.</summary>
+    private bool _valid, _captured;
+    private int _width, _height;
     private DrawItem[] _items = Array.Empty<DrawItem>();
     private TextureState[] _textures = Array.Empty<TextureState>();
     private int _count;
@@ -27,10 +31,10 @@ internal sealed class RetainedPicture : IDisposable
     private Letterbox _box;
     private long _stamp;
 
-    /// <summary>True when the kept picture is exactly what drawing <paramref name="list"/> would give.</summary>
+    /// <summary>True when drawing <paramref name="list"/> would give exactly the last frame's picture.</summary>
     public bool Matches(DrawList list, Letterbox box, int width, int height, long stamp)
     {
-        if (!_valid || width != _buffer.Width || height != _buffer.Height || stamp != _stamp || box != _box) return false;
+        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return false;
         var bg = list.Background;
         if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return false;
         var items = list.Items;
@@ -40,18 +44,39 @@ internal sealed class RetainedPicture : IDisposable
         return true;
     }
 
+    /// <summary>How many leading items of <paramref name="list"/> look as they did in the last frame (0 when the window, the letterbox or the GPU content changed).</summary>
+    public int CommonPrefix(DrawList list, Letterbox box, int width, int height, long stamp)
+    {
+        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return 0;
+        var bg = list.Background;
+        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return 0;
+        var items = list.Items;
+        int n = Math.Min(items.Length, _count), i = 0;
+        while (i < n && SameLook(items[i], _items[i], _textures[i])) i++;
+        return i;
+    }
+
+    /// <summary>True when the buffer holds the last frame's picture, ready to copy.</summary>
+    public bool Captured => _valid && _captured;
+
     /// <summary>Directs drawing into the kept buffer, sized to the window. False when no off-screen buffer can be had: then draw to the window.</summary>
     public bool BeginCapture(int width, int height)
     {
-        _valid = false;
+        _valid = _captured = false;
         return _buffer.Begin(width, height, "No off-screen buffer for the picture; every frame is drawn in full.");
     }
 
     /// <summary>Ends drawing into the kept buffer and remembers what it shows.</summary>
-    // (WarmUp ends a capture with EndTextureMode and Invalidate instead: what it drew is nothing to keep.)
-    public void EndCapture(DrawList list, Letterbox box, long stamp)
+    public void EndCapture(DrawList list, Letterbox box, int width, int height, long stamp)
     {
         Rl.EndTextureMode();
+        Remember(list, box, width, height, stamp);
+        _captured = true;
+    }
+
+    /// <summary>Remembers the frame just drawn to the window, without its picture.</summary>
+    public void Remember(DrawList list, Letterbox box, int width, int height, long stamp)
+    {
         var items = list.Items;
         if (_items.Length < items.Length)
         {
@@ -68,8 +93,11 @@ internal sealed class RetainedPicture : IDisposable
         _count = items.Length;
         _background = list.Background;
         _box = box;
+        _width = width;
+        _height = height;
         _stamp = stamp;
         _valid = true;
+        _captured = false;
     }
 
     /// <summary>Copies the kept picture into the window's frame.</summary>
@@ -78,18 +106,27 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>Copies the kept picture into <paramref name="target"/>; false when there is none of the window's size.</summary>
     public bool CopyInto(OffscreenBuffer target, int width, int height)
     {
-        if (!_valid || width != _buffer.Width || height != _buffer.Height) return false;
+        if (!Captured || width != _buffer.Width || height != _buffer.Height) return false;
         if (!target.Begin(width, height, null)) return false;
         _buffer.CopyTo(target.Framebuffer);
         Rl.EndTextureMode();
         return true;
     }
 
+    /// <summary>The last frame as remembered, to draw it again; false when there is none for a window of this size.</summary>
+    public bool Last(int width, int height, out EngineColor background, out ReadOnlySpan<DrawItem> items, out Letterbox box)
+    {
+        background = _background;
+        items = _items.AsSpan(0, _count);
+        box = _box;
+        return _valid && width == _width && height == _height;
+    }
+
     /// <summary>The off-screen buffer drawing goes to while a picture is captured.</summary>
     public uint Framebuffer => _buffer.Framebuffer;
 
     /// <summary>Forgets the picture, so the next frame is drawn in full.</summary>
-    public void Invalidate() => _valid = false;
+    public void Invalidate() => _valid = _captured = false;
 
     internal static bool SameLook(in DrawItem a, in DrawItem b, TextureState bTexture)
     {
@@ -104,7 +141,7 @@ internal sealed class RetainedPicture : IDisposable
     public void Dispose()
     {
         _buffer.Dispose();
-        _valid = false;
+        _valid = _captured = false;
         _items = Array.Empty<DrawItem>();
         _count = 0;
     }

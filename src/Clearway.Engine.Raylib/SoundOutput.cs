@@ -39,16 +39,18 @@ internal sealed class SoundOutput : IDisposable
     private sealed unsafe class Looping : Voice
     {
         private readonly AudioStream _stream;
-        private readonly float[] _samples;
-        private readonly float[] _chunk = new float[StreamFrames];
+        private readonly AudioClip _clip;
+        private readonly short[] _samples;
+        private readonly short[] _chunk = new short[StreamFrames];
         private int _pos;
         private bool _playing;
 
         public Looping(AudioClip clip)
         {
+            _clip = clip;
             _samples = clip.Samples;
             Rl.SetAudioStreamBufferSizeDefault(StreamFrames);
-            _stream = Rl.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+            _stream = Rl.LoadAudioStream((uint)clip.SampleRate, 16, 1);
         }
 
         public override void Start()
@@ -77,12 +79,17 @@ internal sealed class SoundOutput : IDisposable
                     _chunk[i] = _samples[_pos];
                     if (++_pos == _samples.Length) _pos = 0;
                 }
-                fixed (float* p = _chunk) Rl.UpdateAudioStream(_stream, p, _chunk.Length);
+                fixed (short* p = _chunk) Rl.UpdateAudioStream(_stream, p, _chunk.Length);
             }
         }
 
         public override void SetVolume(float v) => Rl.SetAudioStreamVolume(_stream, v);
-        public override void Dispose() => Rl.UnloadAudioStream(_stream);
+        public override void Dispose()
+        {
+            Rl.UnloadAudioStream(_stream);
+            // A loop that no longer plays need not stay in memory when it can be read again.
+            _clip.ReleaseSamples();
+        }
     }
 
     private bool _device;
@@ -167,6 +174,13 @@ internal sealed class SoundOutput : IDisposable
         }
     }
 
+    /// <summary>Keeps the looping voices' streams filled between frames (a resting window steps few frames).</summary>
+    public void Pump()
+    {
+        if (!_device) return;
+        foreach (var v in _voices.Values) v.Pump();
+    }
+
     private Voice Make(AudioSource s)
     {
         var clip = s.Clip!;
@@ -178,10 +192,10 @@ internal sealed class SoundOutput : IDisposable
     private unsafe Sound BaseSound(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        var samples = clip.Samples.Length > 0 ? clip.Samples : new float[1];
-        fixed (float* p = samples)
+        var samples = clip.Samples.Length > 0 ? clip.Samples : new short[1];
+        fixed (short* p = samples)
         {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = p };
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
             sound = Rl.LoadSoundFromWave(wave);
         }
         _sounds[clip] = sound;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineTexture = Clearway.Engine.Rendering.Texture2D;
@@ -15,6 +16,9 @@ namespace Clearway.Engine.Raylib;
 /// half its size would shimmer and waste memory, so its GPU copy is made smaller instead, by a box filter, to
 /// the largest halving still at least its on-screen size (the level a mipmap chain would sample). Levels change
 /// a few textures a frame, after the frame that asked; the first frame never waits for them.
+/// Packable textures (the game's painted art) share atlas pages: a frame that draws many sprites then binds one
+/// texture for most of them, and the renderer draws them in one batch instead of one call each. Each image in a
+/// page has a border repeating its edge pixels, so smooth sampling at its edge reads it as if it stood alone.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -32,7 +36,26 @@ internal sealed class TextureCache : IDisposable
         public bool Queued;
         /// <summary>Every pixel of the texture is fully opaque.</summary>
         public bool Opaque;
+        /// <summary>The atlas page holding it, or -1 when it has a GPU texture of its own.</summary>
+        public int Page = -1;
+        /// <summary>Its place in the page, border included.</summary>
+        public int SlotX, SlotY, SlotW, SlotH;
+        /// <summary>Where the whole texture lies in <see cref="Gpu"/>: u0, v0, u1, v1.</summary>
+        public Vector4 Uv = new(0, 0, 1, 1);
     }
+
+    /// <summary>A texture as the GPU has it: the texture to bind and where the engine texture lies in it (u0, v0, u1, v1).</summary>
+    public readonly record struct Placement(GpuTexture Gpu, Vector4 Uv);
+
+    /// <summary>Pages are small so a scene holds only as many as its sprites fill: a menu fills one.</summary>
+    private const int PageSize = 512;
+    /// <summary>Pixels of repeated edge around each image in a page: bilinear sampling reaches one, a slightly shrunk draw two.</summary>
+    internal const int Border = 2;
+    /// <summary>Larger images (the board, full-screen overlays) keep a texture of their own; they are few and drawn alone.</summary>
+    private const int MaxPacked = 512;
+    private const int MaxPages = 8;
+    private readonly List<(GpuTexture Gpu, AtlasPacker Packer)> _pages = new();
+    private byte[] _padded = Array.Empty<byte>();
 
     /// <summary>Textures not drawn for this many frames leave the GPU (run-time textures come and go).</summary>
     private const int IdleFrames = 600;
@@ -82,11 +105,11 @@ internal sealed class TextureCache : IDisposable
             Replace(t, e, level);
         }
         // The upload buffers are only needed while textures arrive; most of the game's time none do.
-        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) _scratch = _small = Array.Empty<byte>();
+        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) ReleaseScratch();
         if (_frame % IdleFrames != 0) return;
         _stale.Clear();
         foreach (var (id, e) in _entries)
-            if (_frame - e.LastUsed > IdleFrames) _stale.Add(id);
+            if (e.Page < 0 && _frame - e.LastUsed > IdleFrames) _stale.Add(id);
         foreach (var id in _stale)
         {
             Rl.UnloadTexture(_entries[id].Gpu);
@@ -96,6 +119,9 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Lets the upload buffers go now (they come back with the next upload).</summary>
+    public void ReleaseScratch() => _scratch = _small = _padded = Array.Empty<byte>();
+
     private void Queue(EngineTexture t, Entry e, int level)
     {
         e.Queued = true;
@@ -103,7 +129,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The GPU texture for <paramref name="t"/>; <paramref name="screenScale"/> is window pixels per texel as drawn now.</summary>
-    public GpuTexture Get(EngineTexture t, float screenScale = 1f)
+    public Placement Get(EngineTexture t, float screenScale = 1f)
     {
         if (!_entries.TryGetValue(t.Id, out var e))
         {
@@ -125,7 +151,7 @@ internal sealed class TextureCache : IDisposable
             e.Smooth = t.Smooth;
             e.Coarser = int.MaxValue;
         }
-        return e.Gpu;
+        return new Placement(e.Gpu, e.Uv);
     }
 
     /// <summary>
@@ -153,29 +179,82 @@ internal sealed class TextureCache : IDisposable
 
     private void Replace(EngineTexture t, Entry e, int level)
     {
-        if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
-        e.Gpu = Upload(t, level);
-        e.Level = level;
-        e.Opaque = AllOpaque(_scratch.AsSpan(0, t.Width * t.Height * 4));
-    }
-
-    private unsafe GpuTexture Upload(EngineTexture t, int level)
-    {
         _lastUpload = _frame;
         Generation++;
+        var pixels = Prepare(t, level, out int w, out int h);
+        e.Opaque = AllOpaque(_scratch.AsSpan(0, t.Width * t.Height * 4));
+        e.Level = level;
+        if (!(t.Packable && t.Smooth && Pack(e, pixels, w, h)))
+        {
+            if (e.Page < 0 && e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
+            e.Page = -1;
+            e.Gpu = Upload(pixels, w, h, t.Smooth);
+            e.Uv = new Vector4(0, 0, 1, 1);
+        }
+        // The GPU holds the picture now; a texture that can have its pixels again lets the CPU copy go.
+        t.ReleasePixels();
+    }
+
+    /// <summary>Puts the image in an atlas page (its old place when it still fits); false when no page has room.</summary>
+    private unsafe bool Pack(Entry e, ReadOnlySpan<byte> pixels, int w, int h)
+    {
+        int pw = w + 2 * Border, ph = h + 2 * Border;
+        if (pw > MaxPacked || ph > MaxPacked) return false;
+        if (e.Page < 0 || e.SlotW < pw || e.SlotH < ph)
+        {
+            int page = -1;
+            (int X, int Y)? at = null;
+            for (int i = 0; i < _pages.Count && at == null; i++)
+                if ((at = _pages[i].Packer.Place(pw, ph)) != null) page = i;
+            if (at == null)
+            {
+                if (_pages.Count >= MaxPages || !NewPage()) return false;
+                page = _pages.Count - 1;
+                at = _pages[page].Packer.Place(pw, ph);
+                if (at == null) return false;
+            }
+            if (e.Page < 0 && e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
+            (e.Page, e.SlotX, e.SlotY, e.SlotW, e.SlotH) = (page, at.Value.X, at.Value.Y, pw, ph);
+        }
+        if (_padded.Length < pw * ph * 4) _padded = new byte[pw * ph * 4];
+        AtlasPacker.Padded(pixels, w, h, Border, _padded);
+        var gpu = _pages[e.Page].Gpu;
+        fixed (byte* p = _padded) Rl.UpdateTextureRec(gpu, new Rectangle(e.SlotX, e.SlotY, pw, ph), p);
+        e.Gpu = gpu;
+        float size = PageSize;
+        e.Uv = new Vector4((e.SlotX + Border) / size, (e.SlotY + Border) / size, (e.SlotX + Border + w) / size, (e.SlotY + Border + h) / size);
+        return true;
+    }
+
+    private unsafe bool NewPage()
+    {
+        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false;
+        var gpu = new GpuTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
+        _pages.Add((gpu, new AtlasPacker(PageSize)));
+        return true;
+    }
+
+    /// <summary>The texture's pixels premultiplied and, at a level above 0, box-shrunk, in a scratch buffer.</summary>
+    private ReadOnlySpan<byte> Prepare(EngineTexture t, int level, out int w, out int h)
+    {
         int n = t.Width * t.Height * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
         Premultiply(t.Pixels, _scratch);
-        int w = t.Width, h = t.Height;
-        byte[] pixels = _scratch;
-        if (level > 0)
-        {
-            w = Math.Max(1, t.Width >> level);
-            h = Math.Max(1, t.Height >> level);
-            if (_small.Length < w * h * 4) _small = new byte[w * h * 4];
-            BoxDown(_scratch, t.Width, t.Height, _small, w, h);
-            pixels = _small;
-        }
+        w = t.Width;
+        h = t.Height;
+        if (level == 0) return _scratch.AsSpan(0, n);
+        w = Math.Max(1, t.Width >> level);
+        h = Math.Max(1, t.Height >> level);
+        if (_small.Length < w * h * 4) _small = new byte[w * h * 4];
+        BoxDown(_scratch, t.Width, t.Height, _small, w, h);
+        return _small.AsSpan(0, w * h * 4);
+    }
+
+    private static unsafe GpuTexture Upload(ReadOnlySpan<byte> pixels, int w, int h, bool smooth)
+    {
         GpuTexture gpu;
         fixed (byte* p = pixels)
         {
@@ -183,7 +262,7 @@ internal sealed class TextureCache : IDisposable
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Rl.LoadTextureFromImage(image);
         }
-        Rl.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Rl.SetTextureFilter(gpu, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
@@ -250,9 +329,11 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var e in _entries.Values)
         {
-            if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
+            if (e.Page < 0 && e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
             e.Gpu = default;
         }
+        foreach (var (gpu, _) in _pages) Rl.UnloadTexture(gpu);
+        _pages.Clear();
         _entries.Clear();
         _resizes.Clear();
         _drawn.Clear();

@@ -38,6 +38,11 @@ public static class Program
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "clearway.log"));
         Log.AddSink(fileLog);
 
+        // Art and sound made at an earlier start are read back instead of made again.
+        var cache = ContentCache.Open(CacheFolder.Resolve(cl.DataDir));
+        Art.Cache = cache;
+        Sounds.Cache = cache;
+
         var prefs = SqlitePreferenceStore.Open(dataDir);
         var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
         var runtime = new Runtime(new RuntimeOptions

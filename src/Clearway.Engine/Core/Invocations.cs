@@ -48,6 +48,14 @@ internal sealed class InvocationQueue
         }
     }
 
+    public double NextDue()
+    {
+        double due = double.PositiveInfinity;
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Due < due) due = e.Due;
+        return due;
+    }
+
     public void RunDue()
     {
         if (_entries.Count == 0) return;

@@ -90,6 +90,7 @@ public static partial class Art
     private static Sprite Make(Texture2D t, Vector2 pivot, string name)
     {
         t.Name = name;
+        t.Packable = true;
         t.Apply();
         return new Sprite(t, new RectInt(0, 0, t.Width, t.Height), pivot) { Name = name };
     }

@@ -22,21 +22,16 @@ public static partial class Art
     private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
 
     /// <summary>
-    /// Paints every texture side by side in the background; each is marked for upload when done. A painter that
-    /// fails is logged with its stack and leaves a plain placeholder in its texture, so the game stays playable
-    /// and the fault is plain to see. The task never faults.
+    /// Paints every texture side by side in the background, keeping each in <paramref name="cache"/> (or reading it
+    /// back); each is marked for upload when done. A painter that fails is logged with its stack and leaves a plain
+    /// placeholder in its texture, which is not kept, so the game stays playable and the fault is plain to see. The
+    /// task never faults.
     /// </summary>
-    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures) =>
-        Task.Run(() => Parallel.For(0, jobs.Count, i =>
+    internal static Task PaintAll(IReadOnlyList<(string Name, Func<Texture2D> Paint)> jobs, Texture2D[] textures, ContentCache? cache = null) =>
+        jobs.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.For(0, jobs.Count, i =>
         {
             var target = textures[i];
-            BackgroundWork.Attempt($"painting sprite '{jobs[i].Name}'", () =>
-            {
-                var painted = jobs[i].Paint();
-                if (painted.Width != target.Width || painted.Height != target.Height)
-                    throw new InvalidOperationException($"Sprite '{jobs[i].Name}' painted at {painted.Width} x {painted.Height}, made for {target.Width} x {target.Height}.");
-                painted.Pixels.CopyTo(target.Pixels, 0);
-            }, () => PaintPlaceholder(target));
+            BackgroundWork.Attempt($"painting sprite '{jobs[i].Name}'", () => Fill(cache ?? ContentCache.None, target, jobs[i].Name, jobs[i].Paint), () => PaintPlaceholder(target));
             target.Apply();
         }));
 

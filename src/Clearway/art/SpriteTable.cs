@@ -70,26 +70,35 @@ public static partial class Art
 
     private static void Paint()
     {
-        // The sprites exist at once, blank and of their final size; the painters fill them in the background
-        // (side by side, each deterministic) while the window opens, and each texture is marked for upload when done.
+        // The sprites exist at once and of their final size. One the cache holds is read from it when first drawn;
+        // the others start blank, are painted in the background (side by side, each deterministic) while the window
+        // opens and kept in the cache, and each texture is marked for upload when done.
         var table = Table();
+        var cache = Cache;
         Block2 = new Sprite[BlockColors.Length];
         Block3 = new Sprite[BlockColors.Length];
         MainBlock = new Sprite[RegionColors.Length];
         _icons = new Dictionary<Icon, Sprite>();
         _focusRings = new Dictionary<string, Sprite>();
-        var textures = new Texture2D[table.Count];
+        var toPaint = new List<(string Name, Func<Texture2D> Paint)>();
+        var blank = new List<Texture2D>();
         var all = new (string, Sprite)[table.Count];
         for (int i = 0; i < table.Count; i++)
         {
             var e = table[i];
-            textures[i] = new Texture2D(e.Width, e.Height, new Color32(0, 0, 0, 0));
-            var sprite = Make(textures[i], e.Pivot, e.Name);
+            var texture = Kept(cache, e.Name, e.Width, e.Height, e.Paint);
+            if (texture == null)
+            {
+                texture = new Texture2D(e.Width, e.Height, new Color32(0, 0, 0, 0));
+                toPaint.Add((e.Name, e.Paint));
+                blank.Add(texture);
+            }
+            var sprite = Make(texture, e.Pivot, e.Name);
             e.Keep(sprite);
             all[i] = (e.Name, sprite);
         }
         _all = all;
-        _painting = PaintAll(table.ConvertAll(e => (e.Name, (Func<Texture2D>)e.Paint)), textures);
+        _painting = PaintAll(toPaint, blank.ToArray(), cache);
         if (StartupTrace.Enabled) _painting.ContinueWith(_ => StartupTrace.Mark("art: painted"), TaskScheduler.Default);
     }
 }

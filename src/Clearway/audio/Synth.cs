@@ -8,19 +8,28 @@ public static partial class Sounds
 
     private static void Synthesize()
     {
-        Click = new AudioClip("click", Synth.Click(), SampleRate);
-        CarAway = new AudioClip("car-away", Synth.RunOff(), SampleRate);
-        // The loops are long; they are made in the background while the window opens and land in their
-        // clips' sample arrays whole, so a loop that starts early is silent for a moment, never half-made.
-        var menu = new float[Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars];
-        var game = new float[Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars];
-        MenuLoop = new AudioClip("menu-loop", menu, SampleRate);
-        GameLoop = new AudioClip("game-loop", game, SampleRate);
-        // A loop that fails stays silent; the player is told, so silence is not taken for the sound switch.
-        _loops = Task.WhenAll(
-            BackgroundWork.Run("synthesizing the menu music", () => Synth.MenuLoop().CopyTo(menu, 0), MusicMissing),
-            BackgroundWork.Run("synthesizing the game music", () => Synth.GameLoop().CopyTo(game, 0), MusicMissing));
+        var cache = Cache;
+        Click = new AudioClip("click", Samples(cache, "click", Synth.Click), SampleRate);
+        CarAway = new AudioClip("car-away", Samples(cache, "car-away", Synth.RunOff), SampleRate);
+        // The loops are long; made in the background while the window opens, they land in their clips' sample
+        // arrays whole, so a loop that starts early is silent for a moment, never half-made.
+        var loops = new List<Task>();
+        MenuLoop = Loop(cache, "menu-loop", Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars, Synth.MenuLoop, "synthesizing the menu music", loops);
+        GameLoop = Loop(cache, "game-loop", Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars, Synth.GameLoop, "synthesizing the game music", loops);
+        _loops = Task.WhenAll(loops);
         if (StartupTrace.Enabled) _loops.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// A loop the cache holds is read from it when it first plays. Another is made in the background; one that fails
+    /// stays silent and the player is told, so silence is not taken for the sound switch.
+    /// </summary>
+    private static AudioClip Loop(ContentCache cache, string name, int length, Func<float[]> synthesize, string what, List<Task> loops)
+    {
+        if (Kept(cache, name, length, synthesize) is { } kept) return kept;
+        var samples = new short[length];
+        loops.Add(BackgroundWork.Run(what, () => Fill(cache, name, samples, synthesize), MusicMissing));
+        return new AudioClip(name, samples, SampleRate);
     }
 
     private static Task? _loops;

@@ -21,7 +21,10 @@ public class fps : Component
 
     protected override void Update()
     {
-        if (Alive.Is(text)) fpsInteration.Add(1f / Time.Delta);
+        if (!Alive.Is(text)) return;
+        fpsInteration.Add(1f / Time.Delta);
+        // A counter of frames is only true when every frame comes: the window does not rest while it shows.
+        Runtime.Current.KeepAwake();
     }
 
     /// <summary>Shows the average of the samples since the last call and starts a new count.</summary>

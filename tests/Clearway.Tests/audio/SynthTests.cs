@@ -11,6 +11,7 @@ public class SynthTests
     };
 
     private static AudioClip Clip(string name) => Sounds.All().Single(c => c.Name == name);
+    private static float[] Samples(string name) => Clip(name).Samples.Select(AudioClip.ToFloat).ToArray();
 
     [Theory]
     [MemberData(nameof(Clips))]
@@ -19,9 +20,9 @@ public class SynthTests
         var clip = Clip(name);
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
-        Assert.True(clip.Samples.Max(MathF.Abs) < 0.9f, "peak must stay below 0.9");
-        double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        var samples = Samples(name);
+        Assert.True(samples.Max(MathF.Abs) < 0.9f, "peak must stay below 0.9");
+        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F4})");
     }
 
@@ -30,7 +31,7 @@ public class SynthTests
     [InlineData("game-loop")]
     public void Loops_join_without_a_jump(string name)
     {
-        var s = Clip(name).Samples;
+        var s = Samples(name);
         // The step from the last sample to the first is no bigger than steps inside the music.
         float join = MathF.Abs(s[0] - s[^1]);
         var steps = new float[s.Length - 1];
@@ -57,15 +58,26 @@ public class SynthTests
     [InlineData("car-away")]
     public void One_shots_start_and_end_quietly(string name)
     {
-        var s = Clip(name).Samples;
+        var s = Samples(name);
         Assert.True(MathF.Abs(s[0]) < 0.05f);
         Assert.True(MathF.Abs(s[^1]) < 0.01f);
     }
 
-    [Fact]
-    public void Synthesizing_again_gives_the_same_samples()
+    private static readonly Dictionary<string, Func<float[]>> Synthesizers = new()
     {
-        Assert.Equal(Synth.MenuLoop(), Clip("menu-loop").Samples);
-        Assert.Equal(Synth.RunOff(), Clip("car-away").Samples);
+        ["click"] = Synth.Click, ["car-away"] = Synth.RunOff, ["menu-loop"] = Synth.MenuLoop, ["game-loop"] = Synth.GameLoop,
+    };
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("car-away")]
+    [InlineData("menu-loop")]
+    [InlineData("game-loop")]
+    public void Synthesizing_again_gives_finite_samples_that_round_to_the_clip(string name)
+    {
+        var fresh = Synthesizers[name]();
+        // Rounding to 16 bits would hide a NaN as silence; the synthesizer itself must not make one.
+        Assert.All(fresh, s => Assert.True(float.IsFinite(s)));
+        Assert.Equal(AudioClip.ToPcm16(fresh), Clip(name).Samples);
     }
 }

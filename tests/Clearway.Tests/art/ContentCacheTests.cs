@@ -1,0 +1,227 @@
+using System.Runtime.InteropServices;
+using Clearway.Engine;
+
+/// <summary>
+/// Painted art and synthesized sound read back from the cache folder: whatever state an entry is in, what the
+/// game gets is exactly what painting or synthesizing afresh gives, and a repaired entry is read next time.
+/// </summary>
+public sealed class ContentCacheTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("clearway-cache-test-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>One small painter of the real set: fast, and with soft edges, so every channel of many pixels matters.</summary>
+    private static (string Name, Func<Texture2D> Paint, int W, int H) Star => Art.Table().Select(e => (e.Name, (Func<Texture2D>)e.Paint, e.Width, e.Height)).First(e => e.Name == "star-on");
+
+    private sealed class CountingPainter
+    {
+        private readonly Func<Texture2D> _paint;
+        public int Calls;
+        public CountingPainter(Func<Texture2D> paint) => _paint = paint;
+        public Texture2D Paint() { Calls++; return _paint(); }
+    }
+
+    private Texture2D Filled(ContentCache cache, CountingPainter painter)
+    {
+        var star = Star;
+        var t = new Texture2D(star.W, star.H, new Color32(0, 0, 0, 0));
+        Art.Fill(cache, t, star.Name, painter.Paint);
+        return t;
+    }
+
+    public static TheoryData<string> Damage => new()
+    {
+        "missing", "empty", "header cut short", "payload cut short", "longer than its header says", "garbage of the same length",
+        "one payload byte changed", "checksum changed", "written for another version", "written for another size",
+    };
+
+    private static void Spoil(string path, string damage, ContentCache cache, string name)
+    {
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "missing": File.Delete(path); break;
+            case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            case "header cut short": File.WriteAllBytes(path, bytes[..(ContentCache.HeaderSize - 5)]); break;
+            case "payload cut short": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
+            case "longer than its header says": File.WriteAllBytes(path, bytes.Concat(new byte[16]).ToArray()); break;
+            case "garbage of the same length": new Random(7).NextBytes(bytes); File.WriteAllBytes(path, bytes); break;
+            case "one payload byte changed": bytes[ContentCache.HeaderSize + bytes.Length / 3] ^= 0x5A; File.WriteAllBytes(path, bytes); break;
+            case "checksum changed": bytes[ContentCache.HeaderSize - 1] ^= 1; File.WriteAllBytes(path, bytes); break;
+            case "written for another version":
+                cache.Write(name, Art.CacheKey("star-on", 96, 96).Replace(".NET", ".NET 0.0 instead of"), bytes.AsSpan(ContentCache.HeaderSize));
+                break;
+            case "written for another size":
+                cache.Write(name, Art.CacheKey("star-on", 48, 192), bytes.AsSpan(ContentCache.HeaderSize));
+                break;
+            default: throw new ArgumentException(damage);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_entry_is_painted_again_to_the_same_bytes_and_kept_whole(string damage)
+    {
+        var fresh = Star.Paint().Pixels;
+        var cache = ContentCache.Open(_folder);
+        var painter = new CountingPainter(Star.Paint);
+        Assert.Equal(fresh, Filled(cache, painter).Pixels);
+        Assert.Equal(1, painter.Calls);
+        string path = Path.Combine(_folder, "art-star-on.bin");
+
+        Spoil(path, damage, cache, "art-star-on");
+        using var log = new LogCapture();
+        // A start takes the entry on its header, and its pixels when first drawn; a spoiled header means painting now.
+        var star = Star;
+        var lazy = Art.Kept(cache, star.Name, star.W, star.H, painter.Paint);
+        Assert.Equal(fresh, lazy?.Pixels ?? Filled(cache, painter).Pixels);
+        Assert.Equal(2, painter.Calls);
+        Assert.Empty(log.Errors);
+
+        // The entry was written back whole: the next start reads it instead of painting.
+        var next = Art.Kept(ContentCache.Open(_folder), star.Name, star.W, star.H, painter.Paint);
+        Assert.NotNull(next);
+        Assert.Equal(fresh, next.Pixels);
+        Assert.Equal(fresh, Filled(ContentCache.Open(_folder), painter).Pixels);
+        Assert.Equal(2, painter.Calls);
+    }
+
+    [Fact]
+    public void A_kept_texture_lets_its_pixels_go_and_reads_them_back_even_after_the_entry_is_spoiled()
+    {
+        var fresh = Star.Paint().Pixels;
+        var painter = new CountingPainter(Star.Paint);
+        var t = Filled(ContentCache.Open(_folder), painter);
+        t.ReleasePixels();
+        Assert.False(t.HoldsPixels);
+        Assert.Equal(fresh, t.Pixels);
+        Assert.Equal(1, painter.Calls);
+
+        t.ReleasePixels();
+        File.WriteAllText(Path.Combine(_folder, "art-star-on.bin"), "not a cache entry");
+        Assert.Equal(fresh, t.Pixels);
+        Assert.Equal(2, painter.Calls);
+    }
+
+    [Fact]
+    public void A_painter_that_fails_leaves_its_placeholder_on_screen_and_nothing_in_the_cache()
+    {
+        using var log = new LogCapture();
+        var cache = ContentCache.Open(_folder);
+        var texture = new Texture2D(10, 20, new Color32(0, 0, 0, 0));
+        var jobs = new List<(string Name, Func<Texture2D> Paint)> { ("broken", () => throw new InvalidOperationException("the brush snapped")) };
+        Assert.True(Art.PaintAll(jobs, new[] { texture }, cache).Wait(10_000));
+        Assert.False(File.Exists(Path.Combine(_folder, "art-broken.bin")));
+        Assert.Null(Art.Kept(cache, "broken", 10, 20, jobs[0].Paint));
+        // Not kept, so never let go: the placeholder stays what is uploaded again.
+        texture.ReleasePixels();
+        Assert.True(texture.HoldsPixels);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Without_a_cache_a_texture_keeps_its_pixels()
+    {
+        var t = Filled(ContentCache.None, new CountingPainter(Star.Paint));
+        t.ReleasePixels();
+        Assert.True(t.HoldsPixels);
+    }
+
+    [Theory]
+    [InlineData("payload cut short")]
+    [InlineData("garbage of the same length")]
+    [InlineData("written for another version")]
+    public void A_damaged_loop_never_reaches_the_clip(string damage)
+    {
+        var fresh = AudioClip.ToPcm16(Synth.GameLoop());
+        var cache = ContentCache.Open(_folder);
+        var first = new short[fresh.Length];
+        Sounds.Fill(cache, "game-loop", first, Synth.GameLoop);
+        string path = Path.Combine(_folder, "sound-game-loop.bin");
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "payload cut short": File.WriteAllBytes(path, bytes[..(bytes.Length - 2)]); break;
+            case "garbage of the same length": new Random(3).NextBytes(bytes); File.WriteAllBytes(path, bytes); break;
+            default: cache.Write("sound-game-loop", "clip game-loop from another build", bytes.AsSpan(ContentCache.HeaderSize)); break;
+        }
+
+        // A start takes a loop on its header and reads it when it first plays; a spoiled header means making it now.
+        var again = Sounds.Kept(cache, "game-loop", fresh.Length, Synth.GameLoop)?.Samples;
+        if (again == null)
+        {
+            again = new short[fresh.Length];
+            Sounds.Fill(cache, "game-loop", again, Synth.GameLoop);
+        }
+        Assert.Equal(fresh, first);
+        Assert.Equal(fresh, again);
+        Assert.Equal(fresh, Sounds.Samples(ContentCache.Open(_folder), "game-loop", () => throw new InvalidOperationException("read back, not made")));
+    }
+
+    [Fact]
+    public void A_kept_loop_holds_no_samples_until_played_and_lets_them_go_when_stopped()
+    {
+        var fresh = AudioClip.ToPcm16(Synth.MenuLoop());
+        var cache = ContentCache.Open(_folder);
+        Sounds.Fill(cache, "menu-loop", new short[fresh.Length], Synth.MenuLoop);
+        var clip = Sounds.Kept(cache, "menu-loop", fresh.Length, () => throw new InvalidOperationException("read back, not made"));
+        Assert.NotNull(clip);
+        Assert.False(clip.HoldsSamples);
+        Assert.Equal(fresh.Length / 44100f, clip.Length, 4);
+        Assert.Equal(fresh, clip.Samples);
+        clip.ReleaseSamples();
+        Assert.False(clip.HoldsSamples);
+        Assert.Equal(fresh, clip.Samples);
+    }
+
+    [Fact]
+    public void Opening_removes_half_written_entries_of_a_stopped_run_once_they_are_old()
+    {
+        string old = Path.Combine(_folder, "art-board.bin.4242.7.tmp"), fresh = Path.Combine(_folder, "art-gate.bin.4243.7.tmp");
+        File.WriteAllText(old, "half");
+        File.WriteAllText(fresh, "half");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+        ContentCache.Open(_folder);
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh)); // another run may be writing it now
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_costs_one_information_line_and_the_art_is_painted()
+    {
+        string blocker = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocker, "");
+        using var log = new LogCapture();
+        var cache = ContentCache.Open(Path.Combine(blocker, "cache"));
+        var painter = new CountingPainter(Star.Paint);
+        Assert.Equal(Star.Paint().Pixels, Filled(cache, painter).Pixels);
+        Filled(cache, painter);
+        Assert.Equal(2, painter.Calls);
+        Assert.Single(log.Infos);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_folder_that_stops_taking_writes_costs_one_information_line()
+    {
+        string folder = Path.Combine(_folder, "gone");
+        var cache = ContentCache.Open(folder);
+        Directory.Delete(folder);
+        File.WriteAllText(folder, ""); // the folder's place taken by a file: every write fails
+        using var log = new LogCapture();
+        var painter = new CountingPainter(Star.Paint);
+        var t = Filled(cache, painter);
+        Filled(cache, painter);
+        Sounds.Samples(cache, "click", Synth.Click);
+        Assert.False(cache.Writable);
+        Assert.Single(log.Infos);
+        Assert.Empty(log.Errors);
+        // Nothing on disk to read back from: the pixels stay.
+        t.ReleasePixels();
+        Assert.True(t.HoldsPixels);
+    }
+}
