@@ -131,6 +131,24 @@ public static partial class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Whether the window is unseen, asked of the window system at most ten times a second: each question is a
+    /// round trip to it, and a window coming back waits a tenth of a second at most.
+    /// </summary>
+    private sealed class SightWatch(BundledGlfw? glfw)
+    {
+        private const double Every = 0.1;
+        private double _next = double.NegativeInfinity;
+        private bool _unseen;
+
+        public bool Unseen(double now)
+        {
+            if (now < _next) return _unseen;
+            _next = now + Every;
+            return _unseen = DesktopHost.Unseen(glfw);
+        }
+    }
+
     /// <summary>Minimised or off the screen altogether: nothing drawn would be seen.</summary>
     private static bool Unseen(BundledGlfw? glfw)
     {

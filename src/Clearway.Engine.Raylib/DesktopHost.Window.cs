@@ -80,6 +80,7 @@ public static partial class DesktopHost
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
             keeper = new WindowKeeper(options);
+            var sight = new SightWatch(glfw);
             double lastTick = Rl.GetTime();
             while (!Rl.WindowShouldClose())
             {
@@ -95,7 +96,7 @@ public static partial class DesktopHost
                 keeper.Frame(input);
                 // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
                 double now = Rl.GetTime();
-                if (Unseen(glfw) && options.Frames == null)
+                if (options.Frames == null && sight.Unseen(now))
                 {
                     driver.Step((float)(now - lastTick), input, focused: false, minimised: true);
                     lastTick = now;
