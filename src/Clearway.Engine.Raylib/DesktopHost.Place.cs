@@ -38,7 +38,7 @@ public static partial class DesktopHost
             _full = new FullScreenSwitch(now);
             _full.Placed(now);
             if (fullScreen) Toggle();
-            _icon = options.Icon;
+            _icon = options.Icon?.Invoke();
         }
 
         public bool FullScreen => _full.On;

@@ -11,8 +11,8 @@ public sealed class DesktopOptions
     public WindowPlace? Remembered;
     /// <summary>Told where the window is to be found next time: when full screen is switched and when the window closes.</summary>
     public Action<WindowPlace>? Remember;
-    /// <summary>The window's icon, being painted; the window takes it in the first frame after it is done.</summary>
-    public Task<Texture2D>? Icon;
+    /// <summary>Gives the window's icon, asked once the setup has run; the window takes it in the first frame after it is ready.</summary>
+    public Func<Task<Texture2D>>? Icon;
     /// <summary>Quit after this many frames.</summary>
     public int? Frames;
     /// <summary>Save the last frame as a PNG here: the virtual screen as the window shows it, without the bars.</summary>

@@ -63,7 +63,7 @@ public static class GameSetup
         // A size asked for on the command line wins over the one kept from last time; the place is kept either way.
         options.Remembered = cl.WindowGiven ? null : WindowMemory.Load(prefs);
         options.Remember = place => WindowMemory.Save(prefs, place);
-        options.Icon = Task.Run(Art.PaintEmblem);
+        options.Icon = Art.Emblem;
         if (cl.Autoplay is not int n) return;
         _autoplayer = new Autoplayer(n);
         options.InputHook = real => _autoplayer.Next(real);

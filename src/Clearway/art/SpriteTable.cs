@@ -14,8 +14,19 @@ public static partial class Art
 
     private static Task? _painting;
 
-    /// <summary>The game's emblem at its own size, freshly painted: the window's icon, the packages' icon.</summary>
+    /// <summary>The game's emblem at its own size, freshly painted: the packages' icon.</summary>
     internal static Texture2D PaintEmblem() => Table().Single(p => p.Name == "title").Paint();
+
+    /// <summary>
+    /// The emblem as the game painted it (or read it from the cache), once the painting is done: the window's icon.
+    /// Pixels the sprite has let go are read again for the icon alone, not kept on the sprite.
+    /// </summary>
+    internal static async Task<Texture2D> Emblem()
+    {
+        await Painting.ConfigureAwait(false);
+        var t = Title.Texture;
+        return t.HoldsPixels || t.Source == null ? t : new Texture2D(t.Width, t.Height, t.Source);
+    }
     private static (string Name, Sprite Sprite)[] _all = Array.Empty<(string, Sprite)>();
 
     /// <summary>Every sprite of the game, in the order the showcase shows them.</summary>
