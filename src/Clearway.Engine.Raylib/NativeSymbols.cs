@@ -19,12 +19,14 @@ internal static class NativeSymbols
     public static Dictionary<string, ulong> Functions(ReadOnlySpan<byte> file, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        // Names are compared as bytes: a library names thousands of functions, and only a few are wanted.
+        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
         try
         {
             if (file.Length >= 64 && file[0] == 0x7f && file[1] == (byte)'E' && file[2] == (byte)'L' && file[3] == (byte)'F')
-                ReadElf(file, names, found);
+                ReadElf(file, wanted, found);
             else if (file.Length >= 32 && BinaryPrimitives.ReadUInt32LittleEndian(file) == 0xfeedfacf)
-                ReadMachO(file, names, found);
+                ReadMachO(file, wanted, found);
         }
         // Offsets that point past the end: a damaged file; keep what was read.
         catch (Exception e) when (e is ArgumentOutOfRangeException or OverflowException) { }
@@ -44,7 +46,7 @@ internal static class NativeSymbols
         finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
 
-    private static void ReadElf(ReadOnlySpan<byte> f, IReadOnlyCollection<string> names, Dictionary<string, ulong> found)
+    private static void ReadElf(ReadOnlySpan<byte> f, (string Name, byte[] Bytes)[] names, Dictionary<string, ulong> found)
     {
         const int ElfClass64 = 2, LittleEndian = 1, SymTab = 2, DynSym = 11, FunctionType = 2;
         if (f[4] != ElfClass64 || f[5] != LittleEndian) return;
@@ -70,11 +72,11 @@ internal static class NativeSymbols
                     Match(Name(strtab, U32(sym, 0)), value, names, found);
                 }
             }
-            if (found.Count == names.Count) return;
+            if (found.Count == names.Length) return;
         }
     }
 
-    private static void ReadMachO(ReadOnlySpan<byte> f, IReadOnlyCollection<string> names, Dictionary<string, ulong> found)
+    private static void ReadMachO(ReadOnlySpan<byte> f, (string Name, byte[] Bytes)[] names, Dictionary<string, ulong> found)
     {
         const uint SymTabCommand = 0x2;
         const byte DebugMask = 0xe0, TypeMask = 0x0e, InSection = 0x0e;
@@ -90,8 +92,8 @@ internal static class NativeSymbols
                 {
                     var n = f.Slice(symoff + 16 * i, 16);
                     if ((n[4] & DebugMask) != 0 || (n[4] & TypeMask) != InSection) continue;
-                    string name = Name(strtab, U32(n, 0));
-                    if (name.StartsWith('_')) Match(name[1..], U64(n, 8), names, found);
+                    var name = Name(strtab, U32(n, 0));
+                    if (name.Length > 0 && name[0] == (byte)'_') Match(name[1..], U64(n, 8), names, found);
                 }
             }
             if (size == 0) return;
@@ -99,17 +101,18 @@ internal static class NativeSymbols
         }
     }
 
-    private static void Match(string name, ulong value, IReadOnlyCollection<string> names, Dictionary<string, ulong> found)
+    private static void Match(ReadOnlySpan<byte> name, ulong value, (string Name, byte[] Bytes)[] names, Dictionary<string, ulong> found)
     {
-        if (names.Contains(name)) found.TryAdd(name, value);
+        foreach (var (text, bytes) in names)
+            if (name.SequenceEqual(bytes)) found.TryAdd(text, value);
     }
 
-    private static string Name(ReadOnlySpan<byte> strtab, uint offset)
+    private static ReadOnlySpan<byte> Name(ReadOnlySpan<byte> strtab, uint offset)
     {
-        if (offset >= strtab.Length) return "";
+        if (offset >= strtab.Length) return default;
         var s = strtab[(int)offset..];
         int end = s.IndexOf((byte)0);
-        return Encoding.ASCII.GetString(end < 0 ? s : s[..end]);
+        return end < 0 ? s : s[..end];
     }
 
     private static ushort U16(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt16LittleEndian(f[at..]);
