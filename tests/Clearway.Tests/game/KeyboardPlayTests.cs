@@ -118,6 +118,19 @@ public sealed class KeyboardPlayTests : PlayTest
     }
 
     [Fact]
+    public void After_play_by_keyboard_the_screen_esc_leads_to_shows_its_focus_at_once()
+    {
+        WriteLevel(1, MainAt(1), H(3, 4));
+        StartGame();
+        Press(Key.Tab);
+        Press(Key.Escape);
+        Host.Step();
+        Assert.Equal(LevelSelectScene.Name, Runtime.Scenes.ActiveName);
+        Assert.True(Runtime.Focus.Enabled && Runtime.Focus.Shown);
+        Assert.Equal(1, Assert.IsType<OpenLevel>(((Component)Runtime.Focus.Current!).GetComponent<OpenLevel>()).num);
+    }
+
+    [Fact]
     public void H_gives_a_hint_as_the_button_would()
     {
         WriteLevel(1, MainAt(1), H(3, 4), V(5, 0), V(4, 3), H(2, 5));
