@@ -16,7 +16,7 @@ internal sealed unsafe class BundledGlfw
 {
     private const int PressAction = 1, ReleaseAction = 0, LeftButton = 0;
     private const int ModShift = 0x1, ModControl = 0x2, ModSuper = 0x8;
-    private const int IconifiedAttribute = 0x00020002, VisibleAttribute = 0x00020004;
+    private const int VisibleAttribute = 0x00020004;
 
     /// <summary>An exported function of the library whose place, with its place in the file, gives the library's load offset.</summary>
     private const string Anchor = "InitWindow";
@@ -100,8 +100,8 @@ internal sealed unsafe class BundledGlfw
         _libraryMouseButton = _libraryKey = 0;
     }
 
-    /// <summary>Minimised, or not on screen at all (unmapped, hidden): nobody can see what would be drawn.</summary>
-    public bool Unseen => _getWindowAttrib(_window, IconifiedAttribute) != 0 || _getWindowAttrib(_window, VisibleAttribute) == 0;
+    /// <summary>Not on the screen at all (unmapped, hidden), as the window system says: a round trip to it.</summary>
+    public bool Hidden => _getWindowAttrib(_window, VisibleAttribute) == 0;
 
     [UnmanagedCallersOnly]
     private static void OnMouseButton(nint window, int button, int action, int mods)

@@ -132,34 +132,36 @@ public static partial class DesktopHost
     }
 
     /// <summary>
-    /// Whether the window is unseen, asked of the window system at most ten times a second: each question is a
-    /// round trip to it, and a window coming back waits a tenth of a second at most.
+    /// Whether the window is unseen. Minimised is a flag its events keep, free to read; hidden (unmapped) must be
+    /// asked of the window system, a round trip, so a window on the screen is asked once a second, an unseen one at
+    /// every look (it has nothing else to do), so it is drawn again as soon as it is back.
     /// </summary>
     private sealed class SightWatch(BundledGlfw? glfw)
     {
-        private const double Every = 0.1;
+        private const double Every = 1.0;
         private double _next = double.NegativeInfinity;
-        private bool _unseen;
+        private bool _hidden;
 
         public bool Unseen(double now)
         {
-            if (now < _next) return _unseen;
+            if (Rl.IsWindowMinimized()) return true;
+            if (!_hidden && now < _next) return false;
             _next = now + Every;
-            return _unseen = DesktopHost.Unseen(glfw);
+            return _hidden = Hidden(glfw);
         }
     }
 
-    /// <summary>Minimised or off the screen altogether: nothing drawn would be seen.</summary>
-    private static bool Unseen(BundledGlfw? glfw)
+    /// <summary>Off the screen altogether (unmapped, hidden): nothing drawn would be seen.</summary>
+    private static bool Hidden(BundledGlfw? glfw)
     {
-        if (glfw != null) return glfw.Unseen;
+        if (glfw != null) return glfw.Hidden;
         if (OperatingSystem.IsWindows())
         {
             nint hwnd;
             unsafe { hwnd = (nint)Rl.GetWindowHandle(); }
             return IsIconic(hwnd) || !IsWindowVisible(hwnd);
         }
-        return Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+        return Rl.IsWindowHidden();
     }
 
     /// <summary>How long the loop sleeps between looks while the window is unseen; the music is fed at each.</summary>
