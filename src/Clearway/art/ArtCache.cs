@@ -44,6 +44,13 @@ public static partial class Art
         return new Texture2D(width, height, () => Reload(cache, name, key, width, height, paint));
     }
 
+    /// <summary>
+    /// A texture for a sprite seldom drawn (the keyboard's marks), painted and kept only when it is first drawn, so a
+    /// start that never shows it pays nothing for it.
+    /// </summary>
+    internal static Texture2D WhenDrawn(ContentCache cache, string name, int width, int height, Func<Texture2D> paint) =>
+        new(width, height, () => Reload(cache, name, CacheKey(name, width, height), width, height, paint));
+
     private static Color32[] Reload(ContentCache cache, string name, string key, int width, int height, Func<Texture2D> paint)
     {
         var pixels = new Color32[width * height];

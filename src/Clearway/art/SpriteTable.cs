@@ -7,7 +7,7 @@ public static partial class Art
     /// One sprite of the game: its name (the showcase's label), its painter, its pivot, its size in pixels and where
     /// the game keeps it. The painter paints fresh pixels at the size it is given, on every call.
     /// </summary>
-    internal sealed record SpriteEntry(string Name, Func<int, int, Texture2D> Painter, Vector2 Pivot, int Width, int Height, Action<Sprite> Keep)
+    internal sealed record SpriteEntry(string Name, Func<int, int, Texture2D> Painter, Vector2 Pivot, int Width, int Height, Action<Sprite> Keep, bool WhenDrawn = false)
     {
         public Texture2D Paint() => Painter(Width, Height);
     }
@@ -34,8 +34,8 @@ public static partial class Art
     {
         var table = new List<SpriteEntry>();
         var centre = new Vector2(0.5f, 0.5f);
-        void Add(string name, Func<int, int, Texture2D> painter, int width, int height, Action<Sprite> keep, Vector2? pivot = null) =>
-            table.Add(new SpriteEntry(name, painter, pivot ?? centre, width, height, keep));
+        void Add(string name, Func<int, int, Texture2D> painter, int width, int height, Action<Sprite> keep, Vector2? pivot = null, bool whenDrawn = false) =>
+            table.Add(new SpriteEntry(name, painter, pivot ?? centre, width, height, keep, whenDrawn));
 
         for (int i = 0; i < BlockColors.Length; i++)
         {
@@ -67,13 +67,14 @@ public static partial class Art
         Add("dim", (s, _) => PaintDim(s), 512, 512, s => Dim = s);
         Add("title", (s, _) => PaintTitle(s), 256, 256, s => Title = s);
         // The keyboard's marks: one over each kind of button and tile, the size of its picture, hugging its face
-        // (painted 10 pixels inside the picture's edge); one over each length of block, on its body.
-        Add("focus-round", (s, _) => PaintOutline(s, s, s / 2f, 9f), 128, 128, s => _focusRings["button-round"] = s);
-        Add("focus-wide", (w, h) => PaintOutline(w, h, 55f, 8f), 400, 120, s => _focusRings["button-wide"] = s);
-        Add("focus-level-tile", (w, h) => PaintOutline(w, h, 43f, 10f), 200, 200, s => _focusRings["level-tile"] = s);
-        Add("focus-region-tile", (w, h) => PaintOutline(w, h, 49f, 7f), 480, 200, s => _focusRings["region-tile"] = s);
-        Add("outline-2", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 2 * Cell, s => BlockOutline2 = s, BlockPivot(2));
-        Add("outline-3", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 3 * Cell, s => BlockOutline3 = s, BlockPivot(3));
+        // (painted 10 pixels inside the picture's edge); one over each length of block, on its body. Only a player
+        // who uses the keyboard sees them: each is painted when first drawn (a millisecond or three).
+        Add("focus-round", (s, _) => PaintOutline(s, s, s / 2f, 9f), 128, 128, s => _focusRings["button-round"] = s, whenDrawn: true);
+        Add("focus-wide", (w, h) => PaintOutline(w, h, 55f, 8f), 400, 120, s => _focusRings["button-wide"] = s, whenDrawn: true);
+        Add("focus-level-tile", (w, h) => PaintOutline(w, h, 43f, 10f), 200, 200, s => _focusRings["level-tile"] = s, whenDrawn: true);
+        Add("focus-region-tile", (w, h) => PaintOutline(w, h, 49f, 7f), 480, 200, s => _focusRings["region-tile"] = s, whenDrawn: true);
+        Add("outline-2", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 2 * Cell, s => BlockOutline2 = s, BlockPivot(2), whenDrawn: true);
+        Add("outline-3", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 3 * Cell, s => BlockOutline3 = s, BlockPivot(3), whenDrawn: true);
         foreach (var icon in Enum.GetValues<Icon>())
             Add("icon-" + icon.ToString().ToLowerInvariant(), (s, _) => PaintIcon(icon, s), IconSize, IconSize, s => _icons[icon] = s);
         return table;
@@ -98,6 +99,7 @@ public static partial class Art
         {
             var e = table[i];
             var texture = Kept(cache, e.Name, e.Width, e.Height, e.Paint);
+            if (texture == null && e.WhenDrawn) texture = WhenDrawn(cache, e.Name, e.Width, e.Height, e.Paint);
             if (texture == null)
             {
                 texture = new Texture2D(e.Width, e.Height, new Color32(0, 0, 0, 0));
