@@ -20,9 +20,6 @@ public static partial class DesktopHost
         StartupTrace.Mark("host: run");
         // Asking the display whether it answers is a connection of its own: made while the rest is set up.
         var display = DisplayProbe.Begin();
-        // The window's own code, compiled meanwhile too: otherwise the first frame compiles it after the window is up.
-        var compiled = Precompiler.Begin(typeof(Rl).Assembly, typeof(DrawListPainter), typeof(TextRenderer), typeof(TextureCache));
-        if (StartupTrace.Enabled) compiled.ContinueWith(_ => StartupTrace.Mark("host: window code compiled"), TaskScheduler.Default);
         var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
         // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
