@@ -24,7 +24,7 @@ public static partial class DesktopHost
             _remember = options.Remember;
             var now = Current();
             bool fullScreen = options.Fullscreen;
-            if (options.Remembered is WindowPlace saved)
+            if (options.Remembered?.Invoke() is WindowPlace saved)
             {
                 var restored = WindowPlaces.Restore(saved, Screens(), MinWidth, MinHeight);
                 var (w, h) = restored.Size ?? (now.Width, now.Height);

@@ -18,6 +18,11 @@ public static partial class DesktopHost
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
+        // Asking the display whether it answers is a connection of its own: made while the rest is set up.
+        var display = DisplayProbe.Begin();
+        // The window's own code, compiled meanwhile too: otherwise the first frame compiles it after the window is up.
+        var compiled = Precompiler.Begin(typeof(Rl).Assembly, typeof(DrawListPainter), typeof(TextRenderer), typeof(TextureCache));
+        if (StartupTrace.Enabled) compiled.ContinueWith(_ => StartupTrace.Mark("host: window code compiled"), TaskScheduler.Default);
         var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
         // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
@@ -38,7 +43,7 @@ public static partial class DesktopHost
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.
         var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
-        if (!OpenWindow(options.Title, width, height, () => windowing.GetAwaiter().GetResult().Item1))
+        if (!OpenWindow(options.Title, width, height, display, () => windowing.GetAwaiter().GetResult().Item1))
         {
             text.Dispose();
             setup.GetAwaiter().GetResult();
@@ -210,8 +215,11 @@ public static partial class DesktopHost
         collector.HasPending || Rl.GetMousePosition() != pointer
         || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || Rl.WindowShouldClose();
 
-    /// <summary>Opens the window, or says on standard error why there is none. <paramref name="windowing"/> gives the windowing layer's functions, where found.</summary>
-    internal static bool OpenWindow(string title, int width, int height, Func<Dictionary<string, nint>?> windowing)
+    /// <summary>
+    /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
+    /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
+    /// </summary>
+    internal static bool OpenWindow(string title, int width, int height, Task<bool?> display, Func<Dictionary<string, nint>?> windowing)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -219,7 +227,7 @@ public static partial class DesktopHost
             return false;
         }
         // The window library crashes the process when it cannot reach the display, so it is asked first.
-        if (DisplayProbe.Unreachable() is string why)
+        if (DisplayProbe.Unreachable(display) is string why)
         {
             Console.Error.WriteLine($"Clearway: {why}. Start the game from a desktop session, or use --headless.");
             return false;
@@ -305,12 +313,14 @@ internal static class DisplayProbe
     /// <summary>How long a display may take to answer; a remote one that never does must not hang the start.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
-    /// <summary>Null when the display answers (or cannot be asked here); otherwise what is wrong, in words.</summary>
-    public static string? Unreachable()
+    /// <summary>
+    /// Opens a connection to the display and closes it again, on a worker: true when it answered, false when it
+    /// did not, null when it cannot be asked here (no X client library, or not a system that uses one).
+    /// </summary>
+    public static Task<bool?> Begin()
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        var probe = Task.Run(() =>
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return Task.FromResult<bool?>(null);
+        return Task.Run(() =>
         {
             try
             {
@@ -324,6 +334,13 @@ internal static class DisplayProbe
                 return (bool?)null;
             }
         });
+    }
+
+    /// <summary>Null when the display answers (or cannot be asked here); otherwise what is wrong, in words.</summary>
+    public static string? Unreachable(Task<bool?> probe)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         if (!probe.Wait(Patience)) return $"the display '{display}' does not answer";
         return probe.Result switch
         {

@@ -7,8 +7,11 @@ public sealed class DesktopOptions
     public string Title = "Clearway";
     public int Width = VirtualScreen.Width, Height = VirtualScreen.Height;
     public bool Fullscreen;
-    /// <summary>Where the window was left last time; used as far as it fits today's screens.</summary>
-    public WindowPlace? Remembered;
+    /// <summary>
+    /// Where the window was left last time; used as far as it fits today's screens. Asked once the window is open
+    /// and the setup has run, so a store still being read while the window opens holds nothing up.
+    /// </summary>
+    public Func<WindowPlace?>? Remembered;
     /// <summary>Told where the window is to be found next time: when full screen is switched and when the window closes.</summary>
     public Action<WindowPlace>? Remember;
     /// <summary>Gives the window's icon, asked once the setup has run; the window takes it in the first frame after it is ready.</summary>

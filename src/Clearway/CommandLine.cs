@@ -29,6 +29,7 @@ public sealed class CommandLine
         "  --autoplay N       play N levels from a fresh start by synthesized pointer input, then quit\n" +
         "  --headless         run without a window (with --frames or --autoplay)\n" +
         "  --showcase         show every sprite and icon of the game\n" +
+        "  --scene NAME       open the scene NAME first (MainMenu, RegionSelect, LevelSelect, Endless, Game, ...)\n" +
         "  --fps              show the frame counter (F3 toggles)\n" +
         "  --seed N           seed of the game's random choices\n" +
         "  --help             show this text\n" +

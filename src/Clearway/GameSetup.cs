@@ -61,7 +61,7 @@ public static class GameSetup
     public static void ConfigureDesktop(CommandLine cl, DesktopOptions options, IPreferenceStore prefs)
     {
         // A size asked for on the command line wins over the one kept from last time; the place is kept either way.
-        options.Remembered = cl.WindowGiven ? null : WindowMemory.Load(prefs);
+        options.Remembered = cl.WindowGiven ? null : () => WindowMemory.Load(prefs);
         options.Remember = place => WindowMemory.Save(prefs, place);
         options.Icon = Art.Emblem;
         if (cl.Autoplay is not int n) return;

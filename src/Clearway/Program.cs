@@ -43,7 +43,8 @@ public static class Program
         Art.Cache = cache;
         Sounds.Cache = cache;
 
-        var prefs = SqlitePreferenceStore.Open(dataDir);
+        // Read on a worker while the window opens; the first use waits for it.
+        var prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir));
         var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
         var runtime = new Runtime(new RuntimeOptions
         {

@@ -37,6 +37,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Fact]
+    public void A_store_still_opening_answers_nothing_before_the_file_is_read_and_what_it_is_given_reaches_the_disk()
+    {
+        using (var first = SqlitePreferenceStore.Open(_dir)) first.SetInt("Region1Level1", 2);
+        using var held = new ManualResetEventSlim();
+        var store = new DeferredPreferenceStore(() =>
+        {
+            held.Wait();
+            return SqlitePreferenceStore.Open(_dir);
+        });
+        var read = Task.Run(() => store.GetInt("Region1Level1"));
+        var written = Task.Run(() => store.SetInt("Region1Level2", 3));
+        Assert.False(read.Wait(100));
+        Assert.False(written.IsCompleted);
+
+        held.Set();
+        Assert.Equal(2, read.Result);
+        written.Wait();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+        store.Dispose();
+        var stored = SqlitePreferenceStore.ReadStored(_dir);
+        Assert.Equal(2, stored["Region1Level1"]);
+        Assert.Equal(3, stored["Region1Level2"]);
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xFF, 0xFE, 0xFD, 0x00, 0x41 })]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
