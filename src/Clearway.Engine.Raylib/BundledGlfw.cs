@@ -21,7 +21,7 @@ internal sealed unsafe class BundledGlfw
     /// <summary>An exported function of the library whose place, with its place in the file, gives the library's load offset.</summary>
     private const string Anchor = "InitWindow";
     private static readonly string[] Needed =
-        { Anchor, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetWindowAttrib" };
+        { Anchor, "glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetWindowAttrib" };
 
     private readonly delegate* unmanaged<nint> _currentContext;
     private readonly delegate* unmanaged<nint, nint, nint> _setMouseButtonCallback;
@@ -68,6 +68,26 @@ internal sealed unsafe class BundledGlfw
             why = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Starts the windowing layer ahead of the window library, on the thread that opens the window. The library
+    /// (raylib 5.5) goes on after its own start of the layer failed and sets up drawing with OpenGL functions it
+    /// never loaded: the process dies on a call to address 0. A display that answered a moment ago can still refuse
+    /// it (an X server shutting down, one that another program's start took over), so asking first is not enough;
+    /// started here, the layer holds its connection to the display from now on and the library's start of it finds
+    /// it running. Only where a display server is reached this way (Linux, the BSDs): elsewhere the library's start
+    /// sets hints of its own first. True when the layer runs or was not started here; false with its reason.
+    /// </summary>
+    public static bool Start(Dictionary<string, nint>? at, out string why)
+    {
+        why = "";
+        if (at == null || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return true;
+        if (((delegate* unmanaged<int>)at["glfwInit"])() != 0) return true;
+        byte* description = null;
+        ((delegate* unmanaged<byte**, int>)at["glfwGetError"])(&description);
+        why = description == null ? "the windowing layer could not start" : Marshal.PtrToStringUTF8((nint)description) ?? "";
+        return false;
     }
 
     /// <summary>The functions of <see cref="Locate"/> bound to the window now open; null, with the reason, without one.</summary>

@@ -40,7 +40,7 @@ public static partial class DesktopHost
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.
         var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
-        if (!OpenWindow(options.Title, width, height, display))
+        if (!OpenWindow(options.Title, width, height, display, () => windowing.GetAwaiter().GetResult().Item1))
         {
             text.Dispose();
             setup.GetAwaiter().GetResult();
@@ -212,8 +212,11 @@ public static partial class DesktopHost
         collector.HasPending || Rl.GetMousePosition() != pointer
         || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || Rl.WindowShouldClose();
 
-    /// <summary>Opens the window, or says on standard error why there is none.</summary>
-    internal static bool OpenWindow(string title, int width, int height, Task<bool?> display)
+    /// <summary>
+    /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
+    /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
+    /// </summary>
+    internal static bool OpenWindow(string title, int width, int height, Task<bool?> display, Func<Dictionary<string, nint>?> windowing)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -224,6 +227,11 @@ public static partial class DesktopHost
         if (DisplayProbe.Unreachable(display) is string why)
         {
             Console.Error.WriteLine($"Clearway: {why}. Start the game from a desktop session, or use --headless.");
+            return false;
+        }
+        if (!BundledGlfw.Start(windowing(), out var refused))
+        {
+            Console.Error.WriteLine($"Clearway: the display cannot be reached ({refused}). Start the game from a desktop session, or use --headless.");
             return false;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
