@@ -82,7 +82,7 @@ internal sealed unsafe class BundledGlfw
     public static bool Start(Dictionary<string, nint>? at, out string why)
     {
         why = "";
-        if (at == null || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return true;
+        if (at == null || !DisplayProbe.Applies) return true;
         if (((delegate* unmanaged<int>)at["glfwInit"])() != 0) return true;
         byte* description = null;
         ((delegate* unmanaged<byte**, int>)at["glfwGetError"])(&description);

@@ -310,13 +310,17 @@ internal static class DisplayProbe
     /// <summary>How long a display may take to answer; a remote one that never does must not hang the start.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
+    /// <summary>Systems whose windows are opened on an X display (Linux and the BSDs).</summary>
+    public static bool Applies => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
     /// <summary>
-    /// Opens a connection to the display and closes it again, on a worker: true when it answered, false when it
-    /// did not, null when it cannot be asked here (no X client library, or not a system that uses one).
+    /// Opens a connection to the display and closes it again, on a worker: true when it answered (or there is
+    /// nothing to ask, where <see cref="Applies"/> is false), false when it did not, null when the X client library
+    /// is missing.
     /// </summary>
     public static Task<bool?> Begin()
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return Task.FromResult<bool?>(null);
+        if (!Applies) return Task.FromResult<bool?>(true);
         return Task.Run(() =>
         {
             try
@@ -336,7 +340,6 @@ internal static class DisplayProbe
     /// <summary>Null when the display answers (or cannot be asked here); otherwise what is wrong, in words.</summary>
     public static string? Unreachable(Task<bool?> probe)
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         if (!probe.Wait(Patience)) return $"the display '{display}' does not answer";
         return probe.Result switch
