@@ -8,7 +8,11 @@ using MessagePack.Formatters;
 
 internal sealed class ColorFormatter : IMessagePackFormatter<Color>
 {
-    public void Serialize(ref MessagePackWriter writer, Color value, MessagePackSerializerOptions options)
+    public void Serialize(ref MessagePackWriter writer, Color value, MessagePackSerializerOptions options) => Write(ref writer, value);
+
+    public Color Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) => Read(ref reader);
+
+    public static void Write(ref MessagePackWriter writer, Color value)
     {
         writer.WriteArrayHeader(4);
         writer.Write(value.r);
@@ -17,7 +21,7 @@ internal sealed class ColorFormatter : IMessagePackFormatter<Color>
         writer.Write(value.a);
     }
 
-    public Color Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    public static Color Read(ref MessagePackReader reader)
     {
         Components.Expect(ref reader, 4, "Color");
         return new Color(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
@@ -26,7 +30,11 @@ internal sealed class ColorFormatter : IMessagePackFormatter<Color>
 
 internal sealed class Color32Formatter : IMessagePackFormatter<Color32>
 {
-    public void Serialize(ref MessagePackWriter writer, Color32 value, MessagePackSerializerOptions options)
+    public void Serialize(ref MessagePackWriter writer, Color32 value, MessagePackSerializerOptions options) => Write(ref writer, value);
+
+    public Color32 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) => Read(ref reader);
+
+    public static void Write(ref MessagePackWriter writer, Color32 value)
     {
         writer.WriteArrayHeader(4);
         writer.Write(value.r);
@@ -35,7 +43,7 @@ internal sealed class Color32Formatter : IMessagePackFormatter<Color32>
         writer.Write(value.a);
     }
 
-    public Color32 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    public static Color32 Read(ref MessagePackReader reader)
     {
         Components.Expect(ref reader, 4, "Color32");
         return new Color32(reader.ReadByte(), reader.ReadByte(), reader.ReadByte(), reader.ReadByte());
@@ -44,14 +52,18 @@ internal sealed class Color32Formatter : IMessagePackFormatter<Color32>
 
 internal sealed class Vector2Formatter : IMessagePackFormatter<Vector2>
 {
-    public void Serialize(ref MessagePackWriter writer, Vector2 value, MessagePackSerializerOptions options)
+    public void Serialize(ref MessagePackWriter writer, Vector2 value, MessagePackSerializerOptions options) => Write(ref writer, value);
+
+    public Vector2 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) => Read(ref reader);
+
+    public static void Write(ref MessagePackWriter writer, Vector2 value)
     {
         writer.WriteArrayHeader(2);
         writer.Write(value.X);
         writer.Write(value.Y);
     }
 
-    public Vector2 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    public static Vector2 Read(ref MessagePackReader reader)
     {
         Components.Expect(ref reader, 2, "Vector2");
         return new Vector2(reader.ReadSingle(), reader.ReadSingle());
@@ -60,7 +72,11 @@ internal sealed class Vector2Formatter : IMessagePackFormatter<Vector2>
 
 internal sealed class Vector3Formatter : IMessagePackFormatter<Vector3>
 {
-    public void Serialize(ref MessagePackWriter writer, Vector3 value, MessagePackSerializerOptions options)
+    public void Serialize(ref MessagePackWriter writer, Vector3 value, MessagePackSerializerOptions options) => Write(ref writer, value);
+
+    public Vector3 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) => Read(ref reader);
+
+    public static void Write(ref MessagePackWriter writer, Vector3 value)
     {
         writer.WriteArrayHeader(3);
         writer.Write(value.X);
@@ -68,7 +84,7 @@ internal sealed class Vector3Formatter : IMessagePackFormatter<Vector3>
         writer.Write(value.Z);
     }
 
-    public Vector3 Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    public static Vector3 Read(ref MessagePackReader reader)
     {
         Components.Expect(ref reader, 3, "Vector3");
         return new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());

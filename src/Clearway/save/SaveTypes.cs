@@ -19,26 +19,35 @@ internal static class SaveTypes
     /// Formatters of the engine's colours and the vectors first; everything else from the standard
     /// resolvers (never the typeless ones). Untrusted-data security bounds the depth of what is read; the
     /// depth guard bounds what is written, so a value that refers to itself fails instead of recursing forever.
+    /// Made on first use: setting up the resolvers builds a dynamic assembly and seeds a hash key from the system's
+    /// cryptographic library, megabytes and milliseconds a start that reads only the store's own kinds never needs.
     /// </summary>
-    internal static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(new DepthGuardResolver(CompositeResolver.Create(
-            new IMessagePackFormatter[] { new ColorFormatter(), new Color32Formatter(), new Vector2Formatter(), new Vector3Formatter() },
-            new IFormatterResolver[] { ContractlessStandardResolver.Instance })))
-        .WithSecurity(MessagePackSecurity.UntrustedData);
+    internal static MessagePackSerializerOptions Options => Resolvers.Options;
 
+    private static class Resolvers
+    {
+        internal static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
+            .WithResolver(new DepthGuardResolver(CompositeResolver.Create(
+                new IMessagePackFormatter[] { new ColorFormatter(), new Color32Formatter(), new Vector2Formatter(), new Vector3Formatter() },
+                new IFormatterResolver[] { ContractlessStandardResolver.Instance })))
+            .WithSecurity(MessagePackSecurity.UntrustedData);
+    }
+
+    // The scalars, colours and vectors go straight through the reader and writer, exactly as the formatters the
+    // resolvers would pick write and read them (a test holds the two to the same bytes); decimal goes through them.
     private static readonly (string Tag, Func<SaveKind> Make)[] BuiltIn =
     {
-        ("bool", () => new SaveKind<bool>("bool", builtIn: true)),
-        ("int", () => new SaveKind<int>("int", builtIn: true)),
-        ("long", () => new SaveKind<long>("long", builtIn: true)),
-        ("float", () => new SaveKind<float>("float", builtIn: true)),
-        ("double", () => new SaveKind<double>("double", builtIn: true)),
-        ("decimal", () => new SaveKind<decimal>("decimal", builtIn: true)),
-        ("string", () => new SaveKind<string>("string", builtIn: true)),
-        ("Color", () => new SaveKind<Color>("Color", builtIn: true)),
-        ("Color32", () => new SaveKind<Color32>("Color32", builtIn: true)),
-        ("Vector2", () => new SaveKind<Vector2>("Vector2", builtIn: true)),
-        ("Vector3", () => new SaveKind<Vector3>("Vector3", builtIn: true)),
+        ("bool", () => new SaveKind<bool>("bool", new((ref MessagePackWriter w, bool v) => w.Write(v), (ref MessagePackReader r) => r.ReadBoolean()))),
+        ("int", () => new SaveKind<int>("int", new((ref MessagePackWriter w, int v) => w.Write(v), (ref MessagePackReader r) => r.ReadInt32()))),
+        ("long", () => new SaveKind<long>("long", new((ref MessagePackWriter w, long v) => w.Write(v), (ref MessagePackReader r) => r.ReadInt64()))),
+        ("float", () => new SaveKind<float>("float", new((ref MessagePackWriter w, float v) => w.Write(v), (ref MessagePackReader r) => r.ReadSingle()))),
+        ("double", () => new SaveKind<double>("double", new((ref MessagePackWriter w, double v) => w.Write(v), (ref MessagePackReader r) => r.ReadDouble()))),
+        ("decimal", () => new SaveKind<decimal>("decimal", plain: null)),
+        ("string", () => new SaveKind<string>("string", new((ref MessagePackWriter w, string v) => w.Write(v), (ref MessagePackReader r) => r.ReadString()!))),
+        ("Color", () => new SaveKind<Color>("Color", new(ColorFormatter.Write, ColorFormatter.Read))),
+        ("Color32", () => new SaveKind<Color32>("Color32", new(Color32Formatter.Write, Color32Formatter.Read))),
+        ("Vector2", () => new SaveKind<Vector2>("Vector2", new(Vector2Formatter.Write, Vector2Formatter.Read))),
+        ("Vector3", () => new SaveKind<Vector3>("Vector3", new(Vector3Formatter.Write, Vector3Formatter.Read))),
     };
 
     static SaveTypes() => Reset();
@@ -65,7 +74,7 @@ internal static class SaveTypes
         }
         if (ByValueType.TryGetValue(typeof(T), out var other))
             throw new ArgumentException($"{typeof(T)} is already kept in saves under the tag '{other.Tag}'.", nameof(tag));
-        Add(new SaveKind<T>(tag, builtIn: false));
+        Add(new SaveKind<T>(tag));
     }
 
     /// <summary>
@@ -135,12 +144,25 @@ internal abstract class SaveKind
     public abstract ISaveItem ReadRecord(ref MessagePackReader reader, string key);
 }
 
+/// <summary>One value written and read straight with the MessagePack writer and reader, needing no resolver.</summary>
+internal sealed record PlainCodec<T>(PlainCodec<T>.WriteValue Write, PlainCodec<T>.ReadValue Read)
+{
+    public delegate void WriteValue(ref MessagePackWriter writer, T value);
+    public delegate T ReadValue(ref MessagePackReader reader);
+}
+
 internal sealed class SaveKind<T> : SaveKind
 {
-    // Resolved once: a type the resolvers cannot format fails at registration, not at the first save.
-    private readonly IMessagePackFormatter<T> formatter = SaveTypes.Options.Resolver.GetFormatterWithVerify<T>();
+    private readonly PlainCodec<T>? plain;
+    private IMessagePackFormatter<T>? formatter;
 
-    public SaveKind(string tag, bool builtIn) : base(tag, typeof(T), typeof(SaveItem<T>), builtIn) { }
+    /// <summary>A registered kind: its formatter is resolved now, so a type the resolvers cannot format fails at registration, not at the first save.</summary>
+    public SaveKind(string tag) : base(tag, typeof(T), typeof(SaveItem<T>), builtIn: false) => formatter = Resolve();
+
+    /// <summary>One of the store's own kinds: <paramref name="plain"/>, or the resolvers' formatter once first needed.</summary>
+    public SaveKind(string tag, PlainCodec<T>? plain) : base(tag, typeof(T), typeof(SaveItem<T>), builtIn: true) => this.plain = plain;
+
+    private static IMessagePackFormatter<T> Resolve() => SaveTypes.Options.Resolver.GetFormatterWithVerify<T>();
 
     /// <summary>
     /// Throws when the save file or the legacy text could not give <paramref name="value"/> back: both are
@@ -164,11 +186,15 @@ internal sealed class SaveKind<T> : SaveKind
         }
     }
 
-    public override void WriteValue(ref MessagePackWriter writer, ISaveItem record) =>
-        formatter.Serialize(ref writer, ((SaveItem<T>)record).item, SaveTypes.Options);
+    public override void WriteValue(ref MessagePackWriter writer, ISaveItem record)
+    {
+        var value = ((SaveItem<T>)record).item;
+        if (plain != null) plain.Write(ref writer, value);
+        else (formatter ??= Resolve()).Serialize(ref writer, value, SaveTypes.Options);
+    }
 
     public override ISaveItem ReadRecord(ref MessagePackReader reader, string key) =>
-        new SaveItem<T>(key, formatter.Deserialize(ref reader, SaveTypes.Options));
+        new SaveItem<T>(key, plain != null ? plain.Read(ref reader) : (formatter ??= Resolve()).Deserialize(ref reader, SaveTypes.Options));
 }
 
 /// <summary>
