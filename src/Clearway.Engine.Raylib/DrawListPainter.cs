@@ -119,15 +119,26 @@ internal sealed class DrawListPainter : IDisposable
     }
 
     /// <summary>
-    /// Where the kept bottom of the picture ends: the kept backdrop's end while its items are unchanged; else as far
-    /// as this frame agrees with the last one, and at least past the cover (what changes every frame is drawn every
-    /// frame, the rest is kept). -1 when nothing is worth keeping.
+    /// Where the kept bottom of the picture ends: as far as this frame agrees with the last one, and at least past the
+    /// cover (what changes every frame is drawn every frame, the rest is kept); the kept backdrop's end while its
+    /// items are unchanged and no more of the picture has held still since it was made (a backdrop made while the
+    /// board was still moving in must not stay the background alone for the rest of the level). -1 when nothing is
+    /// worth keeping.
     /// </summary>
     private int BackdropEnd(DrawList list, int start, int cover, Letterbox box, int ww, int wh)
     {
-        int kept = _backdrop.End;
-        if (kept > start && _backdrop.Matches(list, start, kept, box, ww, wh, Stamp)) return kept;
-        int end = Math.Max(_picture.CommonPrefix(list, box, ww, wh, Stamp), cover + 1);
+        int kept = _backdrop.End, common = _picture.CommonPrefix(list, box, ww, wh, Stamp);
+        return BackdropEnd(start, cover, common, kept, kept > start && _backdrop.Matches(list, start, kept, box, ww, wh, Stamp));
+    }
+
+    /// <summary>
+    /// The choice of <see cref="BackdropEnd(DrawList, int, int, Letterbox, int, int)"/>: <paramref name="common"/> items
+    /// look as in the last frame, the kept backdrop ends at <paramref name="kept"/> and <paramref name="keptMatches"/> this frame.
+    /// </summary>
+    internal static int BackdropEnd(int start, int cover, int common, int kept, bool keptMatches)
+    {
+        if (keptMatches && kept >= common) return kept;
+        int end = Math.Max(common, cover + 1);
         return end > start ? end : -1;
     }
 

@@ -32,4 +32,14 @@ public class CoverTests
         rgba[4 * 63 + 3] = 254;
         Assert.False(TextureCache.AllOpaque(rgba));
     }
+
+    // Items from the cover (index 0, the background) on; `common` items look as in the last frame.
+    [Theory]
+    [InlineData(1, true, 4, 4)]    // made while the board moved in: grows once the board and blocks hold still
+    [InlineData(4, true, 4, 4)]    // a block after them is dragged: kept as it is
+    [InlineData(6, true, 4, 6)]    // the last frame differed further down only (it held an item this one lacks): kept
+    [InlineData(4, false, 2, 2)]   // a block inside it moves: made again up to that block
+    [InlineData(-1, false, 0, 1)]  // nothing agrees with the last frame: the cover at least
+    public void The_kept_bottom_of_the_picture_follows_what_held_still(int kept, bool keptMatches, int common, int end) =>
+        Assert.Equal(end, DrawListPainter.BackdropEnd(start: 0, cover: 0, common, kept, keptMatches));
 }
