@@ -83,14 +83,12 @@ public static partial class DesktopHost
             StartupTrace.Mark("host: setup done");
             keeper = new WindowKeeper(options);
             var sight = new SightWatch(glfw);
+            // The loop keeps its own pace (see Rest): the window library's ends every frame's wait with a busy loop.
+            Rl.SetTargetFPS(0);
             double lastTick = Rl.GetTime();
             while (!Rl.WindowShouldClose())
             {
-                if (runtime.TargetFrameRate != appliedFps)
-                {
-                    appliedFps = runtime.TargetFrameRate;
-                    Rl.SetTargetFPS(Math.Max(appliedFps, 0));
-                }
+                appliedFps = runtime.TargetFrameRate;
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
                 if (focusChanged) focused = !focused;
@@ -145,8 +143,13 @@ public static partial class DesktopHost
 
                 options.AfterFrame?.Invoke();
                 if (last || options.ShouldStop?.Invoke() == true) break;
-                // A drawn frame has waited for its time and read the input already; one that was not drawn rests here.
-                if (!decision.Draw || !decision.Awake) Rest(decision.RestUntil, polled: decision.Draw, sound, collector, sample: !heard);
+                // A drawn frame has read the input already. Drawing every frame, the loop sleeps until the next is due,
+                // reading input meanwhile, so the next frame sees what came during the sleep; resting, it wakes at the first input.
+                if (decision.Draw && decision.Awake)
+                {
+                    if (appliedFps > 0) Rest(idle.NextFrameDue(now, 1.0 / appliedFps), polled: true, sound, collector, sample: !heard, wholeRest: true);
+                }
+                else Rest(decision.RestUntil, polled: decision.Draw, sound, collector, sample: !heard);
             }
             if (!shot && options.Screenshot != null)
             {
@@ -190,21 +193,22 @@ public static partial class DesktopHost
     private const double ListenStep = 1.0 / 120;
 
     /// <summary>
-    /// Waits until <paramref name="until"/> or the first input, whichever comes first, keeping the music fed. Reads the
+    /// Waits until <paramref name="until"/> or the first input, whichever comes first (<paramref name="wholeRest"/>: until
+    /// <paramref name="until"/>), keeping the music fed. Reads the
     /// window's events at least once (a drawn frame has done so when it ended), so input between frames is never lost:
     /// the callbacks hand every press and release to <paramref name="collector"/>, and without them each reading of
     /// the events is sampled into it (<paramref name="sample"/>) before the next one clears it.
     /// </summary>
-    private static void Rest(double until, bool polled, SoundOutput sound, InputCollector collector, bool sample)
+    private static void Rest(double until, bool polled, SoundOutput sound, InputCollector collector, bool sample, bool wholeRest = false)
     {
         var pointer = Rl.GetMousePosition();
-        IdleWatch.Rest(until, ListenStep, polled, Rl.GetTime, seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), () =>
+        IdleWatch.Rest(until, ListenStep, polled, Rl.GetTime, Nap.Sleep, () =>
         {
             Rl.PollInputEvents();
             sound.Pump();
             if (sample) Sample(collector, Rl.GetMousePosition());
             return InputWaiting(pointer, collector);
-        });
+        }, wholeRest);
     }
 
     /// <summary>True when the last reading of the window's events brought something the next frame must see.</summary>

@@ -25,6 +25,7 @@ internal sealed class IdleWatch
     public readonly record struct Decision(bool Draw, bool Awake, double RestUntil);
 
     private double _lastActive = double.NegativeInfinity, _lastDrawn = double.NegativeInfinity;
+    private double _frameDue = double.NaN;
 
     /// <summary>Off: every frame is drawn at the frame rate, as without idling.</summary>
     public bool Enabled { get; init; } = true;
@@ -43,11 +44,24 @@ internal sealed class IdleWatch
     }
 
     /// <summary>
+    /// When the frame after one that started at <paramref name="frameStart"/> is due, for a loop drawing every frame.
+    /// Due times keep to a grid of <paramref name="frameInterval"/>, so a sleep that wakes a little late does not push
+    /// every later frame back; a frame that starts off the grid (after a rest, or a whole interval late) starts a new one.
+    /// </summary>
+    public double NextFrameDue(double frameStart, double frameInterval)
+    {
+        bool onGrid = frameStart >= _frameDue && frameStart < _frameDue + frameInterval;
+        _frameDue = onGrid ? _frameDue + frameInterval : frameStart + frameInterval;
+        return _frameDue;
+    }
+
+    /// <summary>
     /// Rests until <paramref name="until"/> on <paramref name="clock"/>, sleeping at most <paramref name="step"/> at a
     /// time and then reading input with <paramref name="poll"/>, which answers whether any came; returns at the first
-    /// input. Reads input at least once (<paramref name="polled"/>: it was read already). True when input ended it.
+    /// input unless <paramref name="wholeRest"/> (a frame is due then anyway, and the callbacks keep what comes). Reads
+    /// input at least once (<paramref name="polled"/>: it was read already). True when input ended it.
     /// </summary>
-    public static bool Rest(double until, double step, bool polled, Func<double> clock, Action<double> sleep, Func<bool> poll)
+    public static bool Rest(double until, double step, bool polled, Func<double> clock, Action<double> sleep, Func<bool> poll, bool wholeRest = false)
     {
         while (true)
         {
@@ -55,7 +69,7 @@ internal sealed class IdleWatch
             if (left <= 0) break;
             sleep(Math.Min(left, step));
             polled = true;
-            if (poll()) return true;
+            if (poll() && !wholeRest) return true;
         }
         return !polled && poll();
     }

@@ -116,4 +116,25 @@ public class IdleWatchTests
         IdleWatch.Rest(4, 0.01, polled: true, () => loop.Now, loop.Sleep, loop.Poll);
         Assert.Equal(1, loop.Polls);
     }
+
+    [Fact]
+    public void A_rest_for_a_frame_that_is_due_anyway_goes_on_past_input()
+    {
+        var loop = new FakeLoop { InputAt = 0.002 };
+        bool input = IdleWatch.Rest(0.016, 1.0 / 200, polled: true, () => loop.Now, loop.Sleep, loop.Poll, wholeRest: true);
+        Assert.False(input);
+        Assert.Equal(0.016, loop.Now, 6);
+        Assert.Equal(4, loop.Polls);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.0, 0.0172, 0.0335, 0.0502 }, new[] { 1 / 60.0, 2 / 60.0, 3 / 60.0, 4 / 60.0 })] // woken late: kept on the grid
+    [InlineData(new[] { 0.0, 0.06, 0.0768 }, new[] { 1 / 60.0, 0.06 + 1 / 60.0, 0.06 + 2 / 60.0 })]     // a long frame: a new grid
+    [InlineData(new[] { 0.0, 0.005 }, new[] { 1 / 60.0, 0.005 + 1 / 60.0 })]                          // early (input ended a rest): never two frames ahead
+    public void Frames_drawn_one_after_another_keep_to_the_frame_rate(double[] starts, double[] due)
+    {
+        var w = new IdleWatch();
+        for (int i = 0; i < starts.Length; i++)
+            Assert.Equal(due[i], w.NextFrameDue(starts[i], 1 / 60.0), 9);
+    }
 }

@@ -14,7 +14,13 @@ public static class StartupTrace
 
     public static void Mark(string phase)
     {
-        if (!Enabled) return;
+        if (Enabled) Write(phase);
+    }
+
+    // Apart, so that compiling a mark that is off does not load the process library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Write(string phase)
+    {
         double now = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         lock (Gate)
         {
