@@ -15,11 +15,29 @@ public static partial class DesktopHost
     /// </summary>
     private const double TrimAfterSeconds = 1.5;
 
+    private static (Task<bool?> Display, Task<(Dictionary<string, nint>?, string)> Windowing)? _prepared;
+
+    /// <summary>
+    /// Starts, on workers, what opening the window waits for and what needs nothing of the game: asking the display
+    /// whether it answers (a connection of its own) and finding the windowing layer's functions (reading the window
+    /// library's file). Called first thing, before the game sets itself up, they are done by the time the window
+    /// opens; <see cref="Run"/> starts them itself where this was not called.
+    /// </summary>
+    public static void Prepare() =>
+        _prepared ??= (DisplayProbe.Begin(), Task.Run(() => (BundledGlfw.Locate(out var reason), reason)));
+
+    private static (Task<bool?> Display, Task<(Dictionary<string, nint>?, string)> Windowing) TakePrepared()
+    {
+        Prepare();
+        var prepared = _prepared!.Value;
+        _prepared = null;
+        return prepared;
+    }
+
     public static partial int Run(Runtime runtime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
-        // Asking the display whether it answers is a connection of its own: made while the rest is set up.
-        var display = DisplayProbe.Begin();
+        var (display, windowing) = TakePrepared();
         var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
         // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
         // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
@@ -34,8 +52,6 @@ public static partial class DesktopHost
                 if (item.Sprite is { } sprite && !sprite.Texture.HoldsPixels) _ = sprite.Texture.Pixels;
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
-        // Finding the windowing layer's callbacks reads the library file: done meanwhile too.
-        var windowing = Task.Run(() => (BundledGlfw.Locate(out var reason), reason));
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.

@@ -17,6 +17,8 @@ public static class Program
             Console.Write(CommandLine.Usage);
             return 0;
         }
+        // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
+        if (!cl.Headless) DesktopHost.Prepare();
 
         string dataDir = DataFolder.Resolve(cl.DataDir);
         if (File.Exists(dataDir))
