@@ -41,11 +41,15 @@ public static class WindowBench
     private static void Measure(TextWriter o, Launch game, Launch bare, string root)
     {
         o.WriteLine($"window: the built game ({game.Describe}) against the bare window ({bare.Describe} {BareWindow.Flag}), sound: {SoundNote()}");
+        o.WriteLine($"window: built as {Form()}");
         o.WriteLine($"window: load before: {Load()}");
 
         // A warm cache and a data folder past the first start: what every later start finds.
         string cache = Path.Combine(root, "cache"), later = Path.Combine(root, "later");
-        var prep = Game(game, later, cache, "--frames", "30");
+        // Ten seconds: the music is made in the background and kept only once made whole, which a start that
+        // quits after a frame never lets happen; such starts would make it again each time.
+        var prep = Game(game, later, cache, "--frames", "600");
+        var kept = CacheFiles(cache);
         var check = Game(game, later, cache, "--frames", "1");
         if (prep.Exit != 0 || check.Exit != 0 || !check.Output.Contains("'MainMenu'", StringComparison.Ordinal))
         {
@@ -53,6 +57,8 @@ public static class WindowBench
             o.WriteLine(check.Output);
             return;
         }
+        if (CacheFiles(cache) != kept)
+            o.WriteLine("window: warning: a later start still wrote to the cache after the preparing run (its figures include making content)");
 
         var start = new Dictionary<string, List<StartFigures>> { ["bare"] = new(), ["later"] = new(), ["first"] = new() };
         for (int i = 0; i < StartRuns; i++)
@@ -230,6 +236,31 @@ public static class WindowBench
         while (child.NextMark(30) != null) { }
         child.WaitExit(60);
         return (child.ExitCode, child.Output);
+    }
+
+    /// <summary>Each cache file's name, length and time of writing, in one line.</summary>
+    private static string CacheFiles(string cache) =>
+        !Directory.Exists(cache) ? "" : string.Join("\n", new DirectoryInfo(cache).GetFiles().OrderBy(f => f.Name, StringComparer.Ordinal)
+            .Select(f => F($"{f.Name} {f.Length} {f.LastWriteTimeUtc.Ticks}")));
+
+    /// <summary>How the game next to the bench was built: the developers' build, or the form the release builds ship in.</summary>
+    private static string Form()
+    {
+        string dir = AppContext.BaseDirectory;
+        bool selfContained = File.Exists(Path.Combine(dir, OperatingSystem.IsWindows() ? "coreclr.dll" : OperatingSystem.IsMacOS() ? "libcoreclr.dylib" : "libcoreclr.so"));
+        bool ahead;
+        try
+        {
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(Path.Combine(dir, "Clearway.dll")));
+            ahead = pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException) { ahead = false; }
+        return (selfContained, ahead) switch
+        {
+            (true, true) => "the release builds ship it: self-contained, compiled ahead of time (ReadyToRun)",
+            (false, false) => "dotnet build makes it: on the installed .NET, compiled as it runs (the form players download: bash bench/window-shipped.sh)",
+            _ => $"{(selfContained ? "self-contained" : "on the installed .NET")}, {(ahead ? "compiled ahead of time" : "compiled as it runs")}",
+        };
     }
 
     private static string SoundNote()
