@@ -52,6 +52,8 @@ public static partial class DesktopHost
                 if (item.Sprite is { } sprite && !sprite.Texture.HoldsPixels) _ = sprite.Texture.Pixels;
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
+        // The window's drawing and input code is compiled meanwhile too, so the first frame does not wait for it.
+        BackgroundWork.Run("compiling the window's code ahead", CompileAhead.Window);
         int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
         // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
         // released after CloseWindow would belong to a context that no longer exists.
