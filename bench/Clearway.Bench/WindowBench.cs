@@ -14,7 +14,7 @@ using Clearway.Engine.Raylib;
 /// </summary>
 public static class WindowBench
 {
-    private const int StartRuns = 5, LongRuns = 3;
+    private const int StartRuns = 11, LongRuns = 3;
     private const long SettleFrame = 120, EndFrame = 600;
     private const double IdleSettleSeconds = 3, IdleSeconds = 8;
     private const int AutoplayLevels = 5;

@@ -18,6 +18,7 @@ public static partial class DesktopHost
         private readonly FullScreenSwitch _full;
         private readonly Action<WindowPlace>? _remember;
         private Task<Clearway.Engine.Rendering.Texture2D>? _icon;
+        private int _frames;
 
         public WindowKeeper(DesktopOptions options)
         {
@@ -46,7 +47,8 @@ public static partial class DesktopHost
         /// <summary>Once a frame, after the input was read.</summary>
         public void Frame(InputSnapshot input)
         {
-            if (_icon is { IsCompleted: true } icon)
+            // Not before the second frame: handing the server a picture of the icon would hold up the first one.
+            if (++_frames > 1 && _icon is { IsCompleted: true } icon)
             {
                 _icon = null;
                 if (icon.IsCompletedSuccessfully) SetIcon(icon.Result);

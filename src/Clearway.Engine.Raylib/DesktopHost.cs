@@ -14,7 +14,7 @@ public sealed class DesktopOptions
     public Func<WindowPlace?>? Remembered;
     /// <summary>Told where the window is to be found next time: when full screen is switched and when the window closes.</summary>
     public Action<WindowPlace>? Remember;
-    /// <summary>Gives the window's icon, asked once the setup has run; the window takes it in the first frame after it is ready.</summary>
+    /// <summary>Gives the window's icon, asked once the setup has run; the window takes it in the first frame after it is ready, the second frame at the earliest.</summary>
     public Func<Task<Texture2D>>? Icon;
     /// <summary>Quit after this many frames.</summary>
     public int? Frames;
