@@ -34,17 +34,26 @@ public static partial class DesktopHost
         return prepared;
     }
 
-    public static partial int Run(Runtime runtime, DesktopOptions options)
+    public static partial int Run(Func<Runtime> makeRuntime, DesktopOptions options)
     {
         StartupTrace.Mark("host: run");
         var (display, windowing) = TakePrepared();
-        var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-        // Opening the window is the longest wait of the start; what needs no window happens meanwhile, the first
-        // frame's engine step included (a first scene often loads the next one; its code is compiled meanwhile too).
-        // The engine draws nothing itself, so that frame needs no window; it sees no input, as none has come yet,
-        // and no focus, so a window that never gets any is not taken for one that lost it.
-        var setup = Task.Run(() =>
+        int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
+        // Opening the window is the longest wait of the start; what needs no window happens meanwhile on a worker:
+        // the game's runtime is made (its log file, caches and stores), then its setup and the first frame's engine
+        // step run (a first scene often loads the next one; its code is compiled meanwhile too). The engine draws
+        // nothing itself, so that frame needs no window; it sees no input, as none has come yet, and no focus, so a
+        // window that never gets any is not taken for one that lost it.
+        var made = Task.Run(() =>
         {
+            var runtime = makeRuntime();
+            var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
+            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
+            return (runtime, driver, text);
+        });
+        var setup = Task.Run(async () =>
+        {
+            var (_, driver, _) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
             driver.Step(0f, InputSnapshot.Empty, focused: false);
             // Textures that read their pixels when first used (from a cache file) read them here, not in the first frame.
@@ -54,17 +63,15 @@ public static partial class DesktopHost
         });
         // The window's drawing and input code is compiled meanwhile too, so the first frame does not wait for it.
         BackgroundWork.Run("compiling the window's code ahead", CompileAhead.Window);
-        int width = Math.Max(options.Width, MinWidth), height = Math.Max(options.Height, MinHeight);
-        // Every GPU and audio handle is let go exactly once, in the finally below and before the window closes: one
-        // released after CloseWindow would belong to a context that no longer exists.
-        var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
         if (!OpenWindow(options.Title, width, height, display, () => windowing.GetAwaiter().GetResult().Item1))
         {
-            text.Dispose();
-            setup.GetAwaiter().GetResult();
+            try { setup.GetAwaiter().GetResult(); }
+            finally { if (made.IsCompletedSuccessfully) made.Result.text.Dispose(); }
             return 1;
         }
         StartupTrace.Mark("host: window open");
+        Runtime? runtime = null;
+        TextRenderer? text = null;
         TextureCache? textures = null;
         SoundOutput? sound = null;
         DrawListPainter? painter = null;
@@ -73,6 +80,7 @@ public static partial class DesktopHost
         WindowKeeper? keeper = null;
         try
         {
+            (runtime, var driver, text) = made.GetAwaiter().GetResult();
             runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
             var collector = new InputCollector();
             glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
@@ -181,12 +189,12 @@ public static partial class DesktopHost
         finally
         {
             keeper?.Remember();
-            runtime.Clipboard = null;
+            if (runtime != null) runtime.Clipboard = null;
             glfw?.Stop();
             if (OperatingSystem.IsWindows()) WindowMessages.Stop();
             painter?.Dispose();
             textures?.Dispose();
-            text.Dispose();
+            text?.Dispose();
             sound?.Dispose();
             Rl.CloseWindow();
         }

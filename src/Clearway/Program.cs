@@ -35,65 +35,76 @@ public static class Program
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) { Log.Error($"Data folder '{dataDir}' cannot be created ({e.Message}); progress will not be kept."); }
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "clearway.log"));
-        Log.AddSink(fileLog);
-
-        // Art and sound made at an earlier start are read back instead of made again.
-        var cache = ContentCache.Open(CacheFolder.Resolve(cl.DataDir));
-        Art.Cache = cache;
-        Sounds.Cache = cache;
-
-        // Read on a worker while the window opens; the first use waits for it.
-        var prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir));
-        var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
-        var runtime = new Runtime(new RuntimeOptions
+        FileLogSink? fileLog = null;
+        DeferredPreferenceStore? prefs = null;
+        Runtime? runtime = null;
+        var desktop = cl.Headless ? null : new DesktopOptions
         {
-            Preferences = prefs,
-            Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")),
-            Advertising = advertising,
-            DataPath = dataDir,
-            ResourcePath = resources,
-            RandomSeed = cl.Seed,
-        });
+            Width = cl.WindowWidth,
+            Height = cl.WindowHeight,
+            Fullscreen = cl.Fullscreen,
+            Frames = cl.Frames,
+            Screenshot = cl.Screenshot,
+            // Content and the first scene are made while the window opens; the first frame waits for them.
+            Setup = () =>
+            {
+                GameSetup.Register(runtime!);
+                GameSetup.Boot(runtime!, cl);
+            },
+        };
+
+        // The log file, the caches, the stores and the runtime; with a window, made on a worker while it opens.
+        Runtime Build()
+        {
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) { Log.Error($"Data folder '{dataDir}' cannot be created ({e.Message}); progress will not be kept."); }
+            fileLog = new FileLogSink(Path.Combine(dataDir, "clearway.log"));
+            Log.AddSink(fileLog);
+
+            // Art and sound made at an earlier start are read back instead of made again.
+            var cache = ContentCache.Open(CacheFolder.Resolve(cl.DataDir));
+            Art.Cache = cache;
+            Sounds.Cache = cache;
+
+            // Read on a worker; the first use waits for it.
+            prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir));
+            var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
+            runtime = new Runtime(new RuntimeOptions
+            {
+                Preferences = prefs,
+                Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")),
+                Advertising = advertising,
+                DataPath = dataDir,
+                ResourcePath = resources,
+                RandomSeed = cl.Seed,
+            });
+            if (desktop != null) GameSetup.ConfigureDesktop(cl, desktop, prefs);
+            return runtime;
+        }
 
         try
         {
             int code;
-            if (cl.Headless)
+            if (desktop == null)
             {
-                GameSetup.Register(runtime);
-                GameSetup.Boot(runtime, cl);
-                code = GameSetup.RunHeadless(runtime, cl);
+                Build();
+                GameSetup.Register(runtime!);
+                GameSetup.Boot(runtime!, cl);
+                code = GameSetup.RunHeadless(runtime!, cl);
             }
-            else
-            {
-                var options = new DesktopOptions
-                {
-                    Width = cl.WindowWidth,
-                    Height = cl.WindowHeight,
-                    Fullscreen = cl.Fullscreen,
-                    Frames = cl.Frames,
-                    Screenshot = cl.Screenshot,
-                    // Content and the first scene are made while the window opens; the first frame waits for them.
-                    Setup = () =>
-                    {
-                        GameSetup.Register(runtime);
-                        GameSetup.Boot(runtime, cl);
-                    },
-                };
-                GameSetup.ConfigureDesktop(cl, options, prefs);
-                code = DesktopHost.Run(runtime, options);
-            }
-            return GameSetup.Finish(runtime, cl, code);
+            else code = DesktopHost.Run(Build, desktop);
+            return GameSetup.Finish(runtime!, cl, code);
         }
         finally
         {
             // Closed while the log still listens, also after a crash: what could not be saved in the end is said there.
-            runtime.Dispose();
-            prefs.Dispose();
-            Log.RemoveSink(fileLog);
+            runtime?.Dispose();
+            prefs?.Dispose();
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
             Log.RemoveSink(console);
         }
     }
