@@ -51,14 +51,15 @@ public static partial class DesktopHost
             var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
             return (runtime, driver, text);
         });
+        var ahead = new UploadsAhead();
         var setup = Task.Run(async () =>
         {
-            var (_, driver, _) = await made.ConfigureAwait(false);
+            var (runtime, driver, _) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
             driver.Step(0f, InputSnapshot.Empty, focused: false);
-            // Textures that read their pixels when first used (from a cache file) read them here, not in the first frame.
-            foreach (ref readonly var item in driver.DrawList.Items)
-                if (item.Sprite is { } sprite && !sprite.Texture.HoldsPixels) _ = sprite.Texture.Pixels;
+            // The first frame's textures are read (some from a cache file) and made ready to go up here, at the
+            // size the window is asked for; the first frame only hands them to the GPU.
+            ahead.Prepare(driver.DrawList, Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize));
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
         // The window's drawing and input code is compiled meanwhile too, so the first frame does not wait for it.
@@ -88,7 +89,7 @@ public static partial class DesktopHost
             heard = glfw != null || (OperatingSystem.IsWindows() && WindowMessages.Listen(collector, out why));
             if (!heard) Log.Info($"The window reads the pointer's button once a frame ({why}); a click quicker than a frame can be missed.");
             StartupTrace.Mark("host: input callbacks in place");
-            textures = new TextureCache();
+            textures = new TextureCache(ahead);
             sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
             painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
             StartupTrace.Mark("host: devices ready");

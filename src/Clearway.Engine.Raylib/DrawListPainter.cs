@@ -286,6 +286,15 @@ internal sealed class DrawListPainter : IDisposable
         return (box.ToWindow(item.P0), box.ToWindow(item.P1), box.ToWindow(item.P2), box.ToWindow(item.P3));
     }
 
+    /// <summary>The level at which the sprite of <paramref name="item"/> goes up when drawn through <paramref name="box"/>.</summary>
+    internal static int LevelOf(in DrawItem item, Letterbox box)
+    {
+        var s = item.Sprite!;
+        if (!s.Texture.Smooth) return 0;
+        var q = Corners(item, box);
+        return TextureCache.LevelFor(ScreenScale(s, q.P0, q.P1, q.P3), s.Texture.Width, s.Texture.Height);
+    }
+
     /// <summary>Window pixels per texel as the sprite is drawn.</summary>
     private static float ScreenScale(Sprite s, Vector2 p0, Vector2 p1, Vector2 p3)
     {

@@ -73,6 +73,11 @@ internal sealed class TextureCache : IDisposable
     private byte[] _scratch = Array.Empty<byte>(), _small = Array.Empty<byte>();
     private long _frame, _lastUpload;
 
+    private UploadsAhead? _ahead;
+
+    /// <param name="ahead">Uploads of the first frame's textures made ready on a worker, used by the first frame that draws.</param>
+    public TextureCache(UploadsAhead? ahead = null) => _ahead = ahead;
+
     public int Count => _entries.Count;
     /// <summary>Raised by every change of what is on the GPU: an upload, a resized copy, an unload.</summary>
     public long Generation { get; private set; }
@@ -95,6 +100,12 @@ internal sealed class TextureCache : IDisposable
             else e.Coarser = int.MaxValue;
         }
         _drawn.Clear();
+        // Made for the first frame; what it did not take is not wanted.
+        if (_frame > 0 && _ahead != null)
+        {
+            if (StartupTrace.Enabled) StartupTrace.Mark($"textures: {_ahead.Taken} made ahead went up, {_ahead.Count} not, {_ahead.Missed} were made again");
+            _ahead = null;
+        }
         _frame++;
         for (int i = 0; i < ResizesPerFrame && _resizes.TryDequeue(out var job); i++)
         {
@@ -102,7 +113,7 @@ internal sealed class TextureCache : IDisposable
             e.Queued = false;
             e.Coarser = int.MaxValue;
             if (e.Gpu.Id == 0 || e.Version != t.Version) continue;
-            Replace(t, e, level);
+            Replace(t, e, level, e.Version);
         }
         // The upload buffers are only needed while textures arrive; most of the game's time none do.
         if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) ReleaseScratch();
@@ -146,7 +157,7 @@ internal sealed class TextureCache : IDisposable
             // A new texture goes up at the size it is drawn at now; later frames adjust it. The version is read
             // (with acquire order) before the pixels: a painter that finishes during the upload leaves a newer
             // version, which asks for another upload next frame instead of being taken for these pixels.
-            Replace(t, e, wanted);
+            Replace(t, e, wanted, version);
             e.Version = version;
             e.Smooth = t.Smooth;
             e.Coarser = int.MaxValue;
@@ -177,12 +188,22 @@ internal sealed class TextureCache : IDisposable
         return Math.Clamp(level, 0, MaxLevel);
     }
 
-    private void Replace(EngineTexture t, Entry e, int level)
+    private void Replace(EngineTexture t, Entry e, int level, int version)
     {
         _lastUpload = _frame;
         Generation++;
-        var pixels = Prepare(t, level, out int w, out int h);
-        e.Opaque = AllOpaque(_scratch.AsSpan(0, t.Width * t.Height * 4));
+        ReadOnlySpan<byte> pixels;
+        int w, h;
+        if (_ahead?.Take(t, version, level) is { } ready)
+        {
+            pixels = ready.Pixels;
+            (w, h, e.Opaque) = (ready.Width, ready.Height, ready.Opaque);
+        }
+        else
+        {
+            pixels = Prepare(t, level, out w, out h);
+            e.Opaque = AllOpaque(_scratch.AsSpan(0, t.Width * t.Height * 4));
+        }
         e.Level = level;
         if (!(t.Packable && t.Smooth && Pack(e, pixels, w, h)))
         {
@@ -238,19 +259,26 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The texture's pixels premultiplied and, at a level above 0, box-shrunk, in a scratch buffer.</summary>
-    private ReadOnlySpan<byte> Prepare(EngineTexture t, int level, out int w, out int h)
+    private ReadOnlySpan<byte> Prepare(EngineTexture t, int level, out int w, out int h) =>
+        Prepare(t, level, ref _scratch, ref _small, out w, out h);
+
+    /// <summary>
+    /// <paramref name="t"/>'s pixels premultiplied into <paramref name="full"/> and, at a level above 0, box-shrunk
+    /// into <paramref name="small"/> (each grown as needed); the span of the one that goes up.
+    /// </summary>
+    internal static ReadOnlySpan<byte> Prepare(EngineTexture t, int level, ref byte[] full, ref byte[] small, out int w, out int h)
     {
         int n = t.Width * t.Height * 4;
-        if (_scratch.Length < n) _scratch = new byte[n];
-        Premultiply(t.Pixels, _scratch);
+        if (full.Length < n) full = new byte[n];
+        Premultiply(t.Pixels, full);
         w = t.Width;
         h = t.Height;
-        if (level == 0) return _scratch.AsSpan(0, n);
+        if (level == 0) return full.AsSpan(0, n);
         w = Math.Max(1, t.Width >> level);
         h = Math.Max(1, t.Height >> level);
-        if (_small.Length < w * h * 4) _small = new byte[w * h * 4];
-        BoxDown(_scratch, t.Width, t.Height, _small, w, h);
-        return _small.AsSpan(0, w * h * 4);
+        if (small.Length < w * h * 4) small = new byte[w * h * 4];
+        BoxDown(full, t.Width, t.Height, small, w, h);
+        return small.AsSpan(0, w * h * 4);
     }
 
     private static unsafe GpuTexture Upload(ReadOnlySpan<byte> pixels, int w, int h, bool smooth)

@@ -125,3 +125,66 @@ public class DrawingTests
         Assert.True(RetainedPicture.SameLook(now, before, Kept(before)));
     }
 }
+
+/// <summary>The first frame's uploads made ready on a worker: the same bytes as an upload makes, and only for what they were made from.</summary>
+public class UploadsAheadTests
+{
+    private static Color32[] Picture(int w, int h)
+    {
+        var pixels = new Color32[w * h];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i * 13), (byte)(i * 29), (byte)(i % 3 == 0 ? 255 : i * 5));
+        return pixels;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Made_ahead_is_byte_for_byte_what_the_upload_would_make(int level)
+    {
+        var source = Picture(8, 6);
+        var tex = new Texture2D(8, 6, () => (Color32[])source.Clone());
+        var ahead = new UploadsAhead();
+        ahead.Prepare(tex, level);
+        Assert.False(tex.HoldsPixels); // held as it goes up now; the source gives the pixels again
+
+        byte[] full = Array.Empty<byte>(), small = Array.Empty<byte>();
+        var expected = TextureCache.Prepare(new Texture2D(8, 6, () => source), level, ref full, ref small, out int w, out int h).ToArray();
+        var ready = ahead.Take(tex, tex.Version, level);
+        Assert.NotNull(ready);
+        Assert.Equal((w, h), (ready!.Width, ready.Height));
+        Assert.Equal(expected, ready.Pixels);
+        Assert.False(ready.Opaque);
+        Assert.Null(ahead.Take(tex, tex.Version, level)); // once
+    }
+
+    [Theory]
+    [InlineData("repainted")]
+    [InlineData("another level")]
+    public void What_was_made_from_other_pixels_or_for_another_size_is_not_taken(string change)
+    {
+        var tex = new Texture2D(4, 4, new Color32(10, 20, 30, 255));
+        var ahead = new UploadsAhead();
+        ahead.Prepare(tex, 0);
+        int level = 0;
+        if (change == "repainted") tex.Apply();
+        else level = 1;
+        Assert.Null(ahead.Take(tex, tex.Version, level));
+        Assert.Equal((0, 1), (ahead.Taken, ahead.Missed));
+    }
+
+    [Theory]
+    [InlineData(1f, 0)]    // drawn at its painted size
+    [InlineData(0.4f, 1)]  // less than half: a halved copy
+    [InlineData(0.2f, 2)]
+    public void The_level_made_ahead_is_the_one_its_draw_asks_for(float scale, int level)
+    {
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Sprite, Sprite = Sprite.Whole(new Texture2D(100, 50)), Color = new Color(1, 1, 1, 1),
+            P0 = new Vector2(0, 50), P1 = new Vector2(100, 50), P2 = new Vector2(100, 0), P3 = new Vector2(0, 0),
+        };
+        var box = Letterbox.Fit(new Vector2(1000 * scale, 1000 * scale), new Vector2(1000, 1000));
+        Assert.Equal(level, DrawListPainter.LevelOf(item, box));
+    }
+}
