@@ -58,10 +58,16 @@ internal sealed unsafe class BundledGlfw
             { why = "the window library is not loaded"; return null; }
             if (LibraryPath(anchor) is not string path) { why = "the window library's file is unknown"; return null; }
             var inFile = NativeSymbols.Functions(path, Needed);
-            var missing = Needed.Where(n => !inFile.ContainsKey(n)).ToArray();
-            if (missing.Length > 0) { why = $"'{path}' does not name {string.Join(", ", missing)}"; return null; }
+            // Plain loops: this runs while the window waits for it, and each query operator over these types is
+            // compiled on first use.
+            var missing = new List<string>();
+            foreach (var name in Needed)
+                if (!inFile.ContainsKey(name)) missing.Add(name);
+            if (missing.Count > 0) { why = $"'{path}' does not name {string.Join(", ", missing)}"; return null; }
             long offset = anchor - (long)inFile[Anchor];
-            return inFile.ToDictionary(p => p.Key, p => (nint)(offset + (long)p.Value));
+            var at = new Dictionary<string, nint>(inFile.Count, StringComparer.Ordinal);
+            foreach (var (name, value) in inFile) at[name] = (nint)(offset + (long)value);
+            return at;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

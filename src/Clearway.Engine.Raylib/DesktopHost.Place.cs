@@ -27,10 +27,11 @@ public static partial class DesktopHost
             bool fullScreen = options.Fullscreen;
             if (options.Remembered?.Invoke() is WindowPlace saved)
             {
-                var restored = WindowPlaces.Restore(saved, Screens(), MinWidth, MinHeight);
+                // Each look at the screens is a few round trips to the window system: one serves both questions.
+                var screens = Screens();
+                var restored = WindowPlaces.Restore(saved, screens, MinWidth, MinHeight);
                 var (w, h) = restored.Size ?? (now.Width, now.Height);
-                var screen = ScreenUnder(now);
-                var (x, y) = restored.Position ?? (screen.X + (screen.Width - w) / 2, screen.Y + Math.Max(0, (screen.Height - h) / 2));
+                var (x, y) = restored.Position ?? Centred(ScreenUnder(now, screens), w, h);
                 if ((w, h) != (now.Width, now.Height)) Rl.SetWindowSize(w, h);
                 if ((x, y) != (now.X, now.Y)) Rl.SetWindowPosition(x, y);
                 now = new ScreenRect(x, y, w, h);
@@ -73,7 +74,7 @@ public static partial class DesktopHost
 
         private void Toggle()
         {
-            var (target, on) = _full.Toggle(ScreenUnder(Current()));
+            var (target, on) = _full.Toggle(ScreenUnder(Current(), Screens()));
             if (on)
             {
                 Rl.SetWindowState(Borderless);
@@ -108,9 +109,11 @@ public static partial class DesktopHost
             return new ScreenRect((int)p.X, (int)p.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
         }
 
-        private static ScreenRect ScreenUnder(ScreenRect window)
+        private static (int X, int Y) Centred(ScreenRect screen, int w, int h) =>
+            (screen.X + (screen.Width - w) / 2, screen.Y + Math.Max(0, (screen.Height - h) / 2));
+
+        private static ScreenRect ScreenUnder(ScreenRect window, List<ScreenRect> screens)
         {
-            var screens = Screens();
             var centre = new ScreenRect(window.X + window.Width / 2, window.Y + window.Height / 2, 1, 1);
             foreach (var s in screens)
                 if (centre.Overlaps(s, 1)) return s;

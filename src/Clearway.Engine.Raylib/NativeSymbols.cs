@@ -20,7 +20,9 @@ internal static class NativeSymbols
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         // Names are compared as bytes: a library names thousands of functions, and only a few are wanted.
-        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
+        var wanted = new (string Name, byte[] Bytes)[names.Count];
+        int k = 0;
+        foreach (var n in names) wanted[k++] = (n, Encoding.ASCII.GetBytes(n));
         try
         {
             if (file.Length >= 64 && file[0] == 0x7f && file[1] == (byte)'E' && file[2] == (byte)'L' && file[3] == (byte)'F')
