@@ -57,9 +57,10 @@ public static partial class DesktopHost
             var (runtime, driver, _) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
             driver.Step(0f, InputSnapshot.Empty, focused: false);
-            // The first frame's textures are read (some from a cache file) and made ready to go up here, at the
-            // size the window is asked for; the first frame only hands them to the GPU.
-            ahead.Prepare(driver.DrawList, Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize));
+            // The first frame's textures are read (some from a cache file) and made ready to go up here, for the size
+            // the window will have once it takes its remembered place; the first frame only hands them to the GPU.
+            var expected = ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height);
+            ahead.Prepare(driver.DrawList, Letterbox.Fit(expected, runtime.ScreenSize));
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
         // The window's drawing and input code is compiled meanwhile too, so the first frame does not wait for it.
@@ -247,6 +248,16 @@ public static partial class DesktopHost
     /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
     /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
     /// </summary>
+    /// <summary>
+    /// The window's size once its remembered place is restored: the remembered size, raised to the minimum, or the
+    /// size asked (no place, or full screen, whose size only the screen knows). A remembered size that no screen
+    /// holds is not foreseen; the window then keeps the size asked and what was made for the other is made again.
+    /// </summary>
+    internal static Vector2 ExpectedSize(WindowPlace? remembered, int width, int height) =>
+        remembered is { FullScreen: false, Windowed: { Width: > 0, Height: > 0 } w }
+            ? new Vector2(Math.Max(w.Width, MinWidth), Math.Max(w.Height, MinHeight))
+            : new Vector2(width, height);
+
     internal static bool OpenWindow(string title, int width, int height, Task<bool?> display, Func<Dictionary<string, nint>?> windowing)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

@@ -26,6 +26,17 @@ public class WindowPlaceTests
         Assert.True(r.FullScreen);
     }
 
+    [Theory]
+    [InlineData("none kept", 0, 0, false, 540, 960)]
+    [InlineData("windowed", 800, 1200, false, 800, 1200)]
+    [InlineData("under the minimum", 300, 500, false, 360, 640)]
+    [InlineData("full screen", 800, 1200, true, 540, 960)] // only the screen knows that size
+    public void The_first_frame_is_made_for_the_size_the_window_takes_once_restored(string _, int w, int h, bool fullScreen, int width, int height)
+    {
+        WindowPlace? kept = w > 0 ? new WindowPlace(new ScreenRect(10, 10, w, h), fullScreen) : null;
+        Assert.Equal(new System.Numerics.Vector2(width, height), DesktopHost.ExpectedSize(kept, 540, 960));
+    }
+
     /// <summary>A window that takes the place it is given only some frames later, as a real one does.</summary>
     private sealed class SlowWindow(ScreenRect start, int lag)
     {
