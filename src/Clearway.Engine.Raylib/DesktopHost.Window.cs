@@ -44,23 +44,25 @@ public static partial class DesktopHost
         // step run (a first scene often loads the next one; its code is compiled meanwhile too). The engine draws
         // nothing itself, so that frame needs no window; it sees no input, as none has come yet, and no focus, so a
         // window that never gets any is not taken for one that lost it.
+        // The window opens at the size asked and takes its remembered size just after: the text and the first
+        // frame's textures are made for the size it will have (the remembered place is read with the preferences).
         var made = Task.Run(() =>
         {
             var runtime = makeRuntime();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"));
-            return (runtime, driver, text);
+            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
+            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale);
+            return (runtime, driver, text, settling);
         });
         var ahead = new UploadsAhead();
         var setup = Task.Run(async () =>
         {
-            var (runtime, driver, _) = await made.ConfigureAwait(false);
+            var (_, driver, _, settling) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
             driver.Step(0f, InputSnapshot.Empty, focused: false);
-            // The first frame's textures are read (some from a cache file) and made ready to go up here, for the size
-            // the window will have once it takes its remembered place; the first frame only hands them to the GPU.
-            var expected = ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height);
-            ahead.Prepare(driver.DrawList, Letterbox.Fit(expected, runtime.ScreenSize));
+            // The first frame's textures are read (some from a cache file) and made ready to go up here; the first
+            // frame only hands them to the GPU.
+            ahead.Prepare(driver.DrawList, settling.Value);
             StartupTrace.Mark("host: first frame stepped while the window opens");
         });
         // The window's drawing and input code is compiled meanwhile too, so the first frame does not wait for it.
@@ -82,7 +84,7 @@ public static partial class DesktopHost
         WindowKeeper? keeper = null;
         try
         {
-            (runtime, var driver, text) = made.GetAwaiter().GetResult();
+            (runtime, var driver, text, var settling) = made.GetAwaiter().GetResult();
             runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
             var collector = new InputCollector();
             glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
@@ -104,7 +106,7 @@ public static partial class DesktopHost
 
             if (!setup.IsCompleted)
             {
-                painter.WarmUp(Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize));
+                painter.WarmUp(settling.Value);
                 StartupTrace.Mark("host: renderer warmed up");
             }
             setup.GetAwaiter().GetResult();

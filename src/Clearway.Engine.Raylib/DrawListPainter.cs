@@ -156,7 +156,8 @@ internal sealed class DrawListPainter : IDisposable
     /// Draws one of each kind of thing the frames draw (a smooth sprite, both faces of text, plain and rounded
     /// rectangles), so the renderer compiles their pipelines now. Called while
     /// the first scene is still being built on a worker; a software renderer would otherwise spend the first
-    /// frame's time compiling them.
+    /// frame's time compiling them. <paramref name="box"/> is the one the first frame will be drawn through: the
+    /// text's atlas is made for its scale.
     /// </summary>
     public unsafe void WarmUp(Letterbox box)
     {

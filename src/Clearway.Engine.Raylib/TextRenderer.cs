@@ -54,16 +54,41 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Raised whenever the atlases are made again.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>Starts finding and rasterising the faces at once, for a window expected at <paramref name="expectedScale"/>.</summary>
-    public TextRenderer(float expectedScale, string fontFolder) : this(expectedScale, () => FontLocator.Candidates(fontFolder)) { }
+    /// <summary>
+    /// Starts finding and rasterising the faces at once, for a window expected at <paramref name="expectedScale"/>;
+    /// <paramref name="settledScale"/>, where given, is the scale the window will really be drawn at, known only
+    /// later (a remembered size it takes once open): the faces are rasterised again at it on the worker if it
+    /// needs another atlas size, so the first frame does not.
+    /// </summary>
+    public TextRenderer(float expectedScale, string fontFolder, Func<float>? settledScale = null)
+        : this(expectedScale, () => FontLocator.Candidates(fontFolder), settledScale) { }
 
-    internal TextRenderer(float expectedScale, Func<IEnumerable<FontCandidate>> candidates)
+    internal TextRenderer(float expectedScale, Func<IEnumerable<FontCandidate>> candidates, Func<float>? settledScale = null)
     {
         int size = AtlasSize(expectedScale);
-        _lookup = Task.Run(() => Find(candidates(), size));
+        _lookup = Task.Run(() =>
+        {
+            var found = Find(candidates(), size);
+            if (settledScale != null && found.Chosen != null) Resize(found, AtlasSize(settledScale()));
+            return found;
+        });
     }
 
-    private static Lookup Find(IEnumerable<FontCandidate> candidates, int size)
+    /// <summary>The faces of <paramref name="found"/> rasterised again at <paramref name="size"/>; as they were when that fails.</summary>
+    internal static void Resize(Lookup found, int size)
+    {
+        if (found.Regular == null || found.Regular.Size == size) return;
+        var (regular, bold) = RasteriseBoth(found.Chosen!, size, found.Problems);
+        if (regular == null)
+        {
+            Free(bold);
+            return;
+        }
+        Free(found.Regular, found.Bold);
+        (found.Regular, found.Bold) = (regular, bold);
+    }
+
+    internal static Lookup Find(IEnumerable<FontCandidate> candidates, int size)
     {
         var found = new Lookup();
         foreach (var candidate in candidates)
@@ -326,7 +351,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         return true;
     }
 
-    private static void Free(Rasterised? regular, Rasterised? bold)
+    internal static void Free(Rasterised? regular, Rasterised? bold)
     {
         Free(regular);
         if (!ReferenceEquals(regular, bold)) Free(bold);

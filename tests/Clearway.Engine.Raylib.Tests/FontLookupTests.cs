@@ -123,6 +123,32 @@ public sealed class FontLookupTests : IDisposable
     }
 
     [Fact]
+    public void Faces_rasterised_for_the_size_asked_are_made_again_for_the_size_the_window_settles_at()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+        var own = Path.Combine(Fonts, "own");
+        Directory.CreateDirectory(own);
+        foreach (var face in new[] { FontLocator.ShippedRegular, FontLocator.ShippedBold })
+            File.Copy(Path.Combine(shipped, face), Path.Combine(own, face));
+        var candidate = new FontCandidate("shipped", Path.Combine(own, FontLocator.ShippedRegular), Path.Combine(own, FontLocator.ShippedBold), null);
+
+        var found = TextRenderer.Find(new[] { candidate }, 24);
+        try
+        {
+            Assert.Equal((24, 24), (found.Regular!.Size, found.Bold!.Size));
+            TextRenderer.Resize(found, 40);
+            Assert.Equal((40, 40), (found.Regular!.Size, found.Bold!.Size));
+
+            // Faces that can no longer be read keep the ones there are, and say why.
+            File.Delete(candidate.Regular!);
+            TextRenderer.Resize(found, 64);
+            Assert.Equal((40, 40), (found.Regular!.Size, found.Bold!.Size));
+            Assert.Contains(found.Problems, p => p.Contains("cannot be read"));
+        }
+        finally { TextRenderer.Free(found.Regular, found.Bold); }
+    }
+
+    [Fact]
     public void Only_data_that_starts_like_a_font_reaches_the_rasteriser()
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", FontLocator.ShippedRegular);
