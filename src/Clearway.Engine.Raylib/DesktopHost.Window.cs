@@ -98,7 +98,7 @@ public static partial class DesktopHost
             StartupTrace.Mark("host: devices ready");
             // A run that counts frames (a test, a benchmark) draws every one of them.
             var idle = new IdleWatch { Enabled = options.Frames == null && !options.RedrawEveryFrame && Environment.GetEnvironmentVariable(IdleVariable) != "0" };
-            int appliedFps = -1, frames = 0, drawn = 0;
+            int frames = 0, drawn = 0;
             bool shot = false, focused = false, trimmed = false;
             Letterbox box = default;
             var lastPointer = new Vector2(float.NaN);
@@ -118,7 +118,7 @@ public static partial class DesktopHost
             double lastTick = Rl.GetTime();
             while (!Rl.WindowShouldClose())
             {
-                appliedFps = runtime.TargetFrameRate;
+                int fps = runtime.TargetFrameRate;
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
                 if (focusChanged) focused = !focused;
@@ -151,7 +151,7 @@ public static partial class DesktopHost
                     PictureChanged: painter.WouldChange(driver.DrawList, box),
                     Animating: runtime.IsAnimating,
                     AwakeRequested: runtime.AwakeRequested,
-                    NextDue: now + (runtime.NextDueCall - runtime.NowPrecise)), 1.0 / Math.Max(appliedFps, 1));
+                    NextDue: now + (runtime.NextDueCall - runtime.NowPrecise)), 1.0 / Math.Max(fps, 1));
                 if (decision.Draw || last)
                 {
                     drawn++;
@@ -177,7 +177,7 @@ public static partial class DesktopHost
                 // reading input meanwhile, so the next frame sees what came during the sleep; resting, it wakes at the first input.
                 if (decision.Draw && decision.Awake)
                 {
-                    if (appliedFps > 0) Rest(idle.NextFrameDue(now, 1.0 / appliedFps), polled: true, sound, collector, sample: !heard, wholeRest: true);
+                    if (fps > 0) Rest(idle.NextFrameDue(now, 1.0 / fps), polled: true, sound, collector, sample: !heard, wholeRest: true);
                 }
                 else Rest(decision.RestUntil, polled: decision.Draw, sound, collector, sample: !heard);
             }
@@ -247,10 +247,6 @@ public static partial class DesktopHost
         || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || Rl.WindowShouldClose();
 
     /// <summary>
-    /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
-    /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
-    /// </summary>
-    /// <summary>
     /// The window's size once its remembered place is restored: the remembered size, raised to the minimum, or the
     /// size asked (no place, or full screen, whose size only the screen knows). A remembered size that no screen
     /// holds is not foreseen; the window then keeps the size asked and what was made for the other is made again.
@@ -260,6 +256,10 @@ public static partial class DesktopHost
             ? new Vector2(Math.Max(w.Width, MinWidth), Math.Max(w.Height, MinHeight))
             : new Vector2(width, height);
 
+    /// <summary>
+    /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
+    /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
+    /// </summary>
     internal static bool OpenWindow(string title, int width, int height, Task<bool?> display, Func<Dictionary<string, nint>?> windowing)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
