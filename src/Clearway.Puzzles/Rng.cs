@@ -4,7 +4,7 @@ namespace Clearway.Puzzles;
 /// SplitMix64: tiny, fast and fully specified here, so a seed gives the same pack on every
 /// runtime version (System.Random's seeded sequence is not promised to stay the same).
 /// </summary>
-internal struct Rng
+public struct Rng
 {
     private ulong _state;
 

@@ -71,12 +71,14 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// The end of a run: values still on their way to disk get a bounded wait, and a save-file commit that
-    /// failed one more try. The exit code: an autoplay that did not finish every level, or whose progress did
-    /// not all reach the disk, fails with its reason.
+    /// The end of a run, however it came (quit, the window closed, the frame count reached): the scene ends first,
+    /// so what its components keep as they go (a level won during its run-off) is stored; then values still on
+    /// their way to disk get a bounded wait, and a save-file commit that failed one more try. The exit code: an
+    /// autoplay that did not finish every level, or whose progress did not all reach the disk, fails with its reason.
     /// </summary>
     public static int Finish(Runtime runtime, CommandLine cl, int code)
     {
+        runtime.DestroyAll();
         bool prefsSaved = runtime.Preferences.Flush(SqlitePreferenceStore.ExitWait);
         bool saveFileSaved = SaveSystem.SaveAtExit();
         if (_autoplayer == null || code != 0) return code;

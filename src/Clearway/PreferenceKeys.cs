@@ -51,6 +51,9 @@ public static partial class PreferenceKeys
     public const string EndlessStreak = "EndlessStreak";
     /// <summary>The longest <see cref="EndlessStreak"/> so far.</summary>
     public const string EndlessBestStreak = "EndlessBestStreak";
-    /// <summary>1 while the last endless puzzle dealt is not solved: dealing another one then ends the streak.</summary>
-    public const string EndlessOpen = "EndlessOpen";
+    /// <summary>
+    /// 1 while the last puzzle a difficulty dealt is neither solved nor left: the next visit to the difficulty deals
+    /// it again, and leaving it ends the streak.
+    /// </summary>
+    public static string EndlessOpen(string band) => "Endless" + band + "Open";
 }

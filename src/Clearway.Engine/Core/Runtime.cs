@@ -349,11 +349,21 @@ public sealed partial class Runtime : IDisposable
         Compact();
     }
 
-    public void Dispose()
+    /// <summary>
+    /// The end of the run: every object goes, those kept across loads too, each component's <c>OnDestroy</c> running
+    /// as at a scene change. A host calls it before it flushes the stores, so what components keep on their way out
+    /// reaches the disk; <see cref="Dispose"/> does it too, for a host that did not.
+    /// </summary>
+    public void DestroyAll()
     {
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent == null) { o.pendingDestroy = true; _destroyQueue.Add(o); }
         FlushDestroys();
+    }
+
+    public void Dispose()
+    {
+        DestroyAll();
         _failures.ReportTotals();
         if (_current == this) _current = null;
     }

@@ -20,6 +20,10 @@ public static partial class Art
     /// <summary>The main block of each region, upright (1 × 2 cells).</summary>
     public static Sprite[] MainBlock { get; private set; } = Array.Empty<Sprite>();
     public static Sprite Light { get; private set; } = null!;
+    /// <summary>The light round the region tile to go on with, after a region is complete (region-tile shape, bigger).</summary>
+    public static Sprite TileGlow { get; private set; } = null!;
+    /// <summary>The first lesson's arrow, pointing right (+x) with its middle at the sprite's centre.</summary>
+    public static Sprite LessonArrow { get; private set; } = null!;
     public static Sprite Board { get; private set; } = null!;
     public static Sprite Gate { get; private set; } = null!;
     public static Sprite StarOn { get; private set; } = null!;

@@ -116,6 +116,33 @@ public static partial class Art
         return c.ToTexture();
     }
 
+    /// <summary>A warm ring round a region tile's shape with a soft glow outside it: the tile to go on with.</summary>
+    private static Texture2D PaintTileGlow(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        // The tile (480 × 200, corner 40) sits in the middle; the ring hugs it just outside.
+        float mx = (w - 480) / 2f, my = (h - 200) / 2f;
+        var ring = Subtract(RoundRect(mx - 12, my - 10, w - mx + 12, h - my + 12, 52), RoundRect(mx + 2, my + 4, w - mx - 2, h - my - 2, 40));
+        c.Fill(Offset(ring, 10f), Rgba.Hex(0xFFC43D, 0.45f), 22f);
+        c.Fill(ring, Rgba.Hex(0xFFD76A), 2f);
+        c.Fill(Subtract(Offset(ring, -2.5f), Offset(ring, -6f)), Rgba.Hex(0xFFF6D8, 0.9f));
+        return c.ToTexture();
+    }
+
+    /// <summary>The first lesson's arrow, pointing right: white with a dark rim over a soft shadow.</summary>
+    private static Texture2D PaintLessonArrow(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        float cy = h / 2f;
+        var arrow = Union(
+            RoundRect(14, cy - 15, w - 70, cy + 15, 12),
+            Polygon(new Vector2(w - 86, cy - 44), new Vector2(w - 14, cy), new Vector2(w - 86, cy + 44)));
+        Shadow(c, Offset(arrow, 4f), 10f, 0.5f);
+        c.Fill(Offset(arrow, 4f), Ink.WithAlpha(0.85f));
+        c.Fill(arrow, Shapes.Vertical(cy - 44, Rgba.Hex(0xFFFFFF), cy + 44, Rgba.Hex(0xFFE6A8)));
+        return c.ToTexture();
+    }
+
     private static Texture2D PaintLight(int s)
     {
         var c = new Canvas(s, s);

@@ -53,6 +53,9 @@ public static partial class Art
             Add($"main-{i + 1}", (w, h) => PaintBlock(w, h, c, main: true), Cell, 2 * Cell, s => MainBlock[k] = s, BlockPivot(2));
         }
         Add("light", (s, _) => PaintLight(s), 64, 64, s => Light = s);
+        // Seen once in a while (a region just completed, the first lesson): painted when first drawn.
+        Add("tile-glow", PaintTileGlow, 560, 280, s => TileGlow = s, whenDrawn: true);
+        Add("lesson-arrow", PaintLessonArrow, 200, 120, s => LessonArrow = s, whenDrawn: true);
         // The board's pivot is the middle of the grid: cell (x, y) is 2.5 − x cells from it.
         Add("board", (s, _) => PaintBoard(s), BoardSize, BoardSize, s => Board = s);
         Add("gate", PaintGate, 28, 120, s => Gate = s);

@@ -3,11 +3,13 @@ using Clearway.Engine;
 using Clearway.Puzzles;
 
 /// <summary>
-/// The first level's pointer at the main block: the world dims except a round window over that block and a
-/// softer light over the block to move first (the solver's first move on the board as it stands), with a short
-/// line of help, until the player lets go of a block for the first time. Then it is gone for good.
-/// Shown only while the preference <see cref="TutorialDoneKey"/> is unset and level 1 of region 1 is in play.
-/// The dim sprite has no collider, so the pointer still reaches every block under it.
+/// The first level's lesson: the world dims except a round window over the main block and a softer light over the
+/// block to move next, an arrow glides over that block the way it should go (both from the solver's first move on
+/// the board as it stands, found again after every move), and two lines of help name the goal and the main block
+/// by its mark. It stays until the main block has moved towards the exit (its run-off counts) or the level ends, so
+/// a move that does not help keeps it; then it is gone for good. Shown only while the preference
+/// <see cref="TutorialDoneKey"/> is unset and level 1 of region 1 is in play. The dim sprite and the arrow have no
+/// collider, so the pointer still reaches every block under them.
 /// </summary>
 public sealed class Spotlight : Component
 {
@@ -30,19 +32,37 @@ public sealed class Spotlight : Component
     /// <summary>Room around the block to move inside its light, and the light's corner radius, in world units.</summary>
     public const float SoftMargin = 0.12f, SoftCorner = 0.35f;
 
+    /// <summary>The first line of help, and the second, which names the main block by what marks it.</summary>
+    public const string Goal = "Drag the blocks to clear the way";
+    public const string MainBlockLine = "The block with the arrows must reach the exit";
+    /// <summary>One glide of the arrow, fading in, sliding and fading out, in seconds.</summary>
+    public const float ArrowPeriod = 1.6f;
+    /// <summary>The arrow's size: its picture at this scale is 1.2 × 0.72 world units (cells).</summary>
+    public const float ArrowScale = 0.6f;
+
     /// <summary>The block the softer light is on; none when the first move is the main block's own or there is none.</summary>
     public SlideObject? BlockToMove { get; private set; }
+    /// <summary>The block the arrow is over (the main block too, when its own move is next); none when there is no move.</summary>
+    public SlideObject? ArrowBlock { get; private set; }
+    /// <summary>Which way the arrow points and slides, in board cells (one of the four axis directions), and how far.</summary>
+    public Vector2 ArrowWay { get; private set; }
+    public int ArrowCells { get; private set; }
 
     /// <summary>The dim sprite; its object carries the <see cref="SpriteHole"/> that cuts the window.</summary>
     public SpriteRenderer? overlay;
-    /// <summary>The line of help; removed with the overlay.</summary>
+    /// <summary>The lines of help; removed with the overlay.</summary>
     public SceneObject? hint;
+    /// <summary>The arrow over the block to move.</summary>
+    public SpriteRenderer? arrow;
 
     private Sprite? blank;
     private bool shown;
-    private bool softened;
-    private int stepsAtStart = -1;
-    private bool holding;
+    /// <summary>The cut and softened dim, before any block is lit on it; each aim starts again from it.</summary>
+    private Color32[]? unlit;
+    /// <summary>The board the lights were last aimed at (<see cref="Signature"/>); null before the first aim.</summary>
+    private long? aimedAt;
+    private int mainStartX = int.MinValue;
+    private float arrowSince;
 
     /// <summary>Whether the help belongs to the level about to be played.</summary>
     public static bool Wanted() =>
@@ -71,6 +91,13 @@ public sealed class Spotlight : Component
         overlay.Transform.LocalScale = new Vector3(scale, scale, 1f);
         overlay.SceneObject.SetActive(true);
         hint?.SetActive(true);
+        if (Alive.Is(arrow))
+        {
+            arrow!.Sprite = Art.LessonArrow;
+            arrow.Enabled = false;
+            arrow.Transform.LocalScale = new Vector3(ArrowScale, ArrowScale, 1f);
+            arrow.SceneObject.SetActive(true);
+        }
     }
 
     // The first picture of the level already shows the help: the hole is cut and the blocks stand by now.
@@ -84,18 +111,22 @@ public sealed class Spotlight : Component
         if (!shown) return;
         var game = Game.instance;
         if (!Alive.Is(game)) return;
-        if (stepsAtStart < 0) stepsAtStart = game!.numSteps;
-
-        // A drop ends the help: a counted move, or a block let go where it was picked up.
-        bool held = Alive.Is(game!.selectedObject);
-        bool dropped = (holding && !held) || game.numSteps != stepsAtStart;
-        holding = held;
-        if (dropped)
+        if (Learned(game!))
         {
             Dismiss();
             return;
         }
-        Follow(game);
+        Follow(game!);
+    }
+
+    /// <summary>The lesson has done its work: the main block has moved towards the exit, or the level is over.</summary>
+    private bool Learned(Game game)
+    {
+        if (game.IsLevelOver) return true;
+        var main = game.mainObject;
+        if (!Alive.Is(main)) return false;
+        if (mainStartX == int.MinValue) mainStartX = main!.x;
+        return main!.IsFinishing || main.x > mainStartX;
     }
 
     private void Follow(Game game)
@@ -106,29 +137,116 @@ public sealed class Spotlight : Component
         bool cut = overlay!.Sprite != blank && overlay.Sprite != null;
         bool ready = cut && Alive.Is(main);
         overlay.Enabled = ready;
-        if (!ready) return;
+        if (!ready)
+        {
+            if (Alive.Is(arrow)) arrow!.Enabled = false;
+            return;
+        }
         // The middle of the block, not its anchor cell: the body runs along the block's own +y.
         var centre = main!.Transform.TransformPoint(new Vector3(0f, (main.size - 1) / 2f, 0f));
         overlay.Transform.Position = new Vector3(centre.X, centre.Y, overlay.Transform.Position.Z);
-        if (softened) return;
-        softened = true;
         var tex = overlay.Sprite!.Texture;
-        BlockToMove = FirstMove(game);
+        if (unlit == null)
+        {
+            Soften(tex);
+            unlit = (Color32[])tex.Pixels.Clone();
+        }
+        // Aimed again once the board has settled after a change: a drop, an undo, a hint.
+        if (Settled(game) && Signature(game) is var now && now != aimedAt)
+        {
+            aimedAt = now;
+            Aim(game, tex, new Vector2(centre.X, centre.Y));
+        }
+        MoveArrow();
+    }
+
+    /// <summary>Where every block stands, folded into one number: it changes with any move, undo or hint.</summary>
+    private static long Signature(Game game)
+    {
+        long h = game.slideObjects.Count;
+        foreach (var b in game.slideObjects)
+            if (Alive.Is(b)) h = h * 1_000_003 + b.num * 64 + b.x * 8 + b.y;
+        return h;
+    }
+
+    private static bool Settled(Game game)
+    {
+        if (Alive.Is(game.selectedObject)) return false;
+        foreach (var b in game.slideObjects)
+            if (Alive.Is(b) && b.IsMoving) return false;
+        return true;
+    }
+
+    private void Aim(Game game, Texture2D tex, Vector2 centre)
+    {
+        Array.Copy(unlit!, tex.Pixels, unlit!.Length);
+        var (block, move) = NextMove(game);
+        ArrowBlock = block;
+        BlockToMove = block != null && !block.isMain ? block : null;
+        if (block != null && move is Move m)
+        {
+            int dx = m.ToX - m.FromX, dy = m.ToY - m.FromY;
+            ArrowWay = new Vector2(Math.Sign(dx), Math.Sign(dy));
+            ArrowCells = Math.Max(Math.Abs(dx), Math.Abs(dy));
+        }
+        else if (block != null)
+        {
+            // The way is free already: the main block is to be pushed towards the exit.
+            ArrowWay = Vector2.UnitX;
+            ArrowCells = 1;
+        }
         if (BlockToMove != null)
-            LightBlock(tex, BlockToMove, new Vector2(centre.X, centre.Y), overlay.Transform.LocalScale.X / Sprite.DefaultPixelsPerUnit);
-        Soften(tex);
+            LightBlock(tex, BlockToMove, centre, overlay!.Transform.LocalScale.X / Sprite.DefaultPixelsPerUnit);
+        else tex.Apply();
+        arrowSince = Time.Now;
+    }
+
+    /// <summary>
+    /// The arrow over <see cref="ArrowBlock"/>: it fades in over the block's middle, slides the way the block should go
+    /// by the cells of the move (the block's own length at most, so it stays near it), and fades out; again and again.
+    /// </summary>
+    private void MoveArrow()
+    {
+        if (!Alive.Is(arrow)) return;
+        var block = ArrowBlock;
+        arrow!.Enabled = Alive.Is(block);
+        if (!arrow.Enabled) return;
+        var board = block!.Transform.Parent;
+        if (board == null) return;
+        float p = (Time.Now - arrowSince) % ArrowPeriod / ArrowPeriod;
+        float slide = p < 0.15f ? 0f : p > 0.75f ? 1f : Ease((p - 0.15f) / 0.6f);
+        float alpha = p < 0.15f ? p / 0.15f : p > 0.8f ? Math.Max(0f, (1f - p) / 0.2f) : 1f;
+        float reach = Math.Min(ArrowCells, block.size);
+        var from = KeyboardPlay.Centre(block);
+        var at = board.TransformPoint(new Vector3(from + ArrowWay * (0.25f + (reach - 0.5f) * slide), 0f));
+        arrow.Transform.Position = new Vector3(at.X, at.Y, arrow.Transform.Position.Z);
+        arrow.Transform.LocalRotation = Transform.Euler(0f, 0f, MathF.Atan2(ArrowWay.Y, ArrowWay.X) * 180f / MathF.PI);
+        arrow.Color = new Color(1f, 1f, 1f, alpha);
+    }
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>
+    /// The solver's first move from the board as it stands, with the block it moves; the main block with no move
+    /// when its way is already free; nothing when the board has no way out.
+    /// </summary>
+    public static (SlideObject? Block, Move? Move) NextMove(Game game)
+    {
+        var board = game.CurrentBoard();
+        if (board == null) return (null, null);
+        var solution = Solver.Solve(board);
+        if (!solution.IsSolvable) return (null, null);
+        if (solution.Path.Count == 0) return (Alive.Is(game.mainObject) ? game.mainObject : null, null);
+        var move = solution.Path[0];
+        var block = game.slideObjects.FirstOrDefault(b => Alive.Is(b) && b.num == move.BlockLine);
+        return (block, block == null ? null : move);
     }
 
     /// <summary>The block the solver moves first from the board as it stands, unless that is the main block itself.</summary>
     public static SlideObject? FirstMove(Game game)
     {
-        var board = game.CurrentBoard();
-        if (board == null) return null;
-        var solution = Solver.Solve(board);
-        if (!solution.IsSolvable || solution.Path.Count == 0) return null;
-        int line = solution.Path[0].BlockLine;
-        var block = game.slideObjects.FirstOrDefault(b => Alive.Is(b) && b.num == line);
-        return block == null || block.isMain ? null : block;
+        var (block, move) = NextMove(game);
+        return move == null || block == null || block.isMain ? null : block;
     }
 
     /// <summary>
@@ -215,8 +333,15 @@ public sealed class Spotlight : Component
             hint!.SetActive(false);
             hint.Destroy();
         }
+        if (Alive.Is(arrow))
+        {
+            arrow!.SceneObject.SetActive(false);
+            arrow.SceneObject.Destroy();
+        }
         overlay = null;
         hint = null;
+        arrow = null;
         blank = null;
+        unlit = null;
     }
 }

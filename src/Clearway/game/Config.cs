@@ -14,9 +14,43 @@ public static class Config
     public static int endlessBand = -1;
     /// <summary>The endless puzzle dealt for the play scene, while <see cref="endlessBand"/> is set.</summary>
     public static Clearway.Puzzles.PoolPuzzle? endlessPuzzle;
+    /// <summary>The endless puzzle's entry in the pool, from 1; 0 while a level of a region is played.</summary>
+    public static int endlessNumber;
+    /// <summary>
+    /// The region tile the region screen lights and gives the keyboard, once: set when a region's last level is
+    /// finished and the game goes back there. 0 for none; one past the last region for the endless tile.
+    /// </summary>
+    public static int regionToLight;
 
     /// <summary>Whether the play scene plays an endless puzzle rather than a level of a region.</summary>
     public static bool IsEndless => endlessBand >= 0 && endlessPuzzle != null;
+
+    // Every way into play sets the whole play state through one of these three, so nothing of an earlier play
+    // (an endless puzzle left, a region before) rides along into the next.
+
+    /// <summary>A region is chosen: its level selection comes next, and no endless puzzle is in play.</summary>
+    public static void ChooseRegion(int region)
+    {
+        numRegion = region;
+        endlessBand = -1;
+        endlessPuzzle = null;
+        endlessNumber = 0;
+    }
+
+    /// <summary>Level <paramref name="level"/> of region <paramref name="region"/> is what the play scene plays.</summary>
+    public static void PlayLevel(int region, int level)
+    {
+        ChooseRegion(region);
+        numLevel = level;
+    }
+
+    /// <summary>The endless puzzle <paramref name="puzzle"/> (entry <paramref name="number"/> of the pool) of difficulty <paramref name="band"/> is what the play scene plays.</summary>
+    public static void PlayEndless(int band, Clearway.Puzzles.PoolPuzzle puzzle, int number)
+    {
+        endlessBand = band;
+        endlessPuzzle = puzzle;
+        endlessNumber = number;
+    }
 
     /// <summary>The level file to load: region × level (a product, so several pairs share a file).</summary>
     public static int GetNumLevel()
@@ -34,6 +68,8 @@ public static class Config
         isMouseTry = true;
         endlessBand = -1;
         endlessPuzzle = null;
+        endlessNumber = 0;
+        regionToLight = 0;
         Endless.ResetForTests();
         Game.instance = null;
         Hint.Instance = null;

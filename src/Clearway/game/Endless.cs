@@ -90,12 +90,66 @@ public static class Endless
 
     /// <summary>
     /// The next puzzle of difficulty <paramref name="band"/>, counted as dealt at once, so a restart of the
-    /// game never deals it again in this pass. Dealing while the previous puzzle is unsolved ends the streak.
+    /// game never deals it again in this pass. Dealing while the difficulty's previous puzzle is unsolved
+    /// leaves that one: it ends the streak. <paramref name="number"/> is the puzzle's entry in the pool, from 1.
     /// </summary>
-    public static PoolPuzzle Deal(int band)
+    public static PoolPuzzle Deal(int band, out int number)
+    {
+        Abandon(band);
+        var (pass, next) = Place(band);
+        if (next >= Count(band))
+        {
+            pass++;
+            next = 0;
+        }
+        var puzzle = Read(band, pass, next, out number);
+        var name = Bands[band].Name;
+        Prefs.SetInt(PreferenceKeys.EndlessPass(name), pass);
+        Prefs.SetInt(PreferenceKeys.EndlessNext(name), next + 1);
+        Prefs.SetInt(PreferenceKeys.EndlessOpen(name), 1);
+        return puzzle;
+    }
+
+    /// <summary>The next puzzle of difficulty <paramref name="band"/> (see <see cref="Deal(int, out int)"/>).</summary>
+    public static PoolPuzzle Deal(int band) => Deal(band, out _);
+
+    /// <summary>
+    /// The puzzle a visit to difficulty <paramref name="band"/> plays: the one still open there when the game was
+    /// left without leaving it (quit, the window closed), the streak standing; otherwise a fresh one.
+    /// </summary>
+    public static PoolPuzzle Visit(int band, out int number)
+    {
+        if (IsOpen(band))
+        {
+            var (pass, next) = Place(band);
+            if (next >= 1 && next <= Count(band)) return Read(band, pass, next - 1, out number);
+        }
+        return Deal(band, out number);
+    }
+
+    /// <summary>Whether the last puzzle dealt in difficulty <paramref name="band"/> is unsolved and not left.</summary>
+    public static bool IsOpen(int band) => Prefs.GetInt(PreferenceKeys.EndlessOpen(Bands[band].Name)) == 1;
+
+    /// <summary>The player leaves the open puzzle of difficulty <paramref name="band"/> unsolved: the streak ends.</summary>
+    public static void Abandon(int band)
+    {
+        if (!IsOpen(band)) return;
+        Prefs.SetInt(PreferenceKeys.EndlessStreak, 0);
+        Prefs.SetInt(PreferenceKeys.EndlessOpen(Bands[band].Name), 0);
+    }
+
+    /// <summary>The pass a difficulty is in and how many of its puzzles that pass has dealt.</summary>
+    private static (int Pass, int Next) Place(int band)
+    {
+        var name = Bands[band].Name;
+        int next = Prefs.GetInt(PreferenceKeys.EndlessNext(name));
+        return (Prefs.GetInt(PreferenceKeys.EndlessPass(name)), next < 0 ? int.MaxValue : next);
+    }
+
+    /// <summary>Puzzle <paramref name="index"/> of pass <paramref name="pass"/> of a difficulty, in the player's order.</summary>
+    private static PoolPuzzle Read(int band, int pass, int index, out int number)
     {
         var pool = Pool() ?? throw new InvalidOperationException("endless play is unavailable");
-        var name = Bands[band].Name;
         int seed = Prefs.GetInt(PreferenceKeys.EndlessSeed);
         if (seed == 0)
         {
@@ -103,18 +157,7 @@ public static class Endless
             Prefs.SetInt(PreferenceKeys.EndlessSeed, seed);
         }
 
-        if (Prefs.GetInt(PreferenceKeys.EndlessOpen) == 1)
-            Prefs.SetInt(PreferenceKeys.EndlessStreak, 0);
-
         var puzzles = pool[band];
-        int pass = Prefs.GetInt(PreferenceKeys.EndlessPass(name));
-        int next = Prefs.GetInt(PreferenceKeys.EndlessNext(name));
-        if (next < 0 || next >= puzzles.Length)
-        {
-            pass++;
-            next = 0;
-        }
-
         if (lastOrder is not { } cached || cached.Band != band || cached.Pass != pass || cached.Order.Length != puzzles.Length)
         {
             // Each difficulty shuffles with its own stream of the player's seed.
@@ -122,7 +165,7 @@ public static class Endless
             lastOrder = cached = (band, pass, PuzzlePool.DealingOrder(puzzles.Length, bandSeed, pass));
         }
 
-        int entry = puzzles[cached.Order[next]];
+        int entry = puzzles[cached.Order[index]];
         if (!PuzzlePool.TryReadEntry(data, entry, out var puzzle, out string problem))
         {
             // The checksum held, so the file is as the level tool wrote it; an entry it would refuse is a faulty build.
@@ -130,9 +173,7 @@ public static class Endless
             byBand = null;
             throw new InvalidOperationException("endless play is unavailable: " + problem);
         }
-        Prefs.SetInt(PreferenceKeys.EndlessPass(name), pass);
-        Prefs.SetInt(PreferenceKeys.EndlessNext(name), next + 1);
-        Prefs.SetInt(PreferenceKeys.EndlessOpen, 1);
+        number = entry + 1;
         return puzzle;
     }
 
@@ -142,19 +183,23 @@ public static class Endless
     /// </summary>
     public static void Solved(int band)
     {
-        if (Prefs.GetInt(PreferenceKeys.EndlessOpen) != 1) return;
-        string key = PreferenceKeys.EndlessSolved(Bands[band].Name);
+        var name = Bands[band].Name;
+        if (!IsOpen(band)) return;
+        string key = PreferenceKeys.EndlessSolved(name);
         Prefs.SetInt(key, Prefs.GetInt(key) + 1);
-        int streak = Prefs.GetInt(PreferenceKeys.EndlessStreak) + 1;
+        int streak = Streak + 1;
         Prefs.SetInt(PreferenceKeys.EndlessStreak, streak);
-        if (streak > Prefs.GetInt(PreferenceKeys.EndlessBestStreak))
+        if (streak > BestStreak)
             Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
-        Prefs.SetInt(PreferenceKeys.EndlessOpen, 0);
+        Prefs.SetInt(PreferenceKeys.EndlessOpen(name), 0);
     }
 
     public static int SolvedIn(int band) => Prefs.GetInt(PreferenceKeys.EndlessSolved(Bands[band].Name));
 
     public static int BestStreak => Prefs.GetInt(PreferenceKeys.EndlessBestStreak);
+
+    /// <summary>Endless puzzles solved one after another, up to now.</summary>
+    public static int Streak => Prefs.GetInt(PreferenceKeys.EndlessStreak);
 
     /// <summary>Forgets the pool read, so a test can put another one in place.</summary>
     internal static void ResetForTests()

@@ -22,6 +22,7 @@ public sealed class Game : Component
     public static Game? instance;
 
     public Template[] mainObjects = Array.Empty<Template>();
+    /// <summary>Ordinary blocks of two and of three cells; entry i of both has the same colour (see <see cref="BlockLook"/>).</summary>
     public Template[] slide2X = Array.Empty<Template>();
     public Template[] slide3X = Array.Empty<Template>();
     public SlideObject? mainObject;
@@ -53,6 +54,11 @@ public sealed class Game : Component
     public UiText? bestText;
     /// <summary>Says on the end panel that a hint helped.</summary>
     public UiText? hintUsedText;
+    /// <summary>The end panel's line that a region is complete, shown after its last level, and its star count.</summary>
+    public SceneObject? regionComplete;
+    public UiText? regionStarsText;
+    /// <summary>The question before an unsolved endless puzzle is left; while it is up, the board takes no input.</summary>
+    public LeaveQuestion? leaveQuestion;
     /// <summary>Says so on the board when the level file is missing or has no playable main block.</summary>
     public UiText? unplayableText;
     /// <summary>The time since the load while playing, minutes and seconds.</summary>
@@ -72,6 +78,17 @@ public sealed class Game : Component
     /// <summary>Counted moves of this level that can be taken back, oldest first: the block and the cell it left.</summary>
     private readonly List<(SlideObject Block, int FromX, int FromY)> moves = new();
 
+    /// <summary>
+    /// The keyboard's slide under way: the block stepped cell by cell and the cell it started from, and whether it
+    /// stands counted (as the last of <see cref="moves"/>). Steps of one block in a row make one move, as one drag does.
+    /// </summary>
+    private SlideObject? slideBlock;
+    private int slideFromX, slideFromY;
+    private bool slideCounted;
+
+    /// <summary>The level's clock at which the main block's run-off ends; negative while it has not begun.</summary>
+    private float runOffEndsAt = -1f;
+
     public int HintCounts
     {
         get => hintCounts;
@@ -90,6 +107,12 @@ public sealed class Game : Component
 
     /// <summary>The level has ended (the end panel is up, its blocks are gone) and no other level is loaded yet.</summary>
     public bool IsLevelOver => levelOver;
+
+    /// <summary>A question is up over the board: presses and keys leave the blocks alone.</summary>
+    public bool IsAsking => Alive.Is(leaveQuestion) && leaveQuestion!.IsOpen;
+
+    /// <summary>An endless puzzle is in play and not yet solved: leaving it would end the streak.</summary>
+    public bool IsEndlessUnsolved => Config.IsEndless && !levelOver && runOffEndsAt < 0f;
 
     /// <summary>Whether a hint was given in this level.</summary>
     public bool HintUsed => hintUsed;
@@ -115,9 +138,12 @@ public sealed class Game : Component
         LoadLevel(Config.GetNumLevel());
     }
 
-    // The router outlives the play scene; a Game that is gone must not hear its events.
+    // Whatever takes the play scene away (a scene change, the game's end) first ends a level that is already won:
+    // the main block's way is free, so the solve is the player's. Then the router, which outlives the play scene,
+    // must no longer reach this Game.
     protected override void OnDestroy()
     {
+        SettleRunOff();
         var router = MouseClick.Existing;
         if (router != null)
         {
@@ -141,6 +167,7 @@ public sealed class Game : Component
         HintCounts = HintsPerLevel;
         hintUsed = false;
         levelOver = false;
+        runOffEndsAt = -1f;
         UnLoadObjects();
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
@@ -151,17 +178,17 @@ public sealed class Game : Component
         string path = endless ? "Endless" : "Levels/" + num.ToString(CultureInfo.InvariantCulture);
         string? text = endless ? LevelWriter.Write(Config.endlessPuzzle!.Board) : Resources.LoadText(path);
         if (text == null) Log.Error($"Level file '{path}' is missing; the level cannot be played.");
-        else if (text.Length > 0) CreateBlocks(path, text);
+        else if (text.Length > 0) CreateBlocks(path, text, endless ? BlockLook.ForEndless(Config.endlessNumber) : BlockLook.ForLevel(Config.numRegion, Config.numLevel));
 
         ReGrid();
         Transform.Rotate(new Vector3(Tilt, 0f, 0f));
-        if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("par", Config.endlessPuzzle!.Par));
+        if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("par", Config.endlessPuzzle!.Par));
         else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
         ShowLevelTexts(num, text != null);
         if (!endless) Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
     }
 
-    private void CreateBlocks(string path, string text)
+    private void CreateBlocks(string path, string text, BlockLook look)
     {
         var data = LevelReader.Parse(text);
         foreach (var d in data.Diagnostics)
@@ -174,11 +201,11 @@ public sealed class Game : Component
         {
             // The grid has no cells outside the board; such a block cannot take part (already logged).
             if (!b.IsInsideBoard) continue;
-            CreateBlock(path, b);
+            CreateBlock(path, b, look);
         }
     }
 
-    private void CreateBlock(string path, BlockPlacement b)
+    private void CreateBlock(string path, BlockPlacement b, BlockLook look)
     {
         var type = b.Horizontal ? SlideObject.eType.Horizontal : SlideObject.eType.Vertical;
         var rotation = b.Horizontal ? Transform.Euler(0f, 0f, 90f) : Quaternion.Identity;
@@ -187,8 +214,8 @@ public sealed class Game : Component
         {
             if (b.Size == 2) template = Pick(mainObjects, Config.numRegion - 1, path, b, "main");
         }
-        else if (b.Size == 2) template = PickRandom(slide2X, path, b, "two-cell");
-        else if (b.Size == 3) template = PickRandom(slide3X, path, b, "three-cell");
+        else if (b.Size == 2) template = Pick(slide2X, look.Next(b, slide2X.Length), path, b, "two-cell");
+        else if (b.Size == 3) template = Pick(slide3X, look.Next(b, slide3X.Length), path, b, "three-cell");
         if (template == null) return;
 
         var obj = template.Instantiate(Vector3.Zero, rotation);
@@ -217,11 +244,6 @@ public sealed class Game : Component
         return null;
     }
 
-    private static Template? PickRandom(Template[] templates, string path, BlockPlacement b, string kind) =>
-        templates.Length == 0
-            ? Pick(templates, 0, path, b, kind)
-            : Pick(templates, App.RandomRange(0, templates.Length), path, b, kind);
-
     /// <summary>Removes every block of the level; blocks a hint has already taken go on their own timer.</summary>
     public void UnLoadObjects()
     {
@@ -230,6 +252,7 @@ public sealed class Game : Component
         slideObjects.Clear();
         mainObject = null;
         moves.Clear();
+        EndSlide();
     }
 
     /// <summary>Rebuilds the board grid from the blocks; where blocks overlap, the later one owns the cell.</summary>
@@ -310,8 +333,9 @@ public sealed class Game : Component
             block = hit.Collider.SceneObject.GetComponent<SlideObject>();
             if (block != null) break;
         }
-        if (block == null) return;
+        if (block == null || IsAsking) return;
 
+        EndSlide();
         (minX, maxX, minY, maxY) = FreeRange(block);
 
         block.isSelected = true;
@@ -462,29 +486,75 @@ public sealed class Game : Component
     /// nothing changed, for a block not on the board, a cell it cannot slide to in the grid as it stands, and
     /// while the pointer holds a block (its drop belongs to the range found at its press).
     /// </summary>
-    public bool CommitMove(SlideObject block, int x, int y)
+    /// <param name="slide">
+    /// The step belongs to a slide of the keyboard's: steps of one block in a row, no other block moved between,
+    /// count as one move from where the slide began (none if it ends there), and are taken back together.
+    /// Anything else that moves a block, and <see cref="EndSlide"/>, ends the slide.
+    /// </param>
+    public bool CommitMove(SlideObject block, int x, int y, bool slide = false)
     {
-        if (!Alive.Is(block) || !slideObjects.Contains(block) || selectedObject != null) return false;
+        if (!Alive.Is(block) || !slideObjects.Contains(block) || selectedObject != null || IsAsking) return false;
         var (loX, hiX, loY, hiY) = FreeRange(block);
         if (x < loX || x > hiX || y < loY || y > hiY) return false;
-        Drop(block, x, y);
+        if (slide) Step(block, x, y);
+        else Drop(block, x, y);
         return true;
+    }
+
+    /// <summary>The keyboard's slide is over (another block chosen, none chosen): the next step starts a move of its own.</summary>
+    public void EndSlide()
+    {
+        slideBlock = null;
+        slideCounted = false;
+    }
+
+    private void Step(SlideObject block, int nx, int ny)
+    {
+        if (slideBlock != block)
+        {
+            EndSlide();
+            slideBlock = block;
+            (slideFromX, slideFromY) = (block.x, block.y);
+        }
+        bool away = nx != slideFromX || ny != slideFromY;
+        if (away && !slideCounted)
+        {
+            numSteps++;
+            moves.Add((block, slideFromX, slideFromY));
+            slideCounted = true;
+        }
+        else if (!away && slideCounted)
+        {
+            // Back where the slide began: it was no move after all.
+            numSteps--;
+            moves.RemoveAt(moves.Count - 1);
+            slideCounted = false;
+        }
+        Place(block, nx, ny);
     }
 
     private void Drop(SlideObject block, int nx, int ny)
     {
+        EndSlide();
         if (nx != block.x || ny != block.y)
         {
             numSteps++;
             moves.Add((block, block.x, block.y));
         }
+        Place(block, nx, ny);
+    }
+
+    private void Place(SlideObject block, int nx, int ny)
+    {
         block.x = nx;
         block.y = ny;
         block.SetLerp();
         ReGrid();
         if (IsFreeWay())
         {
-            mainObject!.SetFinish();
+            var main = mainObject!;
+            main.SetFinish();
+            runOffEndsAt = Clock + main.RunOffSeconds;
             hBaum?.SetTrigger("open");
         }
     }
@@ -498,11 +568,13 @@ public sealed class Game : Component
 
     /// <summary>
     /// Takes the last counted move back: the block glides, lit, to the cell it came from and the move counter
-    /// goes down by one. Back to the level's start at most. Hints stay given.
+    /// goes down by one; a slide of the keyboard's goes back whole, to where it began. Back to the level's start
+    /// at most. Hints stay given.
     /// </summary>
     public bool Undo()
     {
         if (!CanUndo) return false;
+        EndSlide();
         var (block, fromX, fromY) = moves[^1];
         moves.RemoveAt(moves.Count - 1);
         numSteps--;
@@ -546,11 +618,44 @@ public sealed class Game : Component
         EndLevelObj?.GetComponent<Animator>()?.SetTrigger("Open");
         if (numStepsText != null) numStepsText.Text = numSteps.ToString(CultureInfo.InvariantCulture);
 
-        int stars = StarsAt(Clock);
+        // A run-off ends the level at the moment the main block is through: the rating does not hang on how soon
+        // the next frame comes, and a level left during its run-off is rated the same (see SettleRunOff).
+        float c = runOffEndsAt >= 0f ? runOffEndsAt : Clock;
+        var (stars, best) = Record(c);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        bool endless = Config.IsEndless;
-        if (endless)
+        if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
+        if (hintUsedText != null) hintUsedText.Text = hintUsed ? "Hint used" : "";
+        if (bestText != null)
+            bestText.Text = Config.IsEndless ? EndlessScene.StreakLine()
+                : best is int b ? string.Create(CultureInfo.InvariantCulture, $"Your best: {b}") : "";
+        ShowRegionComplete();
+
+        UnLoadObjects();
+        Report(stars);
+    }
+
+    /// <summary>
+    /// The level is left while its main block runs off (the player went back, the scene changed, the game is
+    /// ending): the solve is the player's, so the level ends first, rated and stored exactly as
+    /// <see cref="EndLevel"/> would at the end of the run-off, never better than waiting for it. Nothing is shown.
+    /// </summary>
+    public void SettleRunOff()
+    {
+        if (levelOver || runOffEndsAt < 0f) return;
+        var (stars, _) = Record(runOffEndsAt);
+        Report(stars);
+    }
+
+    /// <summary>
+    /// Rates a finish at level-clock time <paramref name="c"/> and keeps it: the best rating under the star key (or
+    /// the endless count and streak) and the fewest moves. The level is over from here; its time is taken.
+    /// </summary>
+    private (int Stars, int? Best) Record(float c)
+    {
+        int stars = StarsAt(c);
+        int? best = null;
+        if (Config.IsEndless)
         {
             // An endless puzzle has no star key: what is kept is the count solved and the streak.
             Endless.Solved(Config.endlessBand);
@@ -560,16 +665,28 @@ public sealed class Game : Component
             // The best rating is kept: a slower replay must not take away stars the player has earned.
             string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
             Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
+            best = KeepBest();
         }
-
-        timeLevel = Clock - timeLevel;
+        timeLevel = c - timeLevel;
         levelOver = true;
-        if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
-        ShowBest();
+        return (stars, best);
+    }
 
-        UnLoadObjects();
-        if (endless) App.Report("Finish_endless", ("band", Config.endlessBand), ("stars", stars));
+    private void Report(int stars)
+    {
+        if (Config.IsEndless) App.Report("Finish_endless", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("stars", stars));
         else App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
+    }
+
+    /// <summary>After a region's last level, the end panel says the region is complete, with its stars.</summary>
+    private void ShowRegionComplete()
+    {
+        bool last = !Config.IsEndless && Config.numLevel == LevelPack.LevelsPerRegion;
+        regionComplete?.SetActive(last);
+        if (!last || regionStarsText == null) return;
+        int sum = 0;
+        for (int level = 1; level <= LevelPack.LevelsPerRegion; level++) sum += LevelStars.Of(Config.numRegion, level);
+        regionStarsText.Text = string.Create(CultureInfo.InvariantCulture, $"{sum} / {OpenRegion.MaxStars}");
     }
 
     /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
@@ -603,17 +720,11 @@ public sealed class Game : Component
 
     /// <summary>
     /// The player's fewest moves, kept per level from finishes without a hint (a hint takes a block away, so
-    /// its count says nothing about the puzzle). The panel shows the best including this finish. An endless
-    /// puzzle is met once and keeps none.
+    /// its count says nothing about the puzzle): the best including this finish, or none yet. An endless puzzle
+    /// is met once and keeps none.
     /// </summary>
-    private void ShowBest()
+    private int? KeepBest()
     {
-        if (hintUsedText != null) hintUsedText.Text = hintUsed ? "Hint used" : "";
-        if (Config.IsEndless)
-        {
-            if (bestText != null) bestText.Text = "";
-            return;
-        }
         string key = PreferenceKeys.BestMoves(Config.numRegion, Config.numLevel);
         int? best = Prefs.HasKey(key) && Prefs.GetInt(key) >= 0 ? Prefs.GetInt(key) : null;
         if (!hintUsed && (best == null || numSteps < best))
@@ -621,7 +732,7 @@ public sealed class Game : Component
             best = numSteps;
             Prefs.SetInt(key, numSteps);
         }
-        if (bestText != null) bestText.Text = best is int b ? string.Create(CultureInfo.InvariantCulture, $"Your best: {b}") : "";
+        return best;
     }
 
     private void UpdateClock()
@@ -645,15 +756,18 @@ public sealed class Game : Component
         numSteps = 0;
         if (Config.IsEndless)
         {
-            // Endless play goes on with a fresh puzzle of the same difficulty.
-            Config.endlessPuzzle = Endless.Deal(Config.endlessBand);
+            // Endless play goes on with a fresh puzzle of the same difficulty (one left unsolved ends the streak).
+            int band = Config.endlessBand;
+            var puzzle = Endless.Deal(band, out int number);
+            Config.PlayEndless(band, puzzle, number);
             LoadLevel(0);
             return;
         }
-        Config.numLevel++;
+        Config.PlayLevel(Config.numRegion, Config.numLevel + 1);
         if (Config.numLevel > LevelPack.LevelsPerRegion)
         {
-            App.LoadScene("RegionSelect");
+            Config.regionToLight = RegionSelectScene.NextAfter(Config.numRegion);
+            App.LoadScene(RegionSelectScene.Name);
             return;
         }
         LoadLevel(Config.GetNumLevel());
@@ -679,6 +793,7 @@ public sealed class Game : Component
     public void Hint()
     {
         if (!IsTryHintAll()) return;
+        EndSlide();
         int index;
         do index = App.RandomRange(0, slideObjects.Count);
         while (slideObjects[index] == mainObject);

@@ -54,7 +54,7 @@ public sealed class Hint : Component
     {
         if (button == null) return;
         var game = Game.instance;
-        button.Interactable = Alive.Is(game) && game!.IsTryHintAll() && App.IsAdReady(Placement);
+        button.Interactable = Alive.Is(game) && game!.IsTryHintAll() && !game.IsAsking && App.IsAdReady(Placement);
         bool on = button.Interactable;
         if (icon != null) icon.Color = on ? iconColor : greyIcon;
         if (badge != null) badge.Color = on ? badgeColor : greyBadge;
@@ -81,8 +81,11 @@ public sealed class Hint : Component
     public void ClickHint()
     {
         var game = Game.instance;
-        if (!Alive.Is(game) || game!.HintCounts <= 0) return;
-        App.Report("Click_hint", ("level", Config.numLevel), ("region", Config.numRegion), ("free", Prefs.GetInt(PreferenceKeys.FreeHints) > 0));
+        if (!Alive.Is(game) || game!.HintCounts <= 0 || game.IsAsking) return;
+        bool free = Prefs.GetInt(PreferenceKeys.FreeHints) > 0;
+        // An endless puzzle is no level of a region: it is told by its difficulty and its number in the pool.
+        if (Config.IsEndless) App.Report("Click_hint", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("free", free));
+        else App.Report("Click_hint", ("level", Config.numLevel), ("region", Config.numRegion), ("free", free));
         game.Hint();
     }
 }

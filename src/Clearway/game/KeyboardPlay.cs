@@ -4,10 +4,11 @@ using Clearway.Engine;
 /// <summary>
 /// Play by keyboard. Tab and Shift+Tab choose a block in reading order (rows from the top, each from the left),
 /// and the chosen block carries a mark; an arrow key along its axis moves it one cell, through the same rules as
-/// a drop of the pointer (<see cref="Game.CommitMove"/>: counted, glided, the way to the exit tested), and an
-/// arrow key across it chooses the nearest block that way. H asks for a hint. While the board is in play the
-/// keyboard's moves between buttons rest; once the level is won they return, for the end panel's buttons.
-/// Using the pointer puts the mark away.
+/// a drop of the pointer (<see cref="Game.CommitMove"/>: glided, the way to the exit tested), and an arrow key
+/// across it chooses the nearest block that way. The cells one chosen block is stepped in a row make one move, as
+/// a drag of the same distance does; choosing another block, or none, ends it. H asks for a hint. While the board
+/// is in play the keyboard's moves between buttons rest; once the level is won, or while a question is up over
+/// the board, they return, for its buttons. Using the pointer puts the mark away.
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
@@ -17,10 +18,11 @@ public sealed class KeyboardPlay : Component
     {
         var game = Game.instance;
         bool inPlay = InPlay(game);
+        bool asking = Alive.Is(game) && game!.IsAsking;
         // The buttons' focus waits until the board is cleared, for the end panel: the run-off too is the board's.
-        Runtime.Current.Focus.Enabled = !(Alive.Is(game) && game!.slideObjects.Count > 0);
+        Runtime.Current.Focus.Enabled = asking || !(Alive.Is(game) && game!.slideObjects.Count > 0);
         if (chosen != null && (!inPlay || Input.PointerWentDown || !game!.slideObjects.Contains(chosen))) Choose(null);
-        if (!inPlay || Runtime.Current.Input.KeysDown == 0) return;
+        if (!inPlay || asking || Runtime.Current.Input.KeysDown == 0) return;
         Runtime.Current.Focus.KeyboardInUse();
         if (Input.KeyWentDown(Key.H)) Hint.Instance?.button?.Click();
         if (Input.KeyWentDown(Key.Tab)) Choose(Neighbour(game!, Input.KeyHeld(Key.Shift) ? -1 : 1));
@@ -41,6 +43,7 @@ public sealed class KeyboardPlay : Component
 
     private void Choose(SlideObject? block)
     {
+        if (block != chosen && Alive.Is(Game.instance)) Game.instance!.EndSlide();
         if (Alive.Is(chosen)) chosen!.ShowChosen(false);
         chosen = block;
         chosen?.ShowChosen(true);
@@ -60,9 +63,9 @@ public sealed class KeyboardPlay : Component
             if (Nearest(game, chosen, new Vector2(dx, dy)) is SlideObject other) Choose(other);
             return;
         }
-        if (game.CommitMove(chosen, chosen.x + dx, chosen.y + dy)) return;
+        if (game.CommitMove(chosen, chosen.x + dx, chosen.y + dy, slide: true)) return;
         // Already against the exit with the way free (a hint took the last block in the way): this key drives it out.
-        if (chosen == game.mainObject && dx > 0 && game.IsFreeWay()) game.CommitMove(chosen, chosen.x, chosen.y);
+        if (chosen == game.mainObject && dx > 0 && game.IsFreeWay()) game.CommitMove(chosen, chosen.x, chosen.y, slide: true);
     }
 
     /// <summary>The middle of a block on the board: its anchor is its cell nearest the exit, or its bottom cell.</summary>

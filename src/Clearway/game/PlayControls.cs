@@ -21,7 +21,7 @@ public sealed class PlayControls : Component
     private void Refresh()
     {
         var game = Game.instance;
-        bool alive = Alive.Is(game);
+        bool alive = Alive.Is(game) && !game!.IsAsking;
         if (undoButton != null) undoButton.Interactable = alive && game!.CanUndo;
         if (restartButton != null) restartButton.Interactable = alive && game!.CanRestart;
     }

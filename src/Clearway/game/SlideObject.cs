@@ -37,6 +37,8 @@ public sealed class SlideObject : Component
     public bool IsMoving => isLerp;
     /// <summary>The run-off has started (it is never taken back).</summary>
     public bool IsFinishing => isFinish;
+    /// <summary>How long the run-off takes from where it last started; 0 before it has.</summary>
+    public float RunOffSeconds => isFinish ? lerpTime : 0f;
 
     /// <summary>Glides from where the block is now to its anchor cell in a fixed time, however far that is.</summary>
     public void SetLerp()

@@ -54,8 +54,7 @@ public class ContinueGame : Component
     public void MouseDown()
     {
         if (Target is not (int region, int level)) return;
-        Config.numRegion = region;
-        Config.numLevel = level;
+        Config.PlayLevel(region, level);
         App.LoadScene(scene);
     }
 }

@@ -18,7 +18,7 @@ public class OpenEndless : Component
         {
             int best = Endless.BestStreak;
             detail.Text = reason
-                ?? (best > 0 ? string.Create(CultureInfo.InvariantCulture, $"Fresh puzzles · best streak {best}") : "Fresh puzzles, four difficulties");
+                ?? (best > 0 ? string.Create(CultureInfo.InvariantCulture, $"Fresh puzzles · streak {Endless.Streak}, best {best}") : "Fresh puzzles, four difficulties");
         }
     }
 
@@ -29,7 +29,10 @@ public class OpenEndless : Component
     }
 }
 
-/// <summary>A difficulty tile of endless play: deals a fresh puzzle of its difficulty and opens the play scene.</summary>
+/// <summary>
+/// A difficulty tile of endless play: opens the play scene on the difficulty's puzzle, the one left open when the
+/// game was quit during it, else a fresh one.
+/// </summary>
 public class OpenEndlessBand : Component
 {
     public int band;
@@ -44,8 +47,8 @@ public class OpenEndlessBand : Component
     public void MouseDown()
     {
         if (!Endless.IsAvailable) return;
-        Config.endlessBand = band;
-        Config.endlessPuzzle = Endless.Deal(band);
+        var puzzle = Endless.Visit(band, out int number);
+        Config.PlayEndless(band, puzzle, number);
         App.LoadScene(GameScene.Name);
     }
 }

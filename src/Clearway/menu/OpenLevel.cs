@@ -93,7 +93,7 @@ public class OpenLevel : Component
 
     public void MouseDown()
     {
-        Config.numLevel = num;
+        Config.PlayLevel(Config.numRegion, num);
         App.LoadScene(scene);
     }
 }

@@ -22,9 +22,7 @@ public class OpenRegion : Component
     public void MouseDown()
     {
         if (isLock) return;
-        Config.numRegion = numRegion;
-        Config.endlessBand = -1;
-        Config.endlessPuzzle = null;
+        Config.ChooseRegion(numRegion);
         App.LoadScene(scene);
     }
 }

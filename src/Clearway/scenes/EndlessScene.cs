@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Clearway.Engine;
 
-/// <summary>Endless play's choice of difficulty: four tiles by par, each with the puzzles solved, and the best streak.</summary>
+/// <summary>Endless play's choice of difficulty: four tiles by par, each with the puzzles solved, and the streak with the best.</summary>
 public static class EndlessScene
 {
     public const string Name = "Endless";
@@ -21,11 +21,15 @@ public static class EndlessScene
         MenuWidgets.BackButton(RegionSelectScene.Name);
         var heading = MenuWidgets.Label("Heading", "Endless", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
         MenuWidgets.Shadow(heading, swing: false);
-        MenuWidgets.Label("Streak", string.Create(CultureInfo.InvariantCulture, $"Best streak: {Endless.BestStreak}"),
+        MenuWidgets.Label("Streak", StreakLine(),
             new Vector3(0, MenuWidgets.HalfHeight - 2.3f, 0), 0.45f, MenuWidgets.Muted);
 
         for (int b = 0; b < Endless.Bands.Count; b++) Tile(b, new Vector3(0, 5.0f - 3.9f * b, 0));
     }
+
+    /// <summary>The running streak beside the best: "Streak: 2 · Best streak: 5".</summary>
+    public static string StreakLine() =>
+        string.Create(CultureInfo.InvariantCulture, $"Streak: {Endless.Streak} · Best streak: {Endless.BestStreak}");
 
     private static void Tile(int index, Vector3 position)
     {

@@ -64,7 +64,9 @@ public static class GameScene
 
         var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
         back.Shortcut = Key.Escape;
-        back.OnClick.Add(static () => App.LoadScene(Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name));
+        var question = Question(back);
+        game.leaveQuestion = question;
+        back.OnClick.Add(question.Back);
 
         HintButton(game);
         var controls = new SceneObject("PlayControls").AddComponent<PlayControls>();
@@ -157,15 +159,26 @@ public static class GameScene
         dim.AddComponent<SpriteHole>().spr = r;
         dim.SetActive(false);
 
-        var hint = Text("SpotlightHint", null, new Vector2(VirtualScreen.Centre.X, 214), "Drag the blocks to clear the way", 28, Color.White, bold: true);
+        var hint = Text("SpotlightHint", null, new Vector2(VirtualScreen.Centre.X, 214), Spotlight.Goal, 28, Color.White, bold: true);
         hint.Size = new Vector2(500, 40);
-        var more = Text("SpotlightMore", hint.SceneObject, new Vector2(0, 38), "The bright block must reach the exit", 22, new Color(1, 1, 1, 0.85f));
+        var more = Text("SpotlightMore", hint.SceneObject, new Vector2(0, 38), Spotlight.MainBlockLine, 22, new Color(1, 1, 1, 0.85f));
         more.Size = new Vector2(500, 32);
         hint.SceneObject.SetActive(false);
+
+        // Over the dim, under the heading.
+        var arrow = new SceneObject("SpotlightArrow");
+        var ar = arrow.AddComponent<SpriteRenderer>();
+        ar.SortingLayerName = Layers.Overlay;
+        ar.SortingOrder = 1;
+        var keepArrow = arrow.AddComponent<LayerMode>();
+        keepArrow.layer = Layers.Overlay;
+        keepArrow.order = 1;
+        arrow.SetActive(false);
 
         var spotlight = new SceneObject("Spotlight").AddComponent<Spotlight>();
         spotlight.overlay = r;
         spotlight.hint = hint.SceneObject;
+        spotlight.arrow = ar;
     }
 
     private static Animator Gate(SceneObject board)
@@ -240,6 +253,8 @@ public static class GameScene
         game.hintUsedText = Text("HintUsed", panel, new Vector2(0, 100), "", 22, new Color(1f, 0.80f, 0.36f, 1f), bold: true);
         game.hintUsedText.Size = new Vector2(400, 32);
 
+        RegionBanner(game, panel);
+
         var animator = root.AddComponent<Animator>();
         animator.Clips["Open"] = new AnimClip(0.35f, (o, p) => PosePanel(o, p, opening: true));
         animator.Clips["Close"] = new AnimClip(0.01f, (o, p) => PosePanel(o, p, opening: false));
@@ -255,6 +270,71 @@ public static class GameScene
         next.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.18f, 0.80f, 0.44f, 1f);
 
         root.SetActive(false);
+    }
+
+    /// <summary>
+    /// The ribbon across the end panel's top edge after a region's last level: "Region complete" and the region's
+    /// stars. Hidden for every other level.
+    /// </summary>
+    private static void RegionBanner(Game game, SceneObject panel)
+    {
+        var banner = Image("RegionComplete", panel, new Vector2(0, -296), new Vector2(420, 64), Art.ButtonWide, new Color(1f, 0.80f, 0.30f, 1f));
+        banner.SortingOrder = 23;
+        var title = Text("RegionCompleteText", banner.SceneObject, new Vector2(-52, -2), "Region complete", 28, MenuWidgets.Ink, bold: true);
+        title.Size = new Vector2(260, 40);
+        title.SortingOrder = 24;
+        var star = Image("RegionStar", banner.SceneObject, new Vector2(96, -2), new Vector2(34, 34), Art.StarOn, Color.White);
+        star.SortingOrder = 24;
+        game.regionStarsText = Text("RegionStars", banner.SceneObject, new Vector2(150, -2), "", 24, MenuWidgets.Ink, bold: true);
+        game.regionStarsText.Size = new Vector2(110, 36);
+        game.regionStarsText.SortingOrder = 24;
+        game.regionComplete = banner.SceneObject;
+        banner.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The question before an unsolved endless puzzle is left with a streak running, over the whole screen: it takes
+    /// every press while it is up. Stay, on the right where the panel's main button stands, is where the keyboard is.
+    /// </summary>
+    private static LeaveQuestion Question(UiButton back)
+    {
+        var root = new SceneObject("LeaveQuestion");
+        root.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
+        var question = root.AddComponent<LeaveQuestion>();
+        var screen = Place("QuestionScreen", root, Vector2.Zero);
+        var blocker = screen.AddComponent<UiButton>();
+        blocker.Size = VirtualScreen.Size * 2f;
+        blocker.Interactable = false;
+        blocker.SortingOrder = 40;
+        var dim = Image("QuestionDim", root, Vector2.Zero, VirtualScreen.Size * 2f, null, new Color(0, 0, 0, 0.6f));
+        dim.SortingOrder = 40;
+
+        var panel = Image("QuestionPanel", root, new Vector2(0, -10), new Vector2(460, 320), Art.Panel, Color.White);
+        panel.SortingOrder = 41;
+        var title = Text("QuestionTitle", panel.SceneObject, new Vector2(0, -82), LeaveQuestion.Title, 34, Ink, bold: true);
+        title.Size = new Vector2(420, 48);
+        question.body = Text("QuestionBody", panel.SceneObject, new Vector2(0, -28), "", 26, Quiet);
+        question.body.Size = new Vector2(420, 38);
+        question.leave = WordButton("Leave", panel.SceneObject, new Vector2(-100, 76), "Leave", new Color(0.93f, 0.94f, 0.96f, 1f));
+        question.leave.OnClick.Add(question.Leave);
+        question.stay = WordButton("Stay", panel.SceneObject, new Vector2(100, 76), "Stay", new Color(0.18f, 0.80f, 0.44f, 1f));
+        question.stay.OnClick.Add(question.Stay);
+        question.stay.FocusPriority = 1;
+        question.back = back;
+        question.panel = root;
+        return question;
+    }
+
+    /// <summary>A wide button with a word on it.</summary>
+    private static UiButton WordButton(string name, SceneObject parent, Vector2 at, string word, Color color)
+    {
+        var size = new Vector2(176, 66);
+        var image = Image(name, parent, at, size, Art.ButtonWide, color);
+        var button = image.SceneObject.AddComponent<UiButton>();
+        button.Size = size;
+        var t = Text(name + "Text", image.SceneObject, new Vector2(0, -2), word, 28, MenuWidgets.Ink, bold: true);
+        t.SortingOrder = 1;
+        return button;
     }
 
     private static void Operation(UiButton button, LevelOperation.eType type, Animator panel)
@@ -305,7 +385,7 @@ public static class GameScene
         return t;
     }
 
-    private static UiImage Image(string name, SceneObject? parent, Vector2 at, Vector2 size, Sprite sprite, Color color)
+    private static UiImage Image(string name, SceneObject? parent, Vector2 at, Vector2 size, Sprite? sprite, Color color)
     {
         var obj = Place(name, parent, at);
         var img = obj.AddComponent<UiImage>();

@@ -16,8 +16,31 @@ public static class RegionSelectScene
         var heading = MenuWidgets.Label("Heading", "Regions", new Vector3(0, MenuWidgets.HalfHeight - 1.25f, 0), 0.9f, MenuWidgets.Paper, bold: true);
         MenuWidgets.Shadow(heading, swing: false);
 
-        for (int i = 0; i < LevelPack.Regions; i++) Tile(i + 1, TilePosition(i));
-        EndlessTile(TilePosition(LevelPack.Regions));
+        // Back from a region's last level: the tile to go on with is lit and has the keyboard, this once.
+        int lit = Config.regionToLight;
+        Config.regionToLight = 0;
+        for (int i = 0; i < LevelPack.Regions; i++)
+        {
+            var tile = Tile(i + 1, TilePosition(i));
+            if (lit == i + 1) TileLight.Add(tile);
+        }
+        var endless = EndlessTile(TilePosition(LevelPack.Regions));
+        if (lit == EndlessTileNumber) TileLight.Add(endless);
+    }
+
+    /// <summary>What <see cref="Config.regionToLight"/> holds for the endless tile: one past the last region.</summary>
+    public const int EndlessTileNumber = LevelPack.Regions + 1;
+
+    /// <summary>
+    /// The tile to go on with once region <paramref name="completed"/> is complete: the next region; after the last,
+    /// the first region not yet complete, or the endless tile when every region is.
+    /// </summary>
+    public static int NextAfter(int completed)
+    {
+        if (completed < LevelPack.Regions) return completed + 1;
+        for (int r = 1; r <= LevelPack.Regions; r++)
+            if (LevelStars.FirstUnfinished(r) != null) return r;
+        return EndlessTileNumber;
     }
 
     /// <summary>Tile width in world units; five tiles share the screen's height under the heading.</summary>
@@ -28,7 +51,7 @@ public static class RegionSelectScene
     /// <summary>Colour of the endless-play tile, apart from the regions' own.</summary>
     public static readonly Color32 EndlessColor = new(76, 88, 114);
 
-    private static void Tile(int region, Vector3 position)
+    private static OLDBUTTON.Button Tile(int region, Vector3 position)
     {
         const float width = Width;
         var b = MenuWidgets.SpriteButton("Region" + region, Art.RegionTile, position, width, Art.RegionTileColors[region - 1]);
@@ -45,13 +68,14 @@ public static class RegionSelectScene
             new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
         MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
         open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);
+        return b;
     }
 
     /// <summary>
     /// The fifth tile: endless play, with the best streak; greyed with its one-line reason when the pool cannot
     /// be read.
     /// </summary>
-    private static void EndlessTile(Vector3 position)
+    private static OLDBUTTON.Button EndlessTile(Vector3 position)
     {
         const float width = Width;
         var b = MenuWidgets.SpriteButton("Endless", Art.RegionTile, position, width, EndlessColor);
@@ -61,5 +85,6 @@ public static class RegionSelectScene
         float left = -width / 2 + 0.75f;
         MenuWidgets.Label("Name", "Endless", new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
         open.detail = MenuWidgets.Label("Detail", "", new Vector3(left, -0.55f, 0), 0.42f, new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
+        return b;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
+using Clearway.Puzzles;
 
 /// <summary>
 /// The first level's spotlight over a small level pack: the main block at the left of the exit row and one
@@ -157,9 +158,12 @@ public sealed class SpotlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3f)]   // a move
-    [InlineData(0f)]   // picked up and put back where it was
-    public void The_first_drop_ends_it_for_good_and_the_blocks_can_be_moved_through_it(float dy)
+    // Drags of the upright block in the main block's way, in cells up, one after another.
+    [InlineData("3", false)]    // the move that frees the way: the main block drives towards the exit
+    [InlineData("0", true)]     // picked up and put back where it was
+    [InlineData("1", true)]     // a move that leaves the way shut
+    [InlineData("1,2", false)]  // ... and then the rest of the way
+    public void The_lesson_stays_until_the_main_block_moves_towards_the_exit_and_then_is_gone_for_good(string drags, bool stays)
     {
         using (var t = Open())
         {
@@ -172,28 +176,80 @@ public sealed class SpotlightTests : IDisposable
 
             var game = Game.instance!;
             var blocker = game.slideObjects.Single(b => !b.isMain);
-            var at = blocker.Transform.Position;
-            t.Host.Press(at);
-            t.Host.Step();
-            Assert.Same(blocker, game.selectedObject);
-            Assert.True(Spot(t)!.Showing); // holding a block is not yet a drop
-            t.Host.Move(at + new Vector3(0, dy, 0));
-            t.Host.Step();
-            t.Host.Release();
-            t.Host.Steps(3);
+            foreach (var dy in drags.Split(',').Select(float.Parse))
+            {
+                var at = blocker.Transform.Position;
+                t.Host.Press(at);
+                t.Host.Step();
+                Assert.Same(blocker, game.selectedObject);
+                Assert.True(Spot(t)!.Showing); // holding a block is not yet a drop
+                t.Host.Move(at + new Vector3(0, dy, 0));
+                t.Host.Step();
+                t.Host.Release();
+                t.Host.Steps(20);
+            }
 
-            Assert.Equal(dy > 0 ? (1, 3) : (0, 0), (game.numSteps, blocker.y));
-            Assert.Null(t.Runtime.FindObject("SpotlightDim"));
-            Assert.Null(t.Runtime.FindObject("SpotlightHint"));
-            Assert.False(Spot(t)!.Showing);
-            Assert.Equal(1, t.Host.Preferences.GetInt(Spotlight.TutorialDoneKey));
+            Assert.Equal(stays, Spot(t)!.Showing);
+            Assert.Equal(stays, t.Runtime.FindObject("SpotlightDim") != null);
+            Assert.Equal(stays, t.Runtime.FindObject("SpotlightHint") != null);
+            Assert.Equal(stays, t.Runtime.FindObject("SpotlightArrow") != null);
+            Assert.Equal(stays ? 0 : 1, t.Host.Preferences.GetInt(Spotlight.TutorialDoneKey));
+            if (stays)
+            {
+                // Aimed again at the board as it stands: the same block, up, by what is left of the way.
+                Assert.Same(blocker, Spot(t)!.ArrowBlock);
+                Assert.Equal((Vector2.UnitY, 3 - blocker.y), (Spot(t)!.ArrowWay, Spot(t)!.ArrowCells));
+            }
         }
 
-        using (var again = Play(1, 1))
+        using var again = Play(1, 1);
+        Assert.Equal(stays, Spot(again)?.Showing == true);
+        Assert.Equal(stays, again.Runtime.FindObject("SpotlightDim") != null);
+    }
+
+    [Fact]
+    public void On_the_shipped_first_level_the_lesson_names_the_arrowed_block_and_an_arrow_slides_over_the_block_to_move_its_way()
+    {
+        using var t = new GameTest(_data);
+        Resources.Root = null; // the game's own level 1
+        t.Host.LoadScene(GameScene.Name);
+        t.Host.Steps(2);
+        var game = Game.instance!;
+        var spot = Spot(t)!;
+        var first = Solver.Solve(game.CurrentBoard()!).Path[0];
+
+        Assert.True(spot.Showing);
+        var help = t.Runtime.FindObject("SpotlightHint")!;
+        Assert.Equal("Drag the blocks to clear the way", help.GetComponent<UiText>()!.Text);
+        Assert.Equal("The block with the arrows must reach the exit", help.Transform.Find("SpotlightMore")!.SceneObject.GetComponent<UiText>()!.Text);
+        var block = spot.ArrowBlock!;
+        Assert.Equal(first.BlockLine, block.num);
+        Assert.False(block.isMain);
+        var way = new Vector2(Math.Sign(first.ToX - first.FromX), Math.Sign(first.ToY - first.FromY));
+        Assert.Equal(way, spot.ArrowWay);
+
+        // Through one period the arrow is drawn over the dim, turned the block's way, and slides that way from
+        // the block's middle; it fades in and out at the ends.
+        var arrow = t.Runtime.FindObject("SpotlightArrow")!.GetComponent<SpriteRenderer>()!;
+        var dim = t.Runtime.FindObject("SpotlightDim")!.GetComponent<SpriteRenderer>()!;
+        var worldWay = game.Transform.TransformPoint(new Vector3(way, 0)) - game.Transform.TransformPoint(Vector3.Zero);
+        var middle = game.Transform.TransformPoint(new Vector3(KeyboardPlay.Centre(block), 0));
+        var along = new List<float>();
+        var alphas = new List<float>();
+        for (int i = 0; i < 96; i++)
         {
-            Assert.False(Spot(again)?.Showing == true);
-            Assert.Null(again.Runtime.FindObject("SpotlightDim"));
+            t.Host.Step();
+            var drawn = t.Host.DrawList.World.ToArray();
+            int arrowAt = Array.FindIndex(drawn, d => d.Sprite == arrow.Sprite);
+            Assert.True(arrowAt > Array.FindIndex(drawn, d => d.Sprite == dim.Sprite), "the arrow is not over the dim");
+            along.Add(Vector3.Dot(arrow.Transform.Position - middle, Vector3.Normalize(worldWay)));
+            alphas.Add(arrow.Color.a);
+            var pointing = Vector3.Transform(Vector3.UnitX, arrow.Transform.Rotation);
+            Assert.True(Vector2.Dot(new Vector2(pointing.X, pointing.Y), way) > 0.99f, "the arrow points another way");
         }
+        Assert.True(along.Min() > 0f, "the arrow starts behind the block's middle");
+        Assert.True(along.Max() - along.Min() > 1f, "the arrow hardly slides");
+        Assert.True(alphas.Min() < 0.2f && alphas.Max() > 0.99f, "the arrow does not fade in and out");
     }
 
     [Fact]

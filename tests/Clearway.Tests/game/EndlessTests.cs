@@ -84,7 +84,8 @@ public sealed class EndlessTests : PlayTest
         Assert.Equal(1, Host.Preferences.GetInt(PreferenceKeys.EndlessSolved("Easy")));
         Assert.Equal((1, 1), (Host.Preferences.GetInt(PreferenceKeys.EndlessStreak), Host.Preferences.GetInt(PreferenceKeys.EndlessBestStreak)));
         Assert.Equal(0, Host.Preferences.GetInt("Region1Level1")); // an endless puzzle is no level
-        Assert.Equal("", game.bestText!.Text);                      // nor does it keep a best or a region played last
+        Assert.Equal("Streak: 1 · Best streak: 1", game.bestText!.Text); // the panel tells the streak instead of a best,
+        // and the puzzle keeps neither a best nor a region played last
         Assert.DoesNotContain(Host.Preferences.Snapshot().Keys, k => k.EndsWith("BestMoves", StringComparison.Ordinal) || k == PreferenceKeys.LastRegion);
         Assert.Equal(3, game.Stars.Count(s => s.Color == (Color)game.normalColorStar));
 

@@ -53,13 +53,13 @@ public sealed class KeyboardPlayTests : PlayTest
         Choose(Block(2));
         Press(Key.Up);
         Assert.Equal(1, game.numSteps);
-        // Blocked still (the column block reaches row 2 from row 1 up); one more frees the row.
+        // Blocked still (the column block reaches row 2 from row 1 up); one more cell of the same slide frees the row.
         Press(Key.Up);
-        Assert.Equal(2, game.numSteps);
+        Assert.Equal(1, game.numSteps);
         Assert.True(game.mainObject!.IsFinishing);
 
         Press(Key.Right); // the level is won: the keyboard moves nothing more
-        Assert.Equal(2, game.numSteps);
+        Assert.Equal(1, game.numSteps);
         Assert.Null(Keys.chosen);
         Wait(2f);
         Assert.Empty(game.slideObjects);

@@ -13,11 +13,11 @@ public sealed class LevelEndTests : PlayTest
         Host.Driver.MaxDelta = float.PositiveInfinity;
     }
 
-    private Game Start(int region = 1, int level = 1)
+    private Game Start(int region = 1, int level = 1, params string[] lines)
     {
         Config.numRegion = region;
         Config.numLevel = level;
-        WriteLevel(region * level, MainAt(3), V(0, 3));
+        WriteLevel(region * level, lines.Length > 0 ? lines : [MainAt(3), V(0, 3)]);
         var game = StartGame(0.25f);
         game.normalColorStar = Earned;
         game.disabColorStar = NotEarned;
@@ -71,7 +71,8 @@ public sealed class LevelEndTests : PlayTest
     public void A_replay_shows_its_own_rating_and_the_best_one_is_kept_and_the_moves_count_from_the_restart(
         float first, float second, int firstStars, int secondStars, int kept)
     {
-        var game = Start(region: 2, level: 5);
+        // The main block's way stays shut (block 3 stands in it), so the level ends when the test says.
+        var game = Start(2, 5, MainAt(3), V(0, 3), V(5, 1));
         Drag(Block(2), 0f, 1f);
         Assert.Equal(1, game.numSteps);
         Host.Step(first);
