@@ -278,15 +278,18 @@ public static class GameScene
     /// </summary>
     private static void RegionBanner(Game game, SceneObject panel)
     {
-        var banner = Image("RegionComplete", panel, new Vector2(0, -296), new Vector2(420, 64), Art.ButtonWide, new Color(1f, 0.80f, 0.30f, 1f));
+        var banner = Image("RegionComplete", panel, new Vector2(0, -300), new Vector2(440, 64), null, new Color(1f, 0.80f, 0.30f, 1f));
+        banner.CornerRadius = 32f;
         banner.SortingOrder = 23;
-        var title = Text("RegionCompleteText", banner.SceneObject, new Vector2(-52, -2), "Region complete", 28, MenuWidgets.Ink, bold: true);
-        title.Size = new Vector2(260, 40);
+        var title = Text("RegionCompleteText", banner.SceneObject, new Vector2(-66, -1), "Region complete", 28, MenuWidgets.Ink, bold: true);
+        title.Size = new Vector2(268, 40);
+        title.Align = TextAlign.Left;
         title.SortingOrder = 24;
-        var star = Image("RegionStar", banner.SceneObject, new Vector2(96, -2), new Vector2(34, 34), Art.StarOn, Color.White);
+        var star = Image("RegionStar", banner.SceneObject, new Vector2(104, -2), new Vector2(36, 36), Art.StarOn, Color.White);
         star.SortingOrder = 24;
-        game.regionStarsText = Text("RegionStars", banner.SceneObject, new Vector2(150, -2), "", 24, MenuWidgets.Ink, bold: true);
-        game.regionStarsText.Size = new Vector2(110, 36);
+        game.regionStarsText = Text("RegionStars", banner.SceneObject, new Vector2(168, -1), "", 24, MenuWidgets.Ink, bold: true);
+        game.regionStarsText.Size = new Vector2(84, 36);
+        game.regionStarsText.Align = TextAlign.Left;
         game.regionStarsText.SortingOrder = 24;
         game.regionComplete = banner.SceneObject;
         banner.SceneObject.SetActive(false);
