@@ -9,19 +9,9 @@ public sealed class EndlessTests : PlayTest
 {
     private const float ActDelay = 0.4f;
 
-    // One-move puzzles: the main block at the left of the exit row and an upright blocker in column c, row r.
-    // The pool trusts its pars, so each band is filled with them under a par of its own.
-    private static PoolPuzzle Puzzle(int column, int row, int par)
-    {
-        string text = $"{MainAt(1)}\n{V(column, row)}\n";
-        return new PoolPuzzle(LevelReader.Parse(text).ToBoard(), par);
-    }
-
-    private static readonly PoolPuzzle[] EasyFive =
-        [Puzzle(2, 1, 4), Puzzle(2, 2, 5), Puzzle(3, 1, 6), Puzzle(3, 2, 7), Puzzle(4, 1, 8)];
-
-    private static byte[] Pool() => PuzzlePool.Write(
-        [.. EasyFive, Puzzle(4, 2, 12), Puzzle(5, 1, 20), Puzzle(5, 2, 30)]);
+    private static PoolPuzzle Puzzle(int column, int row, int par) => EndlessFixtures.Puzzle(column, row, par);
+    private static readonly PoolPuzzle[] EasyFive = EndlessFixtures.EasyFive;
+    private static byte[] Pool() => EndlessFixtures.Pool();
 
     private void Open(string scene)
     {
@@ -77,7 +67,7 @@ public sealed class EndlessTests : PlayTest
         var dealt = PuzzlePool.Picture(Config.endlessPuzzle!.Board);
         Assert.Equal($"Fewest moves: {Config.endlessPuzzle.Par}", game.parText!.Text);
         var blocker = game.slideObjects.Single(b => !b.isMain);
-        Drag(blocker, 0, blocker.y == 1 ? 3f : -2f);
+        Drag(blocker, 0, EndlessFixtures.FreeingDrag(blocker));
         Wait(3f);
 
         Assert.Equal("Open", game.EndLevelObj!.GetComponent<Animator>()!.LastTrigger);
