@@ -644,6 +644,10 @@ public sealed class Game : Component
     {
         if (levelOver || runOffEndsAt < 0f) return;
         var (stars, _) = Record(runOffEndsAt);
+        string what = Config.IsEndless
+            ? string.Create(CultureInfo.InvariantCulture, $"endless puzzle {Config.endlessNumber}")
+            : string.Create(CultureInfo.InvariantCulture, $"region {Config.numRegion} level {Config.numLevel}");
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Left during its run-off: {what} kept as solved, {stars} stars."));
         Report(stars);
     }
 
