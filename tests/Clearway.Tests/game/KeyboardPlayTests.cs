@@ -45,6 +45,59 @@ public sealed class KeyboardPlayTests : PlayTest
         Assert.False(block.isSelected);
     }
 
+    /// <summary>A random source whose draws land on the given index, to choose the block a hint takes.</summary>
+    private sealed class Fixed(int index) : Random
+    {
+        public override int Next(int minValue, int maxValue) => Math.Clamp(index, minValue, maxValue - 1);
+    }
+
+    [Theory]
+    // Keys, one after another: R L U D (arrows), 2 and 3 (Tab to that block), undo (Ctrl+Z), hint (one that takes
+    // block 4), drag3 (the pointer drags block 3 up a cell), restart (R). Then the moves counted and where block 2 is.
+    [InlineData("2 R R R", 1, 5)]                // one slide, however far
+    [InlineData("2 R L", 0, 2)]                  // back where it began: no move
+    [InlineData("2 R R L", 1, 3)]
+    [InlineData("2 R R L L R", 1, 3)]            // back to the start and out again: still the one slide
+    [InlineData("2 R 3 U 2 R", 3, 4)]            // choosing another block ends the slide
+    [InlineData("2 R 2 R", 1, 4)]                // choosing the same block again does not
+    [InlineData("2 R R R undo", 0, 2)]           // undo takes the whole slide back
+    [InlineData("2 R undo R", 1, 3)]             // and the next step starts a new one
+    [InlineData("3 U 2 R R undo undo", 0, 2)]    // two slides, two undos
+    [InlineData("2 R drag3 2 R", 3, 4)]          // a drag ends the slide
+    [InlineData("2 R hint R", 2, 4)]             // so does a hint
+    [InlineData("2 R R restart 2 R", 1, 3)]      // and a restart, which counts from 0 again
+    public void Keyboard_steps_of_one_block_in_a_row_count_as_one_move_as_a_drag_does(string keys, int moves, int block2X)
+    {
+        // Block 2 lies on the bottom row, free to the right; block 3 stands in the exit row and keeps it shut a
+        // cell up or down; block 4 keeps block 2 from going left.
+        WriteLevel(1, MainAt(1), H(2, 0), V(4, 1, 3), V(0, 0));
+        var game = StartGame();
+        foreach (var k in keys.Split(' '))
+        {
+            switch (k)
+            {
+                case "R": Press(Key.Right); break;
+                case "L": Press(Key.Left); break;
+                case "U": Press(Key.Up); break;
+                case "D": Press(Key.Down); break;
+                case "2": case "3": Choose(Block(int.Parse(k))); break;
+                case "undo": Press(Key.Z, held: Key.Control); Wait(0.3f); break;
+                case "hint":
+                    Runtime.Random = new Fixed(game.slideObjects.IndexOf(Block(4)));
+                    Press(Key.H);
+                    break;
+                case "drag3": Drag(Block(3), 0f, 1f); break;
+                case "restart": Press(Key.R); Host.Step(); break;
+                default: throw new ArgumentException(k);
+            }
+        }
+        Host.Step();
+        Assert.Equal(moves, game.numSteps);
+        Assert.Equal($"Moves: {moves}", game.movesText!.Text);
+        Assert.Equal(block2X, Block(2).x);
+        Assert.Equal(moves, game.UndoDepth);
+    }
+
     [Fact]
     public void The_main_block_moved_into_a_free_row_drives_out_and_the_end_panel_takes_the_keyboard()
     {
