@@ -33,14 +33,15 @@ public static class RegionSelectScene
 
     /// <summary>
     /// The tile to go on with once region <paramref name="completed"/> is complete: the next region; after the last,
-    /// the first region not yet complete, or the endless tile when every region is.
+    /// the first region not yet complete, or the endless tile when every region is (none while endless play is
+    /// unavailable).
     /// </summary>
     public static int NextAfter(int completed)
     {
         if (completed < LevelPack.Regions) return completed + 1;
         for (int r = 1; r <= LevelPack.Regions; r++)
             if (LevelStars.FirstUnfinished(r) != null) return r;
-        return EndlessTileNumber;
+        return Endless.IsAvailable ? EndlessTileNumber : 0;
     }
 
     /// <summary>Tile width in world units; five tiles share the screen's height under the heading.</summary>
