@@ -148,6 +148,21 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_the_run_ends_every_object_kept_ones_too_once_before_the_runtime_goes()
+    {
+        var scene = Make("Scene");
+        var kept = Make("Kept");
+        _host.Runtime.KeepAcrossLoads(kept.SceneObject);
+        _host.Step();
+
+        _host.Runtime.DestroyAll();
+        Assert.True(scene.IsDestroyed && kept.IsDestroyed);
+        Assert.Equal(new[] { "Scene.OnDestroy", "Kept.OnDestroy" }, Probe.Journal.Where(j => j.EndsWith("OnDestroy")));
+        _host.Runtime.Dispose();
+        Assert.Equal(2, Probe.Journal.Count(j => j.EndsWith("OnDestroy")));
+    }
+
+    [Fact]
     public void A_scene_loaded_at_the_end_of_a_frame_is_drawn_in_that_frame_after_its_first_frames()
     {
         // The second scene fills its label and creates a child object only on its first frame.
