@@ -43,6 +43,21 @@ for shot in autoplay-last second-start; do
   [ -s "$OUT/$shot.png" ] || { echo "e2e: no screenshot $shot.png"; failures=$((failures + 1)); }
 done
 
+echo "e2e: level 1 played by the real pointer, Esc during the run-off: the solve is on disk after the game exits"
+esc="$(mktemp -d)"
+"${xvfb[@]}" bash .ci/esc-during-runoff.sh "$GAME" "$esc" "$OUT" > "$OUT/esc-during-runoff.log" 2>&1
+code=$?
+tail -3 "$OUT/esc-during-runoff.log"
+if [ "$code" -ne 0 ]; then echo "e2e: the run with Esc during the run-off failed ($code)"; failures=$((failures + 1)); fi
+python3 - "$esc/prefs.db" <<'PY' || failures=$((failures + 1))
+import sqlite3, sys
+db = sqlite3.connect("file:" + sys.argv[1] + "?mode=ro", uri=True)
+rows = dict(db.execute("SELECT key, ival FROM prefs WHERE key IN ('Region1Level1', 'Region1Level1BestMoves')").fetchall())
+print("e2e: after Esc during the run-off, prefs.db holds", rows)
+sys.exit(0 if rows.get("Region1Level1") == 3 and rows.get("Region1Level1BestMoves") == 1 else "e2e: the solve left during its run-off is not on disk")
+PY
+rm -rf "$esc"
+
 echo "e2e: an autoplay whose stars cannot reach the disk exits non-zero"
 bad="$(mktemp -d)"
 mkdir -p "$bad/prefs.db"   # the store's file name taken by a folder: every write fails, without needing root
