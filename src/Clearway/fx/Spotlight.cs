@@ -242,13 +242,6 @@ public sealed class Spotlight : Component
         return (block, block == null ? null : move);
     }
 
-    /// <summary>The block the solver moves first from the board as it stands, unless that is the main block itself.</summary>
-    public static SlideObject? FirstMove(Game game)
-    {
-        var (block, move) = NextMove(game);
-        return move == null || block == null || block.isMain ? null : block;
-    }
-
     /// <summary>
     /// Lightens the dim over a block's cells to <see cref="SoftShade"/>, in a rounded rectangle with a fading rim.
     /// The texture's centre is at <paramref name="centre"/> in the world, <paramref name="unitsPerPixel"/> apart.

@@ -6,29 +6,18 @@ using Clearway.Puzzles;
 /// The first level's spotlight over a small level pack: the main block at the left of the exit row and one
 /// upright three-cell block in its way at x = 4. Runs share a data folder, as starts of one installation do.
 /// </summary>
-public sealed class SpotlightTests : IDisposable
+public sealed class SpotlightTests : InstallationTest
 {
     private const string Level = "4 2 1 1 2\n1 0 0 0 3";
 
-    private readonly string _data = Directory.CreateTempSubdirectory("clearway-spot-data-").FullName;
-    private readonly string _resources = Directory.CreateTempSubdirectory("clearway-spot-levels-").FullName;
-
     public SpotlightTests()
     {
-        Directory.CreateDirectory(Path.Combine(_resources, "Levels"));
         // Region r, level l plays file r × l: files 1 and 2 serve level 1 of regions 1 and 2 and level 2 of region 1.
         WriteLevel(1, Level);
         WriteLevel(2, Level);
     }
 
-    private void WriteLevel(int file, string text) => File.WriteAllText(Path.Combine(_resources, "Levels", file.ToString()), text);
-
-    private GameTest Open()
-    {
-        var t = new GameTest(_data);
-        Resources.Root = _resources;
-        return t;
-    }
+    private GameTest Open() => Run();
 
     private GameTest Play(int region, int level)
     {
@@ -210,7 +199,7 @@ public sealed class SpotlightTests : IDisposable
     [Fact]
     public void On_the_shipped_first_level_the_lesson_names_the_arrowed_block_and_an_arrow_slides_over_the_block_to_move_its_way()
     {
-        using var t = new GameTest(_data);
+        using var t = new GameTest(Data);
         Resources.Root = null; // the game's own level 1
         t.Host.LoadScene(GameScene.Name);
         t.Host.Steps(2);
@@ -279,15 +268,5 @@ public sealed class SpotlightTests : IDisposable
         var ray = Enumerable.Range(50, 14).Select(d => (int)tex.GetPixel(c + d, c).a).ToArray();
         Assert.Equal(ray.OrderBy(a => a), ray);
         Assert.InRange(ray[6], 1, 254);
-    }
-
-    public void Dispose()
-    {
-        Resources.Root = null;
-        foreach (var dir in new[] { _data, _resources })
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 }

@@ -7,21 +7,13 @@ using Clearway.Puzzles;
 /// instead, which keeps the puzzle and the streak for the next visit. Runs share a data folder, as starts of one
 /// installation do.
 /// </summary>
-public sealed class EndlessLeaveTests : IDisposable
+public sealed class EndlessLeaveTests : InstallationTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("clearway-leave-data-").FullName;
-    private readonly string _resources = Directory.CreateTempSubdirectory("clearway-leave-levels-").FullName;
-
-    public EndlessLeaveTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_resources, "Levels"));
-        File.WriteAllBytes(Path.Combine(_resources, PuzzlePool.FileName), EndlessFixtures.Pool());
-    }
+    public EndlessLeaveTests() => WriteResource(PuzzlePool.FileName, EndlessFixtures.Pool());
 
     private GameTest Start(int streak = -1)
     {
-        var t = new GameTest(_data);
-        Resources.Root = _resources;
+        var t = Run();
         if (streak >= 0)
         {
             t.Host.Preferences.SetInt(PreferenceKeys.EndlessStreak, streak);
@@ -193,7 +185,7 @@ public sealed class EndlessLeaveTests : IDisposable
         Config.PlayEndless(0, new PoolPuzzle(LevelReader.Parse("4 2 1 1 2\n3 1 0 0 2\n0 0 0 0 2\n1 5 1 0 2").ToBoard(), 5), number);
         game.RestartLevel();
         t.Host.Step();
-        t.Runtime.Random = new Fixed(2); // the hint takes the block of line 3, away from the way
+        t.Runtime.Random = new FixedRandom(2); // the hint takes the block of line 3, away from the way
         t.Host.Tap(Hint.Instance!.button!);
         var blocker = game.slideObjects.Single(b => !b.isMain && b.type == SlideObject.eType.Vertical && b.x == 2);
         var at = blocker.Transform.Position;
@@ -213,21 +205,5 @@ public sealed class EndlessLeaveTests : IDisposable
             Assert.False(e.Parameters.ContainsKey("level"));
         });
         Assert.DoesNotContain(t.Host.Analytics.Events, e => e.Name is "LoadLevel" or "Finish_level");
-    }
-
-    /// <summary>A random source whose draws land on the given index, to choose the block a hint takes.</summary>
-    private sealed class Fixed(int index) : Random
-    {
-        public override int Next(int minValue, int maxValue) => Math.Clamp(index, minValue, maxValue - 1);
-    }
-
-    public void Dispose()
-    {
-        Resources.Root = null;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (var dir in new[] { _data, _resources })
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 }

@@ -45,12 +45,6 @@ public sealed class KeyboardPlayTests : PlayTest
         Assert.False(block.isSelected);
     }
 
-    /// <summary>A random source whose draws land on the given index, to choose the block a hint takes.</summary>
-    private sealed class Fixed(int index) : Random
-    {
-        public override int Next(int minValue, int maxValue) => Math.Clamp(index, minValue, maxValue - 1);
-    }
-
     [Theory]
     // Keys, one after another: R L U D (arrows), 2 and 3 (Tab to that block), undo (Ctrl+Z), hint (one that takes
     // block 4), drag3 (the pointer drags block 3 up a cell), restart (R). Then the moves counted and where block 2 is.
@@ -83,7 +77,7 @@ public sealed class KeyboardPlayTests : PlayTest
                 case "2": case "3": Choose(Block(int.Parse(k))); break;
                 case "undo": Press(Key.Z, held: Key.Control); Wait(0.3f); break;
                 case "hint":
-                    Runtime.Random = new Fixed(game.slideObjects.IndexOf(Block(4)));
+                    Runtime.Random = new FixedRandom(game.slideObjects.IndexOf(Block(4)));
                     Press(Key.H);
                     break;
                 case "drag3": Drag(Block(3), 0f, 1f); break;

@@ -6,17 +6,13 @@ using Clearway.Puzzles;
 /// A level left while its main block runs off, by each road out of the play scene: the solve is kept, rated as if
 /// the run-off had been waited for, and it is on disk when another store opens the data folder afterwards.
 /// </summary>
-public sealed class RunOffLeaveTests : IDisposable
+public sealed class RunOffLeaveTests : InstallationTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("clearway-runoff-data-").FullName;
-    private readonly string _resources = Directory.CreateTempSubdirectory("clearway-runoff-levels-").FullName;
-
     public RunOffLeaveTests()
     {
-        Directory.CreateDirectory(Path.Combine(_resources, "Levels"));
         // Level 3 of region 1: the main block at x = 1 (its run-off takes 1.8 s), an upright block at x = 3 in its way.
-        File.WriteAllText(Path.Combine(_resources, "Levels", "3"), "4 2 1 1 2\n2 1 0 0 2");
-        File.WriteAllBytes(Path.Combine(_resources, PuzzlePool.FileName), EndlessFixtures.Pool());
+        WriteLevel(3, "4 2 1 1 2\n2 1 0 0 2");
+        WriteResource(PuzzlePool.FileName, EndlessFixtures.Pool());
     }
 
     [Theory]
@@ -51,13 +47,13 @@ public sealed class RunOffLeaveTests : IDisposable
             if (road == "game end")
             {
                 // The game's end has flushed the store: the file holds the stars before anything is closed.
-                var stored = SqlitePreferenceStore.ReadStored(_data);
+                var stored = SqlitePreferenceStore.ReadStored(Data);
                 Assert.Equal(stars, stored["Region1Level3"]);
             }
             if (road != "engine end") Assert.Single(t.Host.Analytics.Events, e => e.Name == "Finish_level");
         }
 
-        using var fresh = SqlitePreferenceStore.Open(_data);
+        using var fresh = SqlitePreferenceStore.Open(Data);
         Assert.Equal(stars, fresh.GetInt("Region1Level3"));
         Assert.Equal(1, fresh.GetInt("Region1Level3BestMoves"));
     }
@@ -79,14 +75,13 @@ public sealed class RunOffLeaveTests : IDisposable
             Assert.Empty(t.Runtime.FindAll<LeaveQuestion>().Where(q => q.IsOpen));
         }
 
-        using var fresh = SqlitePreferenceStore.Open(_data);
+        using var fresh = SqlitePreferenceStore.Open(Data);
         Assert.Equal((1, 5, 0), (fresh.GetInt(PreferenceKeys.EndlessSolved("Easy")), fresh.GetInt(PreferenceKeys.EndlessStreak), fresh.GetInt(PreferenceKeys.EndlessOpen("Easy"))));
     }
 
     private GameTest Open()
     {
-        var t = new GameTest(_data);
-        Resources.Root = _resources;
+        var t = Run();
         t.Host.Driver.MaxDelta = float.PositiveInfinity;
         t.Host.Preferences.SetInt(Spotlight.TutorialDoneKey, 1);
         t.Runtime.Scenes.Register("Elsewhere", static () => { });
@@ -128,15 +123,5 @@ public sealed class RunOffLeaveTests : IDisposable
             default: throw new ArgumentException(road);
         }
         if (road is "Esc" or "back button") Assert.NotEqual(GameScene.Name, t.Runtime.Scenes.ActiveName);
-    }
-
-    public void Dispose()
-    {
-        Resources.Root = null;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (var dir in new[] { _data, _resources })
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 }

@@ -5,12 +5,6 @@ public sealed class UndoTests : PlayTest
     // Block 2 stands in the exit row and frees it when pushed up two cells; blocks 3 and 4 move without freeing it.
     private static readonly string[] Level = { MainAt(1), V(3, 1, 3), H(5, 0), V(5, 3) };
 
-    /// <summary>A random source whose draws land on the given index, to choose the block a hint takes.</summary>
-    private sealed class Fixed(int index) : Random
-    {
-        public override int Next(int minValue, int maxValue) => Math.Clamp(index, minValue, maxValue - 1);
-    }
-
     private Game Play()
     {
         WriteLevel(1, Level);
@@ -37,7 +31,7 @@ public sealed class UndoTests : PlayTest
                 Wait(0.3f);
                 break;
             case "hint3": case "hint4":
-                Runtime.Random = new Fixed(game.slideObjects.IndexOf(Block(action == "hint3" ? 3 : 4)));
+                Runtime.Random = new FixedRandom(game.slideObjects.IndexOf(Block(action == "hint3" ? 3 : 4)));
                 Host.Tap(Hint.Instance!.button!);
                 break;
             case "held":
