@@ -1,3 +1,5 @@
+using System.Numerics;
+using Clearway.Engine.Hosting;
 using Clearway.Puzzles;
 
 /// <summary>
@@ -21,4 +23,20 @@ public static class EndlessFixtures
 
     /// <summary>How far the blocker of one of these boards (or of any board with one upright block) moves to free the row.</summary>
     public static float FreeingDrag(SlideObject blocker) => blocker.y == 1 ? 3f : -2f;
+
+    /// <summary>
+    /// Drags <paramref name="blocker"/> (the board's one upright block, unless given) up or down out of the exit row,
+    /// as the pointer does; the main block's run-off starts with the drop.
+    /// </summary>
+    public static void FreeTheWay(HeadlessHost host, Game game, SlideObject? blocker = null)
+    {
+        blocker ??= game.slideObjects.Single(b => !b.isMain);
+        var at = blocker.Transform.Position;
+        host.Press(at);
+        host.Step();
+        host.Move(at + new Vector3(0, FreeingDrag(blocker), 0));
+        host.Step();
+        host.Release();
+        host.Steps(2);
+    }
 }

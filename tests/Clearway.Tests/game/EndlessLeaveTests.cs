@@ -145,18 +145,12 @@ public sealed class EndlessLeaveTests : InstallationTest
             again.Host.LoadScene(EndlessScene.Name);
             again.Host.Step();
             Assert.Equal("Streak: 4 · Best streak: 5", again.Runtime.FindObject("Streak")!.GetComponent<TextLabel>()!.Text);
-            var medium = Endless.Visit(1, out _);
+            Endless.Visit(1, out _);
             Assert.Equal(4, again.Host.Preferences.GetInt(PreferenceKeys.EndlessStreak));
 
             Assert.Equal(puzzle, Visit(again));
             var game = Game.instance!;
-            var blocker = game.slideObjects.Single(b => !b.isMain);
-            var at = blocker.Transform.Position;
-            again.Host.Press(at);
-            again.Host.Step();
-            again.Host.Move(at + new Vector3(0, EndlessFixtures.FreeingDrag(blocker), 0));
-            again.Host.Step();
-            again.Host.Release();
+            EndlessFixtures.FreeTheWay(again.Host, game);
             again.Host.Steps(200);
             Assert.True(game.IsLevelOver);
             Assert.Equal(5, again.Host.Preferences.GetInt(PreferenceKeys.EndlessStreak));
@@ -187,13 +181,7 @@ public sealed class EndlessLeaveTests : InstallationTest
         t.Host.Step();
         t.Runtime.Random = new FixedRandom(2); // the hint takes the block of line 3, away from the way
         t.Host.Tap(Hint.Instance!.button!);
-        var blocker = game.slideObjects.Single(b => !b.isMain && b.type == SlideObject.eType.Vertical && b.x == 2);
-        var at = blocker.Transform.Position;
-        t.Host.Press(at);
-        t.Host.Step();
-        t.Host.Move(at + new Vector3(0, 3, 0));
-        t.Host.Step();
-        t.Host.Release();
+        EndlessFixtures.FreeTheWay(t.Host, game, game.slideObjects.Single(b => !b.isMain && b.type == SlideObject.eType.Vertical && b.x == 2));
         t.Host.Steps(200);
 
         var events = t.Host.Analytics.Events.Where(e => e.Name is "LoadEndless" or "Click_hint" or "Finish_endless").ToList();

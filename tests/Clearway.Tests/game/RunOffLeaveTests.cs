@@ -37,7 +37,7 @@ public sealed class RunOffLeaveTests : InstallationTest
             Config.PlayLevel(1, 3);
             var game = Start(t);
             t.Host.Step(before);
-            FreeTheWay(t, game);
+            EndlessFixtures.FreeTheWay(t.Host, game);
             Assert.True(game.IsRunningOff);
             if (seen > 0f) t.Host.Step(seen);
             Assert.False(game.IsLevelOver);
@@ -69,7 +69,7 @@ public sealed class RunOffLeaveTests : InstallationTest
             var puzzle = Endless.Visit(0, out int number);
             Config.PlayEndless(0, puzzle, number);
             var game = Start(t);
-            FreeTheWay(t, game);
+            EndlessFixtures.FreeTheWay(t.Host, game);
             t.Host.Step(0.3f);
             Leave(t, road);
             Assert.Empty(t.Runtime.FindAll<LeaveQuestion>().Where(q => q.IsOpen));
@@ -93,19 +93,6 @@ public sealed class RunOffLeaveTests : InstallationTest
         t.Host.LoadScene(GameScene.Name);
         t.Host.Steps(2);
         return Game.instance!;
-    }
-
-    /// <summary>Drags the upright block out of the exit row; the main block starts its run-off at the drop.</summary>
-    private static void FreeTheWay(GameTest t, Game game)
-    {
-        var blocker = game.slideObjects.Single(b => !b.isMain);
-        var at = blocker.Transform.Position;
-        t.Host.Press(at);
-        t.Host.Step();
-        t.Host.Move(at + new Vector3(0, EndlessFixtures.FreeingDrag(blocker), 0));
-        t.Host.Step();
-        t.Host.Release();
-        t.Host.Steps(2);
     }
 
     private static void Leave(GameTest t, string road)
