@@ -78,8 +78,8 @@ internal static class FontLocator
     {
         string ext = Path.GetExtension(path).ToLowerInvariant();
         if (ext is not (".ttf" or ".otf")) return $"'{path}' is not a TrueType or OpenType file (.ttf, .otf)";
-        if (!File.Exists(path)) return Directory.Exists(path) ? $"'{path}' is a folder" : $"'{path}' does not exist";
-        return null;
+        if (FileCheck.Look(path) is { Kind: FileKind.Missing, IsLink: false }) return $"'{path}' does not exist";
+        return FileCheck.Problem(path, FontFile.MaxBytes, missingIsFine: false) is string problem ? $"'{path}': {problem}" : null;
     }
 
     /// <summary>

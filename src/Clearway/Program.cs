@@ -17,6 +17,8 @@ public static class Program
             Console.Write(CommandLine.Usage);
             return 0;
         }
+        // Every file the game reads is looked at first with the system's own call: a pipe or a device is never opened.
+        FileCheck.Kinds = UnixFileKinds.ForThisSystem();
         // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
         if (!cl.Headless) DesktopHost.Prepare();
 
