@@ -69,7 +69,7 @@ public static class Program
             Sounds.Cache = cache;
 
             // Read on a worker; the first use waits for it.
-            prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir));
+            prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir, PreferenceKeys.RuleOf));
             var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
             runtime = new Runtime(new RuntimeOptions
             {

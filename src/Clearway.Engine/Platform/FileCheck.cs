@@ -132,6 +132,9 @@ public static class FileCheck
         Log.Error($"{line} ({path})");
     }
 
+    /// <summary>How many refusals have been said: a frame that shows them asks for the lines only when this grows.</summary>
+    public static int RefusalCount { get { lock (Gate) return RefusalLines.Count; } }
+
     /// <summary>Every refusal said so far, oldest first, for the player's screen.</summary>
     public static IReadOnlyList<string> Refusals { get { lock (Gate) return RefusalLines.ToArray(); } }
 
