@@ -50,11 +50,12 @@ public static class GameSetup
         // An autoplay ends by itself; the frame limit only guards against a run that never does.
         long frames = cl.Frames ?? (_autoplayer != null ? 60L * 60 * 60 : 600);
         var driver = new FrameDriver(runtime) { InputHook = _autoplayer is { } player ? player.Next : null };
-        for (long i = 0; i < frames && !runtime.QuitRequested; i++)
+        for (long i = 0; i < frames && !runtime.QuitRequested && !EndRequest.IsRequested; i++)
         {
             driver.Step(1f / 60f, InputSnapshot.Empty);
             if (_autoplayer?.Done == true) break;
         }
+        runtime.EndRun();
         return 0;
     }
 
