@@ -729,9 +729,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 // Reads the write-ahead log too, where its index file exists or can be made.
                 return Connect(path, SqliteOpenMode.ReadOnly, probe);
             }
-            catch (SqliteException)
+            catch (SqliteException) when (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0)
             {
-                // A folder that cannot take the log's index: read the main file alone, taking no locks.
+                // A folder that cannot take the log's index: read the main file alone, taking no locks. Not while
+                // the log holds commits, which the main file alone would hide: the read then fails instead.
                 return Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, probe);
             }
         }
