@@ -76,8 +76,20 @@ public sealed class SingleCopy : IDisposable
         }
         try
         {
-            // The system's own exclusive lock on the open file (flock on Linux and macOS, a sharing lock on Windows).
+            // The system's own exclusive lock on the open file (flock on Linux and macOS, a sharing lock on Windows),
+            // and a record lock on its first byte beside it where the system has one that .NET can take: the
+            // runtime can be told to skip the first (DOTNET_SYSTEM_IO_DISABLEFILELOCKING), not the second.
             var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try
+            {
+                if (!OperatingSystem.IsMacOS()) stream.Lock(0, 1);
+            }
+            catch (IOException)
+            {
+                stream.Dispose();
+                throw;
+            }
+            catch (PlatformNotSupportedException) { }
             held = new SingleCopy(stream, pokePath);
             return Outcome.Taken;
         }
