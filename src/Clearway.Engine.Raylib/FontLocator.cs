@@ -79,7 +79,9 @@ internal static class FontLocator
         string ext = Path.GetExtension(path).ToLowerInvariant();
         if (ext is not (".ttf" or ".otf")) return $"'{path}' is not a TrueType or OpenType file (.ttf, .otf)";
         if (FileCheck.Look(path) is { Kind: FileKind.Missing, IsLink: false }) return $"'{path}' does not exist";
-        return FileCheck.Problem(path, FontFile.MaxBytes, missingIsFine: false) is string problem ? $"'{path}': {problem}" : null;
+        if (FileCheck.Problem(path, FontFile.MaxBytes, missingIsFine: false) is not string problem) return null;
+        FileCheck.Tell($"The font {problem}; another face is used.");
+        return $"'{path}': {problem}";
     }
 
     /// <summary>

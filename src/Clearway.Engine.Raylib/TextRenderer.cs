@@ -234,12 +234,15 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (data == null)
         {
             problem = $"'{file}' cannot be read ({problem ?? "it is gone"})";
+            FileCheck.Tell($"The font {problem}; another face is used.");
             return null;
         }
         // The rasteriser trusts every offset in the file: one that is cut short or damaged is not handed to it.
         if (FontFile.Problem(data, Codepoints) is string damage)
         {
             problem = $"'{file}' is refused: {damage}";
+            // The screen gets the gist ("it is cut short or damaged"); the log has where.
+            FileCheck.Tell($"The font '{Path.GetFileName(file)}' is refused: {damage.Split(':')[0]}; another face is used.");
             return null;
         }
         GlyphInfo* glyphs;

@@ -124,12 +124,21 @@ public static class FileCheck
     public static void Refuse(string path, string problem, string what, string outcome)
     {
         string line = $"{Capitalised(what)} {problem}; {outcome}.";
+        if (Tell(line)) Log.Error($"{line} ({path})");
+    }
+
+    /// <summary>
+    /// Keeps a refusal already logged elsewhere for the player's screen (a font the text renderer reports in its
+    /// own words). False when the same line is kept already.
+    /// </summary>
+    public static bool Tell(string line)
+    {
         lock (Gate)
         {
-            if (RefusalLines.Contains(line)) return;
+            if (RefusalLines.Contains(line)) return false;
             RefusalLines.Add(line);
+            return true;
         }
-        Log.Error($"{line} ({path})");
     }
 
     /// <summary>How many refusals have been said: a frame that shows them asks for the lines only when this grows.</summary>
