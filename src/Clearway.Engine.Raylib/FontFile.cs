@@ -16,6 +16,11 @@ internal static class FontFile
     /// <summary>No face the game could use is near this size; a larger file is not read.</summary>
     public const long MaxBytes = 64L << 20;
     private const int MaxComponentDepth = 8;
+    /// <summary>
+    /// The largest atlas size the text renderer asks for, and the room the window library's atlas leaves above it
+    /// (its glyph padding): a glyph taller than the size once scaled is copied past the atlas's end.
+    /// </summary>
+    internal const int LargestSize = 256, AtlasPadding = 4;
 
     private readonly ref struct Font(ReadOnlySpan<byte> data)
     {
@@ -69,7 +74,8 @@ internal static class FontFile
 
         var hhea = tables["hhea"];
         if (hhea.Length < 36) return "its 'hhea' table is too short";
-        if (f.I16(hhea.Offset + 4) - f.I16(hhea.Offset + 6) <= 0) return "its 'hhea' table gives the lines no height";
+        int lineHeight = f.I16(hhea.Offset + 4) - f.I16(hhea.Offset + 6);
+        if (lineHeight <= 0) return "its 'hhea' table gives the lines no height";
         int metrics = f.U16(hhea.Offset + 34);
         if (metrics == 0 || metrics > glyphs) return "its 'hhea' table counts its metrics wrongly";
         if (tables["hmtx"].Length < 4L * metrics + 2L * (glyphs - metrics)) return "its 'hmtx' table is too short for its glyphs";
@@ -92,7 +98,7 @@ internal static class FontFile
         {
             int glyph = GlyphOf(f, map, cp);
             if (glyph >= glyphs) return $"it is damaged: character U+{cp:X4} maps to glyph {glyph} of {glyphs}";
-            if (CheckGlyph(f, loca, glyf, locaFormat, glyphs, glyph, 0, checkedGlyphs) is string glyphProblem)
+            if (CheckGlyph(f, loca, glyf, locaFormat, glyphs, glyph, 0, checkedGlyphs, lineHeight) is string glyphProblem)
                 return $"it is damaged: glyph {glyph} (for U+{cp:X4}) {glyphProblem}";
         }
         return null;
@@ -196,7 +202,7 @@ internal static class FontFile
     }
 
     /// <summary>Null when the glyph's outline lies whole within its bounds (a composite's parts too, without loops); otherwise what is wrong.</summary>
-    private static string? CheckGlyph(Font f, Table loca, Table glyf, int locaFormat, int glyphs, int glyph, int depth, HashSet<int> done)
+    private static string? CheckGlyph(Font f, Table loca, Table glyf, int locaFormat, int glyphs, int glyph, int depth, HashSet<int> done, int lineHeight)
     {
         if (done.Contains(glyph)) return null;
         long start = locaFormat == 0 ? 2L * f.U16(loca.Offset + 2L * glyph) : f.U32(loca.Offset + 4L * glyph);
@@ -209,7 +215,12 @@ internal static class FontFile
         long at = glyf.Offset + start, end = glyf.Offset + stop;
         if (end - at < 10) return "is shorter than its header";
         int contours = f.I16(at);
-        if (f.I16(at + 2) > f.I16(at + 6) || f.I16(at + 4) > f.I16(at + 8)) return "has an inverted box";
+        int width = f.I16(at + 6) - f.I16(at + 2), height = f.I16(at + 8) - f.I16(at + 4);
+        if (width < 0 || height < 0) return "has an inverted box";
+        // Scaled so that a line is the size asked for, the rasteriser's picture of the glyph (its box, rounded
+        // out by a pixel each way) must fit the atlas row made for that size; and no sound glyph is four lines wide.
+        if ((long)height * LargestSize + 2L * lineHeight > (long)(LargestSize + AtlasPadding) * lineHeight) return "is taller than the font's lines";
+        if (width > 4L * lineHeight) return "is wider than four of the font's lines";
         long p = at + 10;
         if (contours > 0)
         {
@@ -257,7 +268,7 @@ internal static class FontFile
                 p += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0;
                 if (p > end) return "is cut short in its parts";
                 if (part >= glyphs) return $"uses glyph {part} of {glyphs} as a part";
-                if (CheckGlyph(f, loca, glyf, locaFormat, glyphs, part, depth + 1, done) is string partProblem) return $"has a part that {partProblem}";
+                if (CheckGlyph(f, loca, glyf, locaFormat, glyphs, part, depth + 1, done, lineHeight) is string partProblem) return $"has a part that {partProblem}";
                 more = (flags & 0x20) != 0;
             }
         }

@@ -166,6 +166,7 @@ public sealed class FontLookupTests : IDisposable
         { "tables:65535", "table directory of 65535 tables does not fit" },
         { "glyf-length:64", "lies outside its 'glyf' table" },
         { "hhea-metrics:0", "counts its metrics wrongly" },
+        { "hhea-descender:1900", "taller than the font's lines" }, // glyphs scaled past the atlas rows made for them
         { "cmap-offset:16777215", "'cmap' table points outside itself" },
         { "no-cmap", "has no 'cmap' table" },
     };
@@ -184,6 +185,7 @@ public sealed class FontLookupTests : IDisposable
             "tables" => Set16(data, 4, int.Parse(arg)),
             "glyf-length" => Set32(data, Record(data, "glyf") + 12, int.Parse(arg)),
             "hhea-metrics" => Set16(data, TableAt(data, "hhea") + 34, int.Parse(arg)),
+            "hhea-descender" => Set16(data, TableAt(data, "hhea") + 6, int.Parse(arg)),
             "cmap-offset" => Set32(data, TableAt(data, "cmap") + 8, int.Parse(arg)),
             "no-cmap" => Rename(data, "cmap", "xmap"),
             _ => throw new ArgumentException(change),
