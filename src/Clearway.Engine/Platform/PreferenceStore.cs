@@ -151,6 +151,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         SqliteConnection OpenReadOnly(string path);
     }
 
+    /// <summary>Starts the writer's thread; tests put a system out of threads in its place.</summary>
+    internal static Action<Thread> StartThread = t => t.Start();
+
     /// <summary>The store's way to its files: SQLite's, unless a test has put a stand-in in its place.</summary>
     public static IFiles Files { get; set; } = new SqliteFiles();
 
@@ -425,7 +428,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         var writer = new Thread(Pump) { IsBackground = true, Name = "preference writer" };
         try
         {
-            writer.Start();
+            StartThread(writer);
         }
         catch (Exception e) when (e is OutOfMemoryException or ThreadStartException or InvalidOperationException)
         {
