@@ -41,9 +41,11 @@ public sealed class ManagedFileKinds : IFileKinds
             string? link = info.LinkTarget;
             if (link != null)
             {
+                // The end comes back as a file's info whatever it is; a folder there is asked for as a folder.
                 var end = info.ResolveLinkTarget(returnFinalTarget: true);
-                if (end == null || !end.Exists) return end is DirectoryInfo { Exists: true } ? new(FileKind.Folder, 0, link) : FileFacts.Missing with { LinkTarget = link };
-                return end is FileInfo f ? new(Device(f) ? FileKind.CharacterDevice : FileKind.Regular, f.Length, link) : new(FileKind.Folder, 0, link);
+                if (end != null && Directory.Exists(end.FullName)) return new(FileKind.Folder, 0, link);
+                if (end is not FileInfo { Exists: true } f) return FileFacts.Missing with { LinkTarget = link };
+                return new(Device(f) ? FileKind.CharacterDevice : FileKind.Regular, f.Length, link);
             }
             if (info.Exists) return new(Device(info) ? FileKind.CharacterDevice : FileKind.Regular, info.Length);
             return Directory.Exists(path) ? new(FileKind.Folder, 0) : FileFacts.Missing;

@@ -143,3 +143,30 @@ public sealed class FileCheckTests : IDisposable
         _log.ExpectErrors();
     }
 }
+
+/// <summary>What the class library alone tells, the fallback where the desktop has no better look.</summary>
+public sealed class ManagedFileKindsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("clearway-managed-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Files_folders_and_links_to_each_are_told_apart()
+    {
+        string P(string n) => Path.Combine(_dir, n);
+        File.WriteAllText(P("file"), "123");
+        Directory.CreateDirectory(P("folder"));
+        File.CreateSymbolicLink(P("to-file"), P("file"));
+        Directory.CreateSymbolicLink(P("to-folder"), P("folder"));
+        File.CreateSymbolicLink(P("dangling"), P("nowhere"));
+        var look = ManagedFileKinds.Instance;
+
+        Assert.Equal(new FileFacts(FileKind.Regular, 3), look.Look(P("file")));
+        Assert.Equal(new FileFacts(FileKind.Folder, 0), look.Look(P("folder")));
+        Assert.Equal(new FileFacts(FileKind.Regular, 3, P("file")), look.Look(P("to-file")));
+        Assert.Equal(new FileFacts(FileKind.Folder, 0, P("folder")), look.Look(P("to-folder")));
+        Assert.Equal(FileFacts.Missing with { LinkTarget = P("nowhere") }, look.Look(P("dangling")));
+        Assert.Equal(FileFacts.Missing, look.Look(P("nothing")));
+    }
+}
