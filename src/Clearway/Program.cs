@@ -37,8 +37,6 @@ public static class Program
         }
         // Every file the game reads is looked at first with the system's own call: a pipe or a device is never opened.
         FileCheck.Kinds = UnixFileKinds.ForThisSystem();
-        // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
-        if (!cl.Headless) DesktopHost.Prepare();
 
         if (cl.Scene != null && !SceneCatalog.Names.Contains(cl.Scene, StringComparer.Ordinal))
         {
@@ -66,6 +64,8 @@ public static class Program
             return 4;
         }
         using var heldCopy = copy;
+        // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
+        if (!cl.Headless) DesktopHost.Prepare();
         // The system's request to end (logout, Ctrl+C, a closed terminal) ends the game as its close button does.
         EndRequest.ListenForSignals();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
