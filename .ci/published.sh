@@ -53,10 +53,18 @@ export HIDDEN
 HIDDEN="$(IFS=:; echo "${hide[*]}")"
 
 run start "Text font: Lato-Regular.ttf, bold Lato-Bold.ttf (shipped with the game)."
-# A font asked for that is no font is refused with its cause; the shipped faces serve.
+# A font asked for that is no font, or a font cut short, is refused with its cause; the shipped faces serve.
 printf 'not a font\n' > "$scratch/broken.ttf"
-run broken-font "is not a TrueType or OpenType font" "CLEARWAY_FONT=$scratch/broken.ttf"
+run broken-font "too short for a font" "CLEARWAY_FONT=$scratch/broken.ttf"
 grep -qF "(shipped with the game)." "$OUT/broken-font.log" || { echo "published: broken-font fell back to something else:"; cat "$OUT/broken-font.log"; failures=$((failures + 1)); }
+head -c 30000 "$pub/Resources/Fonts/Lato-Regular.ttf" > "$scratch/cut.ttf"
+run cut-font "lies beyond its end" "CLEARWAY_FONT=$scratch/cut.ttf"
+# The shipped faces themselves cut short: refused, and the system's face draws the text.
+cp "$pub/Resources/Fonts/Lato-Regular.ttf" "$pub/Resources/Fonts/Lato-Bold.ttf" "$scratch/"
+head -c 400000 "$scratch/Lato-Regular.ttf" > "$pub/Resources/Fonts/Lato-Regular.ttf"
+head -c 100000 "$scratch/Lato-Bold.ttf" > "$pub/Resources/Fonts/Lato-Bold.ttf"
+run cut-shipped-font "(the system's sans-serif face)."
+cp "$scratch/Lato-Regular.ttf" "$scratch/Lato-Bold.ttf" "$pub/Resources/Fonts/"
 # Without the shipped files the game says which file is missing and draws with the system's face.
 mv "$pub/Resources/Fonts" "$scratch/fonts-aside"
 run no-shipped-font "(the system's sans-serif face)."

@@ -182,6 +182,7 @@ public static partial class DesktopHost
         sound.Update(runtime);
         Thread.Sleep(UnseenNap);
         Rl.PollInputEvents();
+        Polled();
     }
 
     [DllImport("user32.dll")]

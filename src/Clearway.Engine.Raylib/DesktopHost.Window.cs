@@ -116,7 +116,8 @@ public static partial class DesktopHost
             // The loop keeps its own pace (see Rest): the window library's ends every frame's wait with a busy loop.
             Rl.SetTargetFPS(0);
             double lastTick = Rl.GetTime();
-            while (!Rl.WindowShouldClose())
+            _closeAsked = false;
+            while (!CloseAsked())
             {
                 int fps = runtime.TargetFrameRate;
                 box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
@@ -124,6 +125,7 @@ public static partial class DesktopHost
                 if (focusChanged) focused = !focused;
                 var input = ReadInput(box, collector, sample: !heard);
                 keeper.Frame(input);
+                if (options.ComeForward?.Invoke() == true) ComeForward();
                 // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
                 double now = Rl.GetTime();
                 if (options.Frames == null && sight.Unseen(now))
@@ -160,6 +162,7 @@ public static partial class DesktopHost
                     if (frames == 1) StartupTrace.Mark("host: first frame painted");
                     if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
                     Rl.EndDrawing();
+                    Polled();
                     if (frames == 1) StartupTrace.Mark("host: first frame drawn");
                     if (drawn == 1) firstDrawnAt = now;
                 }
@@ -181,6 +184,8 @@ public static partial class DesktopHost
                 }
                 else Rest(decision.RestUntil, polled: decision.Draw, sound, collector, sample: !heard);
             }
+            // However the run ended, the game hears it here, once, before anything closes.
+            runtime.EndRun();
             if (!shot && options.Screenshot != null)
             {
                 // The run ended without warning (window closed, caller stopped it): show the last picture once more to keep it.
@@ -217,6 +222,34 @@ public static partial class DesktopHost
         CHeap.Trim();
     }
 
+    /// <summary>
+    /// A close request seen at any reading of the window's events. Each reading replaces the window library's
+    /// own flag, so one that came while the loop was resting or drawing would be gone by the next look at it; it
+    /// is kept here from the reading that saw it until the run ends.
+    /// </summary>
+    private static bool _closeAsked;
+
+    /// <summary>After every reading of the window's events: keeps a close request it brought.</summary>
+    private static void Polled()
+    {
+        if (Rl.WindowShouldClose()) _closeAsked = true;
+    }
+
+    /// <summary>The window's close button (or the window manager's close), or the system's request to end.</summary>
+    private static bool CloseAsked()
+    {
+        Polled();
+        return _closeAsked || EndRequest.IsRequested;
+    }
+
+    /// <summary>Brings the window to the front: restored if minimised, then focused (the window manager may still decline).</summary>
+    private static void ComeForward()
+    {
+        if (Rl.IsWindowMinimized()) Rl.RestoreWindow();
+        Rl.SetWindowFocused();
+        Log.Info("The window was brought to the front for a start that was turned away.");
+    }
+
     /// <summary>Set to 0, the window draws every frame at the frame rate even when nothing on it changes.</summary>
     public const string IdleVariable = "CLEARWAY_IDLE";
     /// <summary>How often a resting loop looks for input: a press is seen this late at most.</summary>
@@ -235,6 +268,7 @@ public static partial class DesktopHost
         IdleWatch.Rest(until, ListenStep, polled, Rl.GetTime, Nap.Sleep, () =>
         {
             Rl.PollInputEvents();
+            Polled();
             sound.Pump();
             if (sample) Sample(collector, Rl.GetMousePosition());
             return InputWaiting(pointer, collector);
@@ -244,7 +278,7 @@ public static partial class DesktopHost
     /// <summary>True when the last reading of the window's events brought something the next frame must see.</summary>
     private static bool InputWaiting(Vector2 pointer, InputCollector collector) =>
         collector.HasPending || Rl.GetMousePosition() != pointer
-        || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || Rl.WindowShouldClose();
+        || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || _closeAsked || EndRequest.IsRequested;
 
     /// <summary>
     /// The window's size once its remembered place is restored: the remembered size, raised to the minimum, or the

@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     public Action? AfterFrame;
     /// <summary>Checked after each frame; true ends the run.</summary>
     public Func<bool>? ShouldStop;
+    /// <summary>Asked once a frame; true brings the window to the front (restored if minimised, focused) where the desktop allows.</summary>
+    public Func<bool>? ComeForward;
     /// <summary>Open no sound device even where one exists (benchmarks and silent runs).</summary>
     public bool NoSound;
     /// <summary>Draw every frame in full even when it looks like the one before (benchmarks of the drawing itself).</summary>

@@ -78,8 +78,10 @@ internal static class FontLocator
     {
         string ext = Path.GetExtension(path).ToLowerInvariant();
         if (ext is not (".ttf" or ".otf")) return $"'{path}' is not a TrueType or OpenType file (.ttf, .otf)";
-        if (!File.Exists(path)) return Directory.Exists(path) ? $"'{path}' is a folder" : $"'{path}' does not exist";
-        return null;
+        if (FileCheck.Look(path) is { Kind: FileKind.Missing, IsLink: false }) return $"'{path}' does not exist";
+        if (FileCheck.Problem(path, FontFile.MaxBytes, missingIsFine: false) is not string problem) return null;
+        FileCheck.Tell($"The font {problem}; another face is used.");
+        return $"'{path}': {problem}";
     }
 
     /// <summary>

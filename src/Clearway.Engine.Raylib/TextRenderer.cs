@@ -230,18 +230,19 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// </summary>
     private static Rasterised? Rasterise(string file, int size, out string? problem)
     {
-        problem = null;
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var data = FileCheck.ReadAllBytes(file, FontFile.MaxBytes, out problem);
+        if (data == null)
         {
-            problem = $"'{file}' cannot be read ({e.Message})";
+            problem = $"'{file}' cannot be read ({problem ?? "it is gone"})";
+            FileCheck.Tell($"The font {problem}; another face is used.");
             return null;
         }
-        // The rasteriser trusts what it is given; a file that does not even start like a font is not handed to it.
-        if (!LooksLikeFont(data))
+        // The rasteriser trusts every offset in the file: one that is cut short or damaged is not handed to it.
+        if (FontFile.Problem(data, Codepoints) is string damage)
         {
-            problem = $"'{file}' is not a TrueType or OpenType font";
+            problem = $"'{file}' is refused: {damage}";
+            // The screen gets the gist ("it is cut short or damaged"); the log has where.
+            FileCheck.Tell($"The font '{Path.GetFileName(file)}' is refused: {damage.Split(':')[0]}; another face is used.");
             return null;
         }
         GlyphInfo* glyphs;
@@ -273,11 +274,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         AddMipmaps(ref atlas);
         return new Rasterised { File = file, Size = size, Count = Codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
     }
-
-    /// <summary>A single-face TrueType or OpenType file starts with one of these four tags.</summary>
-    internal static bool LooksLikeFont(ReadOnlySpan<byte> data) =>
-        data.Length >= 12 && (data[..4].SequenceEqual(new byte[] { 0, 1, 0, 0 }) || data[..4].SequenceEqual("true"u8)
-                              || data[..4].SequenceEqual("OTTO"u8) || data[..4].SequenceEqual("typ1"u8));
 
     /// <summary>The atlas is white ink with coverage in alpha; premultiplied, the grey channel equals the alpha.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -43,7 +43,10 @@ public sealed class CommandLine
         "  R                  restart the level\n" +
         "  Esc                back one screen\n" +
         "  F11                full screen on or off (the window's size, place and full screen are kept)\n" +
-        "  F3                 frame counter\n";
+        "  F3                 frame counter\n" +
+        "\n" +
+        "Exit status: 0 done, 1 the game cannot run here, 2 a usage error, 3 an autoplay that failed,\n" +
+        "4 another copy of the game runs with this data folder.\n";
 
     /// <summary>Parses the arguments; on a fault returns null and a message for standard error.</summary>
     public static CommandLine? Parse(string[] args, out string? error)

@@ -50,11 +50,12 @@ public static class GameSetup
         // An autoplay ends by itself; the frame limit only guards against a run that never does.
         long frames = cl.Frames ?? (_autoplayer != null ? 60L * 60 * 60 : 600);
         var driver = new FrameDriver(runtime) { InputHook = _autoplayer is { } player ? player.Next : null };
-        for (long i = 0; i < frames && !runtime.QuitRequested; i++)
+        for (long i = 0; i < frames && !runtime.QuitRequested && !EndRequest.IsRequested; i++)
         {
             driver.Step(1f / 60f, InputSnapshot.Empty);
             if (_autoplayer?.Done == true) break;
         }
+        runtime.EndRun();
         return 0;
     }
 
@@ -71,14 +72,15 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// The end of a run, however it came (quit, the window closed, the frame count reached): the scene ends first,
+    /// The end of a run, however it came (quit, the window closed, a signal, the frame count reached): the run ends first,
     /// so what its components keep as they go (a level won during its run-off) is stored; then values still on
     /// their way to disk get a bounded wait, and a save-file commit that failed one more try. The exit code: an
     /// autoplay that did not finish every level, or whose progress did not all reach the disk, fails with its reason.
     /// </summary>
     public static int Finish(Runtime runtime, CommandLine cl, int code)
     {
-        runtime.DestroyAll();
+        // Hosts end the run after their last frame; a caller that did not (a test) gets the same end here.
+        runtime.EndRun();
         bool prefsSaved = runtime.Preferences.Flush(SqlitePreferenceStore.ExitWait);
         bool saveFileSaved = SaveSystem.SaveAtExit();
         if (_autoplayer == null || code != 0) return code;

@@ -22,6 +22,28 @@ public static partial class PreferenceKeys
     [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex StarsKey();
 
+    [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+BestMoves$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex BestMovesKey();
+
+    [System.Text.RegularExpressions.GeneratedRegex("^Endless[A-Za-z]+Solved$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex EndlessSolvedKey();
+
+    /// <summary>
+    /// How a key's value meets the one on disk when another copy of the game (another machine on a shared
+    /// folder) wrote it meanwhile: what may only get better keeps the better of the two (stars, fewest moves,
+    /// the best streak, flags set once), counts add what this copy added (puzzles solved, the free hints left),
+    /// everything else is written as it is (the window's place, the sound switch, where endless play stands).
+    /// </summary>
+    public static MergeRule RuleOf(string key) => key switch
+    {
+        EndlessBestStreak or FreeHintsAdded or FirstRun => MergeRule.Higher,
+        FreeHints => MergeRule.Add,
+        _ when IsStars(key) => MergeRule.Higher,
+        _ when BestMovesKey().IsMatch(key) => MergeRule.Lower,
+        _ when EndlessSolvedKey().IsMatch(key) => MergeRule.Add,
+        _ => MergeRule.Replace,
+    };
+
     /// <summary>The device's free-hint counter: set once, then one less with every hint, never below 0.</summary>
     public const string FreeHints = "FreeHints";
     /// <summary>1 once <see cref="FreeHints"/> has been set on this device.</summary>

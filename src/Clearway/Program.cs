@@ -1,9 +1,27 @@
 using Clearway.Engine;
+using Clearway.Engine.Hosting;
 using Clearway.Engine.Raylib;
 
 public static class Program
 {
+    /// <summary>What a second start on the same data folder says, and exits with status 4.</summary>
+    public const string AlreadyRunning = "Clearway is already running with this data folder.";
+
     public static int Main(string[] args)
+    {
+        // Before anything else is loaded: under too low a limit even loading the rest of the game fails.
+        if (ResourceLimits.TooLow() is string low)
+        {
+            // Straight to standard error: the console's own classes are more files to load than such a limit may allow.
+            using var stderr = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write, 1);
+            stderr.Write(System.Text.Encoding.UTF8.GetBytes("Clearway: " + low + "\n"));
+            return 1;
+        }
+        return Run(args);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
     {
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
@@ -17,8 +35,15 @@ public static class Program
             Console.Write(CommandLine.Usage);
             return 0;
         }
-        // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
-        if (!cl.Headless) DesktopHost.Prepare();
+        // Every file the game reads is looked at first with the system's own call: a pipe or a device is never opened.
+        FileCheck.Kinds = UnixFileKinds.ForThisSystem();
+
+        if (cl.Scene != null && !SceneCatalog.Names.Contains(cl.Scene, StringComparer.Ordinal))
+        {
+            Console.Error.WriteLine($"Clearway: there is no scene '{cl.Scene}'; the scenes are {string.Join(", ", SceneCatalog.Names)}.");
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
+        }
 
         string dataDir = DataFolder.Resolve(cl.DataDir);
         if (File.Exists(dataDir))
@@ -26,6 +51,23 @@ public static class Program
             Console.Error.WriteLine($"Clearway: the data folder '{dataDir}' is a file; give a folder with --data-dir.");
             return 2;
         }
+        if (SqlitePreferenceStore.FolderProblem(dataDir) is string tooLong)
+        {
+            Console.Error.WriteLine($"Clearway: {tooLong}; give a shorter one with --data-dir.");
+            return 2;
+        }
+        // One copy per data folder: a second start touches nothing there.
+        var single = SingleCopy.TryTake(dataDir, RuntimeFolder.Resolve(), out var copy, out var noLock);
+        if (single == SingleCopy.Outcome.HeldByAnother)
+        {
+            Console.Error.WriteLine(AlreadyRunning);
+            return 4;
+        }
+        using var heldCopy = copy;
+        // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
+        if (!cl.Headless) DesktopHost.Prepare();
+        // The system's request to end (logout, Ctrl+C, a closed terminal) ends the game as its close button does.
+        EndRequest.ListenForSignals();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         if (!Directory.Exists(resources))
         {
@@ -35,6 +77,14 @@ public static class Program
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        if (noLock != null) Log.Info($"No lock keeps a second copy of the game off this data folder ({noLock}).");
+        int comeForward = 0;
+        if (copy != null)
+            copy.Poked += () =>
+            {
+                Notice.Show("A second start was turned away: " + AlreadyRunning);
+                Volatile.Write(ref comeForward, 1);
+            };
         FileLogSink? fileLog = null;
         DeferredPreferenceStore? prefs = null;
         Runtime? runtime = null;
@@ -45,6 +95,7 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             Frames = cl.Frames,
             Screenshot = cl.Screenshot,
+            ComeForward = () => Interlocked.Exchange(ref comeForward, 0) == 1,
             // Content and the first scene are made while the window opens; the first frame waits for them.
             Setup = () =>
             {
@@ -67,7 +118,7 @@ public static class Program
             Sounds.Cache = cache;
 
             // Read on a worker; the first use waits for it.
-            prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir));
+            prefs = new DeferredPreferenceStore(() => SqlitePreferenceStore.Open(dataDir, PreferenceKeys.RuleOf));
             var advertising = new LocalAdvertising { Ready = Environment.GetEnvironmentVariable("CLEARWAY_ADS_READY") != "0" };
             runtime = new Runtime(new RuntimeOptions
             {

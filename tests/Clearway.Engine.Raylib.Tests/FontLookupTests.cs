@@ -148,16 +148,87 @@ public sealed class FontLookupTests : IDisposable
         finally { TextRenderer.Free(found.Regular, found.Bold); }
     }
 
-    [Fact]
-    public void Only_data_that_starts_like_a_font_reaches_the_rasteriser()
+    private static string ShippedFace(string name) => Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", name);
+
+    private static readonly int[] Text = Enumerable.Range(32, 95).ToArray();
+
+    /// <summary>The shipped face, cut or with one field of its directory or tables changed, and what the check must say.</summary>
+    public static TheoryData<string, string> Damage => new()
     {
-        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", FontLocator.ShippedRegular);
-        Assert.True(TextRenderer.LooksLikeFont(File.ReadAllBytes(shipped)));
-        Assert.True(TextRenderer.LooksLikeFont("OTTO\0\0\0\0\0\0\0\0"u8));
-        Assert.False(TextRenderer.LooksLikeFont("<html>not a font</html>"u8));
-        Assert.False(TextRenderer.LooksLikeFont("ttcf\0\0\0\0\0\0\0\0"u8)); // a collection: the renderer reads one face only
-        Assert.False(TextRenderer.LooksLikeFont(new byte[] { 0, 1, 0, 0 }));
+        { "cut:1000", "lies beyond its end" },
+        { "cut:30000", "lies beyond its end" },
+        { "cut:100000", "lies beyond its end" },
+        { "cut:400000", "lies beyond its end" },
+        { "cut:11", "too short for a font" },
+        { "text", "not a TrueType or OpenType font" },
+        { "tag:OTTO", "only TrueType outlines are read" },
+        { "tag:ttcf", "font collection" },
+        { "tables:65535", "table directory of 65535 tables does not fit" },
+        { "glyf-length:64", "lies outside its 'glyf' table" },
+        { "hhea-metrics:0", "counts its metrics wrongly" },
+        { "hhea-descender:1900", "taller than the font's lines" }, // glyphs scaled past the atlas rows made for them
+        { "cmap-offset:16777215", "'cmap' table points outside itself" },
+        { "no-cmap", "has no 'cmap' table" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_font_cut_short_or_damaged_is_refused_with_its_reason(string change, string reason)
+    {
+        var data = File.ReadAllBytes(ShippedFace(FontLocator.ShippedRegular));
+        var (what, arg) = (change.Split(':')[0], change.Contains(':') ? change.Split(':')[1] : "");
+        data = what switch
+        {
+            "cut" => data[..int.Parse(arg)],
+            "text" => "<html>not a font</html>"u8.ToArray(),
+            "tag" => [.. System.Text.Encoding.ASCII.GetBytes(arg), .. data[4..]],
+            "tables" => Set16(data, 4, int.Parse(arg)),
+            "glyf-length" => Set32(data, Record(data, "glyf") + 12, int.Parse(arg)),
+            "hhea-metrics" => Set16(data, TableAt(data, "hhea") + 34, int.Parse(arg)),
+            "hhea-descender" => Set16(data, TableAt(data, "hhea") + 6, int.Parse(arg)),
+            "cmap-offset" => Set32(data, TableAt(data, "cmap") + 8, int.Parse(arg)),
+            "no-cmap" => Rename(data, "cmap", "xmap"),
+            _ => throw new ArgumentException(change),
+        };
+        Assert.Contains(reason, FontFile.Problem(data, Text));
     }
+
+    [Fact]
+    public void The_shipped_faces_pass_the_check_for_every_character_the_game_draws()
+    {
+        foreach (var face in new[] { FontLocator.ShippedRegular, FontLocator.ShippedBold })
+            Assert.Null(FontFile.Problem(File.ReadAllBytes(ShippedFace(face)), Enumerable.Range(0, 0x2300).ToArray()));
+    }
+
+    [Fact]
+    public void A_cut_font_asked_for_is_refused_and_the_shipped_faces_are_rasterised()
+    {
+        string cut = Path.Combine(Fonts, "cut.ttf");
+        File.WriteAllBytes(cut, File.ReadAllBytes(ShippedFace(FontLocator.ShippedRegular))[..100_000]);
+        var asked = new FontCandidate("asked for", cut, cut, null);
+        var shipped = new FontCandidate("shipped", ShippedFace(FontLocator.ShippedRegular), ShippedFace(FontLocator.ShippedBold), null);
+
+        var found = TextRenderer.Find(new[] { asked, shipped }, 24);
+        try
+        {
+            Assert.Same(shipped, found.Chosen);
+            Assert.Contains(found.Problems, p => p.Contains("cut.ttf' is refused") && p.Contains("lies beyond its end"));
+        }
+        finally { TextRenderer.Free(found.Regular, found.Bold); }
+    }
+
+    private static int Record(byte[] font, string tag)
+    {
+        int count = font[4] << 8 | font[5];
+        for (int i = 0; i < count; i++)
+            if (System.Text.Encoding.ASCII.GetString(font, 12 + 16 * i, 4) == tag) return 12 + 16 * i;
+        throw new ArgumentException(tag);
+    }
+
+    private static int TableAt(byte[] font, string tag) => (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(Record(font, tag) + 8));
+    private static byte[] Set16(byte[] b, int at, int v) { System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(at), (ushort)v); return b; }
+    private static byte[] Set32(byte[] b, int at, int v) { System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(at), (uint)v); return b; }
+    private static byte[] Rename(byte[] b, string tag, string to) { System.Text.Encoding.ASCII.GetBytes(to).CopyTo(b, Record(b, tag)); return b; }
 
     [Fact]
     public async Task A_fault_in_the_lookup_is_logged_once_with_its_stack()

@@ -18,7 +18,7 @@ public class GameTest : IDisposable
     {
         GameStatics.Reset();
         Log = new LogCapture();
-        Host = new HeadlessHost(dataFolder, seed);
+        Host = new HeadlessHost(dataFolder, seed, mergeRules: PreferenceKeys.RuleOf);
         GameSetup.Register(Host.Runtime);
     }
 

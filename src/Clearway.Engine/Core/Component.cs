@@ -24,6 +24,12 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>
+    /// The run is ending (the window closed, the game quit, the system asked the process to end): the last
+    /// chance to settle what the player has done (a level just won) before the stores are flushed and the
+    /// process ends. Runs once, on the main thread, after the last frame (see <see cref="Runtime.EndRun"/>).
+    /// </summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     protected internal virtual void OnPointerEnter() { }
     protected internal virtual void OnPointerExit() { }

@@ -10,7 +10,7 @@ internal sealed class ComponentTraits
     private readonly ConcurrentDictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
     private readonly Type _type;
 
-    public readonly bool HasUpdate, HasStart, HasPointer, HasPause;
+    public readonly bool HasUpdate, HasStart, HasPointer, HasPause, HasQuit;
 
     private ComponentTraits(Type t)
     {
@@ -18,6 +18,7 @@ internal sealed class ComponentTraits
         HasUpdate = Overrides(t, nameof(Component.Update));
         HasStart = Overrides(t, nameof(Component.Start));
         HasPause = Overrides(t, nameof(Component.OnApplicationPause));
+        HasQuit = Overrides(t, nameof(Component.OnApplicationQuit));
         HasPointer = Overrides(t, nameof(Component.OnPointerEnter)) || Overrides(t, nameof(Component.OnPointerExit))
             || Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerUpAsButton));
     }

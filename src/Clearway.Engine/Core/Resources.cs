@@ -40,16 +40,21 @@ public static class Resources
         string? text = null;
         if (FullPath(path) is string full)
         {
-            try
-            {
-                if (File.Exists(full)) text = File.ReadAllText(full);
-                else if (File.Exists(full + ".txt")) text = File.ReadAllText(full + ".txt");
-            }
-            catch (Exception e) { Log.Error($"Resource '{path}' could not be read: {e.Message}"); }
+            // A name with nothing behind it may be kept with the extension.
+            var facts = FileCheck.Look(full);
+            string file = facts.Kind == FileKind.Missing && !facts.IsLink ? full + ".txt" : full;
+            var bytes = FileCheck.ReadAllBytes(file, MaxTextBytes, out var problem);
+            if (problem != null) FileCheck.Refuse(file, problem, "the resource " + path, "it is read as a missing one");
+            else if (bytes != null) text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith(Utf8Mark) ? bytes.AsSpan(Utf8Mark.Length) : bytes);
         }
         TextCache[key] = text;
         return text;
     }
+
+    /// <summary>Far above any text the game ships (a level file is a few hundred bytes); a larger one is not read.</summary>
+    public const long MaxTextBytes = 1L << 20;
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
     /// Where a relative path inside the resource folder lies on disk, for data read otherwise than as text;

@@ -83,6 +83,26 @@ public sealed partial class Runtime : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>True once <see cref="EndRun"/> has run.</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>
+    /// The one place a run ends, whatever ended it (the window's close button, <see cref="Quit"/>, a signal from
+    /// the system, the frame limit): every live component hears <see cref="Component.OnApplicationQuit"/>, in
+    /// creation order, once. Hosts call it after their last frame and before they flush the stores and close.
+    /// </summary>
+    public void EndRun()
+    {
+        if (Ended) return;
+        Ended = true;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.destroyed || !c.traits.HasQuit) continue;
+            try { c.OnApplicationQuit(); }
+            catch (Exception e) { ReportFailure(c, nameof(Component.OnApplicationQuit), e); }
+        }
+    }
+
     internal void Register(SceneObject o)
     {
         o.order = _nextOrder++;

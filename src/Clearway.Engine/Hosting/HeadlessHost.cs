@@ -19,14 +19,14 @@ public sealed class HeadlessHost : IDisposable
     private bool _held, _down, _up, _present;
     private uint _keys, _heldKeys;
 
-    public HeadlessHost(string? dataFolder = null, int seed = 12345, string? resourcePath = null, IAdvertising? advertising = null)
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, string? resourcePath = null, IAdvertising? advertising = null, Func<string, MergeRule>? mergeRules = null)
     {
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("clearway-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         Analytics = new CapturedAnalytics();
         Advertising = advertising ?? new LocalAdvertising();
-        Preferences = SqlitePreferenceStore.Open(DataFolder);
+        Preferences = SqlitePreferenceStore.Open(DataFolder, mergeRules);
         Runtime = new Runtime(new RuntimeOptions
         {
             Preferences = Preferences,

@@ -38,7 +38,9 @@ public sealed class ContentCache
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            // What the game makes is the player's business alone: the folder is the user's own (0700) where the system has modes.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             RemoveLeftovers(folder);
             return new ContentCache(folder);
         }
@@ -99,12 +101,14 @@ public sealed class ContentCache
     public void Write(string name, string key, ReadOnlySpan<byte> payload)
     {
         if (!Writable) return;
-        string path = PathOf(name), temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        // A name nobody can foresee, made only if nothing is there: a link planted at it is never written through.
+        string path = PathOf(name), temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         Span<byte> header = stackalloc byte[HeaderSize];
         Header(key, payload, header);
+        if (FileCheck.Look(path).Kind == FileKind.Folder) return;
         try
         {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 f.Write(header);
                 f.Write(payload);
@@ -143,9 +147,19 @@ public sealed class ContentCache
         checksum = 0;
         if (Folder == null) return null;
         FileStream? file = null;
+        string path = PathOf(name);
+        // Only a regular file is opened: a pipe would wait for ever, a device stream without end. Anything else
+        // reads as absent, and the entry made again takes its place.
+        var facts = FileCheck.Look(path);
+        if (facts.Kind != FileKind.Regular)
+        {
+            if (facts.Kind != FileKind.Missing || facts.IsLink)
+                FileCheck.Refuse(path, FileCheck.Problem(path, facts, missingIsFine: false)!, "a cache entry", "it is made again and put in its place");
+            return null;
+        }
         try
         {
-            file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderSize];
             Span<byte> expected = stackalloc byte[16];
             KeyHash(key, expected);

@@ -182,11 +182,11 @@ internal static class AppendFile
         }
     }
 
+    /// <summary>Why <paramref name="path"/> must not be appended to: anything but a plain file or nothing (opening a pipe to write waits for a reader).</summary>
     private static string? Refusal(string path)
     {
-        var info = new FileInfo(path);
-        if (info.LinkTarget != null) return "it is a symbolic link (to '" + info.LinkTarget + "')";
-        if (Directory.Exists(path)) return "it is a folder";
-        return null;
+        var facts = FileCheck.Look(path);
+        if (facts.IsLink) return "it is a symbolic link (to '" + facts.LinkTarget + "')";
+        return facts.Kind is FileKind.Regular or FileKind.Missing ? null : "it is " + FileCheck.Describe(facts.Kind) + ", not a file";
     }
 }

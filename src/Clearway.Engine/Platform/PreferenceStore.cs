@@ -46,6 +46,26 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 }
 
 /// <summary>
+/// How a value this copy of the game writes meets the one already on disk, which another copy (another machine
+/// sharing the folder, a copy that ran meanwhile) may have written since this one read the file. The game names
+/// the rule of each key; the store applies it inside the transaction that writes the value.
+/// </summary>
+public enum MergeRule
+{
+    /// <summary>This copy's value is written as it is.</summary>
+    Replace,
+    /// <summary>The higher of the two is kept: a value that may only grow (a best rating, a best streak, a flag set once).</summary>
+    Higher,
+    /// <summary>The lower of the two is kept (a fewest count of moves); a key not on disk takes this copy's value.</summary>
+    Lower,
+    /// <summary>
+    /// A count: what this copy added to it (or took from it) since it last saw the disk is added to the disk's
+    /// value, never below zero, so two copies' counts both stand.
+    /// </summary>
+    Add,
+}
+
+/// <summary>
 /// SQLite-backed store, one row per key. Reads come from a cache filled at open; writes change the cache at
 /// once and reach the disk through a background writer, so a frame never waits for the disk or for another
 /// program's lock. The writer commits in order and retries until each value lands; the cache knows which keys
@@ -57,7 +77,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 /// in memory until a write succeeds. A file that cannot even be read at the start (another program holds it
 /// whole) is read as soon as it can be; its values then win over what the run wrote blind. A damaged file is
 /// moved aside, with the time in its name, and a fresh store takes its place. Each commit is synchronous on disk
-/// (full sync), so a process killed at any moment leaves the last committed value.
+/// (full sync), so a process killed at any moment leaves the last committed value. Each value meets the one on
+/// disk by its key's <see cref="MergeRule"/> in the transaction that writes it, so another copy's progress in
+/// between is never written over with an older value; the cache then holds the merged value. A file that is
+/// not a regular file (a pipe, a link to a device), a table of another program under the store's name, or a
+/// path too long for SQLite is never opened or written, and <see cref="Problem"/> says which.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -79,13 +103,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         public bool IsDelete => Int == null && Text == null;
     }
 
+    /// <summary>SQLite's longest file name (its default, in bytes); the store's journal adds "-journal" to the file's.</summary>
+    public const int MaxPathBytes = 512;
+    private const string LongestCompanion = "-journal";
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     // Writes not yet on disk, oldest first, and how many of them each key has.
     private readonly List<Write> _queue = new();
     private readonly Dictionary<string, int> _unsaved = new(StringComparer.Ordinal);
     private readonly string _folder;
+    private readonly Func<string, MergeRule> _rules;
+    // For counted keys (MergeRule.Add): the value in this copy's terms that matches what is on disk now.
+    private readonly Dictionary<string, int> _countBase = new(StringComparer.Ordinal);
     private bool _loaded;
+    private string? _writerFailure;
     private bool _closing;
     private Thread? _writer;
     // Set under the gate: whether the last try failed and whether that failure can pass by itself (a lock).
@@ -100,10 +133,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Owned by the writer thread once it runs; before that only the opening thread touches it.
     private SqliteConnection? _db;
 
-    private SqlitePreferenceStore(string folder, string path)
+    private SqlitePreferenceStore(string folder, string path, Func<string, MergeRule>? rules)
     {
         _folder = folder;
         Path = path;
+        _rules = rules ?? (_ => MergeRule.Replace);
     }
 
     public string Path { get; }
@@ -117,6 +151,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         SqliteConnection OpenReadOnly(string path);
     }
 
+    /// <summary>Starts the writer's thread; tests put a system out of threads in its place.</summary>
+    internal static Action<Thread> StartThread = t => t.Start();
+
     /// <summary>The store's way to its files: SQLite's, unless a test has put a stand-in in its place.</summary>
     public static IFiles Files { get; set; } = new SqliteFiles();
 
@@ -124,12 +161,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// Opens the store in <paramref name="folder"/> and reads it. Never throws and never waits long: whatever
     /// goes wrong gives one error line and a store that works, in memory where it must.
     /// </summary>
-    public static SqlitePreferenceStore Open(string folder)
+    /// <param name="folder">The data folder.</param>
+    /// <param name="rules">The rule each key's value meets the disk's by; without it every value is written as it is.</param>
+    public static SqlitePreferenceStore Open(string folder, Func<string, MergeRule>? rules = null)
     {
         string path = System.IO.Path.Combine(folder, FileName);
-        var store = new SqlitePreferenceStore(folder, path);
+        var store = new SqlitePreferenceStore(folder, path, rules);
         store.Load();
         return store;
+    }
+
+    /// <summary>
+    /// Null when SQLite can keep the store's file in <paramref name="folder"/>; otherwise why not, in words for
+    /// the player: its path (links resolved, as SQLite resolves them) is longer than SQLite takes.
+    /// </summary>
+    public static string? FolderProblem(string folder)
+    {
+        string real;
+        try { real = LinkOpener.RealPath(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { real = System.IO.Path.GetFullPath(folder); }
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(System.IO.Path.Combine(real, FileName) + LongestCompanion);
+        if (bytes <= MaxPathBytes) return null;
+        int folderBytes = System.Text.Encoding.UTF8.GetByteCount(real);
+        return $"the data folder's path is too long for the settings file ({folderBytes} bytes; at most {folderBytes - (bytes - MaxPathBytes)})";
+    }
+
+    /// <summary>A file of the store that is refused before SQLite sees it; its message is the player's reason.</summary>
+    private sealed class RefusedException(string reason) : IOException(reason);
+
+    /// <summary>
+    /// The store's file and its companions (log, index, journal) must each be a regular file or nothing: SQLite
+    /// would wait for ever on a pipe, write into a device, or create a file where a dangling link points.
+    /// </summary>
+    private static void CheckFiles(string path)
+    {
+        if (FolderProblem(System.IO.Path.GetDirectoryName(path)!) is string tooLong) throw new RefusedException(tooLong);
+        foreach (var file in Companions.Select(c => path + c).Prepend(path))
+            if (FileCheck.Problem(file) is string problem) throw new RefusedException(problem);
     }
 
     /// <summary>
@@ -139,7 +207,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public static IReadOnlyDictionary<string, object> ReadStored(string folder)
     {
         string path = System.IO.Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new Dictionary<string, object>(StringComparer.Ordinal);
+        CheckFiles(path);
+        if (FileCheck.Look(path).Kind == FileKind.Missing) return new Dictionary<string, object>(StringComparer.Ordinal);
         using var db = Files.OpenReadOnly(path);
         return ReadRows(db);
     }
@@ -175,7 +244,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void Fill(IReadOnlyDictionary<string, object> rows)
     {
-        foreach (var (k, v) in rows) _cache[k] = v;
+        foreach (var (k, v) in rows)
+        {
+            _cache[k] = v;
+            if (v is int i) _countBase[k] = i;
+        }
         _loaded = true;
     }
 
@@ -184,7 +257,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         rows = new Dictionary<string, object>();
         try
         {
-            if (!File.Exists(Path)) return true;
+            CheckFiles(Path);
+            if (FileCheck.Look(Path).Kind == FileKind.Missing) return true;
             using var db = Files.OpenReadOnly(Path);
             rows = ReadRows(db);
             return true;
@@ -218,6 +292,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private SqliteConnection OpenAndRead(out Dictionary<string, object> rows)
     {
+        CheckFiles(Path);
         var db = Files.OpenReadWrite(Path);
         try
         {
@@ -240,6 +315,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>What keeps values from the disk, in words for the player.</summary>
     private string Reason(Exception e)
     {
+        if (e is RefusedException) return e.Message;
         if (IsBusy(e)) return FileName + " is in use by another program";
         if (Directory.Exists(Path)) return FileName + " is a folder, not a file";
         if (e is SqliteException { SqliteErrorCode: 13 /* FULL */ }) return "the disk is full";
@@ -263,6 +339,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             check.CommandText = "PRAGMA quick_check";
             var result = check.ExecuteScalar() as string;
             if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
+        }
+        using (var columns = db.CreateCommand())
+        {
+            // A table of another program under the same name is not the store's, and is not written into.
+            columns.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
+            using var r = columns.ExecuteReader();
+            var found = new Dictionary<string, long>(StringComparer.Ordinal);
+            while (r.Read()) found[r.GetString(0)] = r.GetInt64(1);
+            if (found.Count > 0 && (found.Count != 3 || found.GetValueOrDefault("key", -1) != 1 || !found.ContainsKey("ival") || !found.ContainsKey("sval")))
+                throw new RefusedException($"{FileName} holds a table 'prefs' of another program (columns {string.Join(", ", found.Keys)})");
         }
         using var read = db.CreateCommand();
         read.CommandText = "SELECT key, ival, sval FROM prefs";
@@ -332,15 +418,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Monitor.PulseAll(_gate);
     }
 
+    /// <summary>
+    /// Starts the writer unless it runs. A system out of threads or address space refuses it: that is said (in
+    /// the log and as the <see cref="Problem"/>), and the next write, or <see cref="Flush"/>, tries again.
+    /// </summary>
     private void StartWriter()
     {
         if (_writer != null || _closing) return;
-        _writer = new Thread(Pump) { IsBackground = true, Name = "preference writer" };
-        _writer.Start();
+        var writer = new Thread(Pump) { IsBackground = true, Name = "preference writer" };
+        try
+        {
+            StartThread(writer);
+        }
+        catch (Exception e) when (e is OutOfMemoryException or ThreadStartException or InvalidOperationException)
+        {
+            string problem = "the system has no room to start the settings writer (" + e.GetType().Name + ")";
+            if (_writerFailure == null) Log.Error($"Preference store '{Path}': {problem}; values stay in memory and it is tried again.");
+            _writerFailure = _problem = problem;
+            return;
+        }
+        _writer = writer;
+        if (_writerFailure != null && _problem == _writerFailure) _problem = null;
+        _writerFailure = null;
     }
 
     /// <summary>The writer: takes everything queued, commits it in order in one transaction, and tries again after a pause when that fails.</summary>
-    private void Pump()
+    private void Pump() => Pump(untilEmpty: false);
+
+    /// <param name="untilEmpty">
+    /// Run on the caller's thread when no writer could be started: commit what is queued once, and return when it
+    /// is written or the try failed.
+    /// </param>
+    private void Pump(bool untilEmpty)
     {
         var pause = TimeSpan.Zero;
         while (true)
@@ -349,15 +458,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             bool read;
             lock (_gate)
             {
-                if (pause > TimeSpan.Zero && !_closing) Monitor.Wait(_gate, pause);
-                while (_queue.Count == 0 && _loaded && !_closing) Monitor.Wait(_gate);
-                if (_queue.Count == 0 && (_loaded || _closing)) return;
+                if (untilEmpty)
+                {
+                    if (_queue.Count == 0 && _loaded) return;
+                }
+                else
+                {
+                    if (pause > TimeSpan.Zero && !_closing) Monitor.Wait(_gate, pause);
+                    while (_queue.Count == 0 && _loaded && !_closing) Monitor.Wait(_gate);
+                    if (_queue.Count == 0 && (_loaded || _closing)) return;
+                }
                 batch = _queue.ToArray();
                 read = _loaded;
             }
 
             Exception? failure = null;
             Dictionary<string, object>? lateRows = null;
+            Dictionary<string, int>? merged = null;
             try
             {
                 if (_db == null)
@@ -372,7 +489,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                         MergeLate(lateRows);
                         batch = _queue.ToArray();
                     }
-                if (batch.Length > 0) Commit(_db, batch);
+                if (batch.Length > 0) merged = Commit(_db, batch);
             }
             catch (Exception e)
             {
@@ -393,6 +510,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     _queue.RemoveRange(0, batch.Length);
                     foreach (var w in batch)
                         if (--_unsaved[w.Key] == 0) _unsaved.Remove(w.Key);
+                    foreach (var w in batch)
+                        if (w.IsDelete) _countBase.Remove(w.Key);
+                    if (merged != null) Adopt(batch, merged);
                     _lastTryFailed = false;
                     if (_problem != null && _queue.Count == 0)
                     {
@@ -415,7 +535,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     pause = pause == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestRetry.Ticks));
                 }
                 Monitor.PulseAll(_gate);
-                if (failure != null && _closing) return;
+                if (failure != null && (_closing || untilEmpty)) return;
             }
         }
     }
@@ -427,17 +547,72 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     private void MergeLate(Dictionary<string, object> rows)
     {
-        foreach (var (k, v) in rows) _cache[k] = v;
-        _queue.RemoveAll(w => rows.ContainsKey(w.Key));
+        // A value that may only get better is kept where this run's is better: its write goes on and meets the disk's by its rule.
+        bool Improves(Write w) => w.Int is int mine && rows.TryGetValue(w.Key, out var v) && v is int theirs
+            && _rules(w.Key) is MergeRule.Higher or MergeRule.Lower && Better(_rules(w.Key), theirs, mine) != theirs;
+        foreach (var (k, v) in rows)
+        {
+            if (v is int theirs && _cache.TryGetValue(k, out var c) && c is int mine && _rules(k) is MergeRule.Higher or MergeRule.Lower)
+                _cache[k] = Better(_rules(k), theirs, mine);
+            else _cache[k] = v;
+            if (v is int i) _countBase[k] = i;
+        }
+        _queue.RemoveAll(w => rows.ContainsKey(w.Key) && !Improves(w));
         _unsaved.Clear();
         foreach (var w in _queue) _unsaved[w.Key] = _unsaved.GetValueOrDefault(w.Key) + 1;
         _loaded = true;
         Log.Info($"Preference store '{Path}' could be read at last ({rows.Count} values).");
     }
 
-    private static void Commit(SqliteConnection db, Write[] batch)
+    private static int Better(MergeRule rule, int a, int b) => rule == MergeRule.Lower ? Math.Min(a, b) : Math.Max(a, b);
+
+    /// <summary>What reaches the disk when this copy writes <paramref name="mine"/> under <paramref name="rule"/> and the disk holds <paramref name="disk"/> (null: nothing).</summary>
+    internal static int Merged(MergeRule rule, int? disk, int mine, int countBase) => (rule, disk) switch
     {
+        (MergeRule.Higher or MergeRule.Lower, int theirs) => Better(rule, theirs, mine),
+        (MergeRule.Add, _) => (int)Math.Clamp((long)(disk ?? 0) + mine - countBase, 0, int.MaxValue),
+        _ => mine,
+    };
+
+    /// <summary>
+    /// The cache and the writes still queued take the values the disk now holds for keys whose writes were merged
+    /// (a better value found there, another copy's count added): <paramref name="merged"/> maps each such key to what
+    /// was written, and the last write of the key in <paramref name="batch"/> is what this copy meant.
+    /// </summary>
+    private void Adopt(Write[] batch, Dictionary<string, int> merged)
+    {
+        foreach (var (key, written) in merged)
+        {
+            var rule = _rules(key);
+            int meant = batch.Last(w => w.Key == key).Int!.Value;
+            if (rule == MergeRule.Add)
+            {
+                // Another copy's count: everything this copy holds of the key moves by it.
+                int shift = written - meant;
+                _countBase[key] = written;
+                if (shift == 0) continue;
+                if (_cache.TryGetValue(key, out var c) && c is int now) _cache[key] = Math.Max(0, now + shift);
+                for (int i = 0; i < _queue.Count; i++)
+                    if (_queue[i].Key == key && _queue[i].Int is int later) _queue[i] = _queue[i] with { Int = Math.Max(0, later + shift) };
+                continue;
+            }
+            if (written == meant) continue;
+            if (_cache.TryGetValue(key, out var held) && held is int value) _cache[key] = Better(rule, value, written);
+        }
+    }
+
+    /// <summary>
+    /// Writes the batch in one transaction, each key's last write meeting the disk's value by its rule. The
+    /// keys whose written value came out of a rule (not of a plain replace), with that value.
+    /// </summary>
+    private Dictionary<string, int> Commit(SqliteConnection db, Write[] batch)
+    {
+        var merged = new Dictionary<string, int>(StringComparer.Ordinal);
         using var tx = db.BeginTransaction(deferred: false);
+        using var look = db.CreateCommand();
+        look.Transaction = tx;
+        look.CommandText = "SELECT ival, sval FROM prefs WHERE key = $k";
+        var lk = look.Parameters.Add("$k", SqliteType.Text);
         using var upsert = db.CreateCommand();
         upsert.Transaction = tx;
         upsert.CommandText = "INSERT INTO prefs(key, ival, sval) VALUES ($k, $i, $s) ON CONFLICT(key) DO UPDATE SET ival = excluded.ival, sval = excluded.sval";
@@ -448,25 +623,60 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         delete.Transaction = tx;
         delete.CommandText = "DELETE FROM prefs WHERE key = $k";
         var dk = delete.Parameters.Add("$k", SqliteType.Text);
-        foreach (var w in batch)
+        // Only each key's last write matters within one transaction.
+        var last = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < batch.Length; i++) last[batch[i].Key] = i;
+        for (int i = 0; i < batch.Length; i++)
         {
+            var w = batch[i];
+            if (last[w.Key] != i) continue;
             if (w.IsDelete)
             {
                 dk.Value = w.Key;
                 delete.ExecuteNonQuery();
                 continue;
             }
+            int? value = w.Int;
+            var rule = w.Int.HasValue ? _rules(w.Key) : MergeRule.Replace;
+            if (rule != MergeRule.Replace)
+            {
+                lk.Value = w.Key;
+                int? disk = null;
+                bool text = false;
+                using (var r = look.ExecuteReader())
+                    if (r.Read())
+                    {
+                        text = !r.IsDBNull(1);
+                        if (!text && !r.IsDBNull(0)) disk = unchecked((int)r.GetInt64(0));
+                    }
+                if (!text)
+                {
+                    int countBase;
+                    lock (_gate) countBase = _countBase.GetValueOrDefault(w.Key);
+                    value = Merged(rule, disk, w.Int!.Value, countBase);
+                    merged[w.Key] = value.Value;
+                }
+            }
             k.Value = w.Key;
-            iv.Value = w.Int.HasValue ? w.Int.Value : DBNull.Value;
+            iv.Value = value.HasValue ? value.Value : DBNull.Value;
             sv.Value = (object?)w.Text ?? DBNull.Value;
             upsert.ExecuteNonQuery();
         }
         tx.Commit();
+        return merged;
     }
 
     public bool Flush(TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
+        bool noWriter;
+        lock (_gate)
+        {
+            StartWriter();
+            noWriter = _writer == null && _queue.Count > 0 && !_closing;
+        }
+        // Without a thread of its own the values are written here, once: an exit must not lose them for want of one.
+        if (noWriter) Pump(untilEmpty: true);
         lock (_gate)
         {
             if (_queue.Count == 0) return true;
@@ -522,9 +732,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 // Reads the write-ahead log too, where its index file exists or can be made.
                 return Connect(path, SqliteOpenMode.ReadOnly, probe);
             }
-            catch (SqliteException)
+            catch (SqliteException) when (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0)
             {
-                // A folder that cannot take the log's index: read the main file alone, taking no locks.
+                // A folder that cannot take the log's index: read the main file alone, taking no locks. Not while
+                // the log holds commits, which the main file alone would hide: the read then fails instead.
                 return Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, probe);
             }
         }

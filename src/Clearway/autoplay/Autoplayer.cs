@@ -9,8 +9,9 @@ using Clearway.Puzzles;
 /// region it goes on through the region and level menus into the next region.
 /// </summary>
 /// <remarks>
-/// A level counts only once its stars are on disk: the preference file is read again, as the next start
-/// would read it, and must hold the rating the game shows. A store that keeps the rating in memory only
+/// A level counts only once this run has ended it and its stars are on disk: the preference file is read again,
+/// as the next start would read it, and must hold the rating the game keeps (the best of this run's and any
+/// earlier one's). A store that keeps the rating in memory only
 /// (a folder that refuses writes) fails the run.
 /// </remarks>
 public sealed class Autoplayer
@@ -111,11 +112,13 @@ public sealed class Autoplayer
             if (solution.Moves == 0)
                 foreach (var f in Drag(game.mainObject!, 0, 0)) yield return f;
 
-            while (!Prefs.HasKey(key))
+            // This run's end of the level, not a star key an earlier run left.
+            while (!game.IsLevelOver)
             {
-                if (Time.Now - started > LevelTimeout) { Fail($"region {region} level {number}: no star key '{key}' after {LevelTimeout} s"); yield break; }
+                if (Time.Now - started > LevelTimeout) { Fail($"region {region} level {number}: the level did not end within {LevelTimeout} s"); yield break; }
                 yield return idle;
             }
+            if (!Prefs.HasKey(key)) { Fail($"region {region} level {number}: the level ended without a star key '{key}'"); yield break; }
             if (game.numSteps != solution.Moves)
             {
                 Fail($"region {region} level {number}: {game.numSteps} moves counted, the solution has {solution.Moves}");
@@ -153,8 +156,9 @@ public sealed class Autoplayer
         if (store.UnsavedKeys.Contains(key))
             return $"the star key '{key}' did not reach the disk ({store.Problem ?? "no reason given"})";
         IReadOnlyDictionary<string, object> stored;
+        // A file that cannot be read back is its own fault, never taken for one that lacks the key.
         try { stored = SqlitePreferenceStore.ReadStored(App.DataPath); }
-        catch (Exception e) { return $"the preference file cannot be read back ({e.Message})"; }
+        catch (Exception e) { return $"the preference file cannot be read back to check '{key}' ({e.Message})"; }
         if (!stored.TryGetValue(key, out var value)) return $"the preference file holds no star key '{key}'";
         if (value is not int onDisk || onDisk != stars) return $"the preference file holds {value} under '{key}', the game shows {stars}";
         return null;

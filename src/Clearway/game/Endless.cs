@@ -38,13 +38,14 @@ public static class Endless
         if (read) return byBand;
         read = true;
         string? path = Resources.FullPath(PuzzlePool.FileName);
-        byte[] bytes = [];
-        string problem = "is not in the resource folder";
-        if (path == null || !DataFile.TryReadBytes(path, out bytes, out problem))
+        string? problem = $"{PuzzlePool.FileName} is not in the resource folder";
+        // Checked as every file the game reads: a pipe or a device in its place is refused, never opened.
+        byte[]? bytes = path == null ? null : FileCheck.ReadAllBytes(path, DataFile.DefaultMaxBytes, out problem);
+        if (bytes == null)
         {
             // A build without the pool (the tests' own resource folders) is told apart from a damaged one.
-            bool missing = problem == "does not exist";
-            Unavailable($"{PuzzlePool.FileName} {problem}", missing ? "the puzzle pool is missing" : "the puzzle pool cannot be read", asError: !missing);
+            bool missing = problem == null;
+            Unavailable(problem ?? $"{PuzzlePool.FileName} does not exist", missing ? "the puzzle pool is missing" : "the puzzle pool cannot be read", asError: !missing);
             return null;
         }
 

@@ -138,9 +138,11 @@ public sealed class Game : Component
         LoadLevel(Config.GetNumLevel());
     }
 
-    // Whatever takes the play scene away (a scene change, the game's end) first ends a level that is already won:
-    // the main block's way is free, so the solve is the player's. Then the router, which outlives the play scene,
-    // must no longer reach this Game.
+    // The game ends (the window closed, a quit, a signal) while the main block drives out: the solve is the player's.
+    protected override void OnApplicationQuit() => SettleRunOff();
+
+    // Whatever takes the play scene away first ends a level that is already won: the main block's way is free, so
+    // the solve is the player's. Then the router, which outlives the play scene, must no longer reach this Game.
     protected override void OnDestroy()
     {
         SettleRunOff();

@@ -236,11 +236,19 @@ public static class SaveSystem
         byte[] data;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return true;
-            if (info.Length > SaveFileFormat.MaxFileBytes)
+            var facts = FileCheck.Look(path);
+            if (facts.Kind == FileKind.Missing && !facts.IsLink) return true;
+            if (facts.Kind != FileKind.Regular)
             {
-                KeepDamaged(path, $"{info.Length} bytes is not a save file");
+                // A pipe, a device or a folder in its place is not opened, and not replaced either: it is the player's.
+                writeBlock = FileCheck.Problem(path, facts, missingIsFine: false)!;
+                Log.Error($"The save file '{path}' is not read: {writeBlock}; it is left as it is, and nothing is saved over it in this run.");
+                warnings.Add($"The save file cannot be used: {writeBlock}; nothing is saved over it until the next start.");
+                return false;
+            }
+            if (facts.Size > SaveFileFormat.MaxFileBytes)
+            {
+                KeepDamaged(path, $"{facts.Size} bytes is not a save file");
                 return false;
             }
             data = readAllBytes(path);

@@ -4,7 +4,8 @@ using Clearway.Engine;
 /// Tells the player, in one line on screen, when progress is at risk: once for each reason the preference
 /// store cannot save (a read-only folder, a full disk, a file another program holds), once when everything
 /// is saved again after that, and once for each warning of the preference store and the save file (a damaged
-/// file kept aside).
+/// file kept aside), and once for each file the game would not open (a pipe or a device where a level file
+/// or a cache entry belongs).
 /// Made once at start-up; lives for the whole run.
 /// </summary>
 public sealed class SaveWarnings : Component
@@ -17,7 +18,7 @@ public sealed class SaveWarnings : Component
     private string? problem;
     private float problemSince;
     private bool toldAtRisk;
-    private int prefsWarningsTold, saveWarningsTold;
+    private int prefsWarningsTold, saveWarningsTold, refusalsTold;
 
     public static SaveWarnings Create()
     {
@@ -49,5 +50,10 @@ public sealed class SaveWarnings : Component
         while (prefsWarningsTold < prefsWarnings.Count) Notice.Show(prefsWarnings[prefsWarningsTold++]);
         var saveWarnings = SaveSystem.Warnings;
         while (saveWarningsTold < saveWarnings.Count) Notice.Show(saveWarnings[saveWarningsTold++]);
+        if (FileCheck.RefusalCount > refusalsTold)
+        {
+            var refusals = FileCheck.Refusals;
+            while (refusalsTold < refusals.Count) Notice.Show(refusals[refusalsTold++]);
+        }
     }
 }

@@ -339,3 +339,33 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(3f, light.Y, 4);
     }
 }
+
+/// <summary>The run's end, the one place every host ends a run.</summary>
+public sealed class RunEndTests
+{
+    private sealed class Settler : Component
+    {
+        public static readonly List<string> Heard = new();
+        public string Tag = "";
+        protected internal override void OnApplicationQuit() => Heard.Add(Tag);
+    }
+
+    [Fact]
+    public void Every_live_component_hears_the_end_once_in_creation_order()
+    {
+        using var host = new HeadlessHost();
+        Settler.Heard.Clear();
+        new SceneObject("a").AddComponent<Settler>().Tag = "a";
+        var gone = new SceneObject("gone");
+        gone.AddComponent<Settler>().Tag = "gone";
+        new SceneObject("b").AddComponent<Settler>().Tag = "b";
+        SceneObject.Destroy(gone);
+        host.Step();
+
+        host.Runtime.EndRun();
+        host.Runtime.EndRun();
+
+        Assert.Equal(new[] { "a", "b" }, Settler.Heard);
+        Assert.True(host.Runtime.Ended);
+    }
+}

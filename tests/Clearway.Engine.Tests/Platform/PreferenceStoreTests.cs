@@ -18,6 +18,29 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_writer_that_cannot_start_is_said_and_tried_again_and_the_end_writes_without_it()
+    {
+        int refused = 0;
+        SqlitePreferenceStore.StartThread = _ => { refused++; throw new OutOfMemoryException("no room for a stack"); };
+        try
+        {
+            using (var store = SqlitePreferenceStore.Open(_dir))
+            {
+                store.SetInt("Region1Level1", 3);
+                Assert.Contains("no room to start the settings writer", store.Problem);
+                store.SetInt("Region1Level2", 2);
+                Assert.Equal(2, refused); // tried again at the next write
+                Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+                Assert.Null(store.Problem);
+            }
+            Assert.Single(_log.Errors, e => e.Contains("no room to start the settings writer"));
+        }
+        finally { SqlitePreferenceStore.StartThread = t => t.Start(); }
+        var stored = SqlitePreferenceStore.ReadStored(_dir);
+        Assert.Equal((3, 2), ((int)stored["Region1Level1"], (int)stored["Region1Level2"]));
+    }
+
+    [Fact]
     public void Values_written_by_one_store_are_read_by_the_next()
     {
         using (var a = SqlitePreferenceStore.Open(_dir))

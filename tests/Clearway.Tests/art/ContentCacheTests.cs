@@ -90,6 +90,55 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(2, painter.Calls);
     }
 
+    /// <summary>What may be planted where an entry belongs, and the words the refusal uses.</summary>
+    [Theory]
+    [InlineData("pipe", "named pipe (FIFO)")]
+    [InlineData("link to a file outside", null)]
+    [InlineData("link to a device", "link to '/dev/null', which is a device")]
+    public void Something_planted_in_place_of_an_entry_is_never_opened_nor_written_through_and_is_replaced(string planted, string? refusal)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fresh = Star.Paint().Pixels;
+        var cache = ContentCache.Open(_folder);
+        Filled(cache, new CountingPainter(Star.Paint));
+        string path = Path.Combine(_folder, "art-star-on.bin"), outside = Path.Combine(_folder, "..", Path.GetFileName(_folder) + "-notes.txt");
+        File.WriteAllText(outside, "precious user notes");
+        File.Delete(path);
+        switch (planted)
+        {
+            case "pipe": Assert.Equal(0, Mkfifo(path, 0x180)); break;
+            case "link to a file outside": File.CreateSymbolicLink(path, outside); break;
+            default: File.CreateSymbolicLink(path, "/dev/null"); break;
+        }
+        using var log = new LogCapture();
+        FileCheck.ResetRefusals();
+        try
+        {
+            var painter = new CountingPainter(Star.Paint);
+            Assert.Equal(fresh, Filled(ContentCache.Open(_folder), painter).Pixels);
+            Assert.Equal(1, painter.Calls);
+
+            Assert.Equal("precious user notes", File.ReadAllText(outside));
+            Assert.Equal(FileKind.Regular, FileCheck.Look(path) is { IsLink: false } f ? f.Kind : FileKind.Other);
+            Assert.NotNull(Art.Kept(ContentCache.Open(_folder), Star.Name, Star.W, Star.H, painter.Paint));
+            if (refusal == null) Assert.Empty(log.Errors);
+            else Assert.Contains(refusal, Assert.Single(log.Errors));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Fact]
+    public void A_new_cache_folder_is_the_user_s_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = Path.Combine(_folder, "fresh");
+        ContentCache.Open(folder);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
     [Fact]
     public void A_kept_texture_lets_its_pixels_go_and_reads_them_back_even_after_the_entry_is_spoiled()
     {

@@ -3,9 +3,9 @@ using Clearway.Engine;
 /// <summary>The autoplay drives the whole game from a first start, by the same pointer road as a player.</summary>
 public sealed class AutoplayerTests : GameTest
 {
-    private Autoplayer Run(int levels, int maxFrames = 60 * 60 * 10)
+    private Autoplayer Run(int levels, int maxFrames = 60 * 60 * 10, params string[] args)
     {
-        GameSetup.Boot(Runtime);
+        GameSetup.Boot(Runtime, CommandLine.Parse(args, out _));
         var player = new Autoplayer(levels);
         Host.Driver.InputHook = player.Next; // where the window and the headless run put it
         for (int i = 0; i < maxFrames && !player.Done; i++) Host.Step();
@@ -24,6 +24,24 @@ public sealed class AutoplayerTests : GameTest
             Assert.InRange((int)stored["Region1Level" + level], 1, 3);
         // The run ends on level 4's end panel: the next-level button was tapped three times, by pointer.
         Assert.Equal(4, Config.numLevel);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void Star_keys_an_earlier_run_left_are_not_taken_for_this_run_s_level_end()
+    {
+        Host.Preferences.SetInt("Region1Level1", 1);
+        Host.Preferences.SetInt("Region1Level2", 2);
+        Assert.True(Host.Preferences.Flush(TimeSpan.FromSeconds(10)));
+
+        // A folder with stars opens the menu; the play scene asked for directly plays from level 1 all the same.
+        var player = Run(2, args: ["--scene", "Game"]);
+
+        Assert.Null(player.Failure);
+        Assert.Equal(2, player.LevelsFinished);
+        // Each level was played through and its quick finish rated anew; the best rating is what the disk keeps.
+        var stored = SqlitePreferenceStore.ReadStored(Host.DataFolder);
+        Assert.Equal((3, 3), ((int)stored["Region1Level1"], (int)stored["Region1Level2"]));
         Assert.Empty(Log.Errors);
     }
 

@@ -216,7 +216,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_save_file_path_taken_by_a_folder_fails_each_write_with_one_error_and_the_store_works()
+    public void A_save_file_path_taken_by_a_folder_is_left_alone_with_one_error_and_the_store_works()
     {
         Directory.CreateDirectory(p.FilePath);
         p.Restart();
@@ -224,7 +224,9 @@ public sealed class SaveFileTests : IDisposable
         SaveSystem.Set("a", 1);
         SaveSystem.Set("a", 2);
         Assert.Equal(2, SaveSystem.Get<int>("a"));
-        Assert.Equal(2, p.Log.Errors.Count());
+        Assert.Contains("'saves.bin' is a folder, not a file", Assert.Single(p.Log.Errors));
+        Assert.Contains(SaveSystem.Warnings, w => w.Contains("is a folder"));
+        Assert.True(Directory.Exists(p.FilePath));
         Assert.Empty(Directory.GetFiles(p.Folder, SaveSystem.FileName + ".*.tmp"));
     }
 
