@@ -31,6 +31,18 @@ public static class FrameBench
         }
         host.Steps(200);
 
+        // The first pass still runs much of the frame's code before the runtime has compiled it at its best; the
+        // second shows the frame a game settles into after its first seconds.
+        var (firstUs, firstAlloc) = Pass(host);
+        var (warmUs, warmAlloc) = Pass(host);
+        o.WriteLine($"frame with {components} components (step + draw list), first pass: {firstUs:F2} us (target < 20 us), {firstAlloc:F1} bytes allocated");
+        o.WriteLine($"frame with {components} components (step + draw list), after warm-up: {warmUs:F2} us");
+        o.WriteLine($"allocated per frame in steady state: {warmAlloc:F1} bytes (target 0)");
+    }
+
+    /// <summary>Microseconds and bytes allocated per frame over one pass of frames.</summary>
+    private static (double Us, double Bytes) Pass(HeadlessHost host)
+    {
         const int frames = 20000;
         var input = InputSnapshot.Empty;
         var list = host.DrawList;
@@ -43,8 +55,6 @@ public static class FrameBench
         }
         sw.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        double us = sw.Elapsed.TotalMilliseconds * 1000 / frames;
-        o.WriteLine($"frame with {components} components (step + draw list): {us:F2} us (target < 20 us)");
-        o.WriteLine($"allocated per frame in steady state: {alloc / (double)frames:F1} bytes (target 0)");
+        return (sw.Elapsed.TotalMilliseconds * 1000 / frames, alloc / (double)frames);
     }
 }

@@ -60,21 +60,34 @@ public static class PlayBench
         host.Step();
         if (game.selectedObject != block) throw new InvalidOperationException("the press did not pick the block");
 
-        const int frames = 20000;
-        for (int i = 0; i < 500; i++) { host.Move(at + new Vector3(0.5f + 0.4f * MathF.Sin(i * 0.1f), 0, 0)); host.Step(); }
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            host.Move(at + new Vector3(0.5f + 0.4f * MathF.Sin(i * 0.1f), 0, 0));
-            host.Step();
-        }
-        sw.Stop();
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        for (int i = 0; i < 500; i++) DragFrame(host, at, i);
+        var (firstUs, firstAlloc) = DragPass(host, at);
+        var (warmUs, warmAlloc) = DragPass(host, at);
         if (game.selectedObject != block || block.Transform.LocalPosition.X <= 2f) throw new InvalidOperationException("the drag ended early or did not move the block");
-        o.WriteLine($"play frame while dragging (step + draw list, {host.Runtime.AllComponents.Count} components): {sw.Elapsed.TotalMilliseconds * 1000 / frames:F2} us (target < 100 us)");
-        o.WriteLine($"allocated per play frame while dragging: {alloc / (double)frames:F1} bytes (target 0)");
+        int components = host.Runtime.AllComponents.Count;
+        o.WriteLine($"play frame while dragging (step + draw list, {components} components), first pass: {firstUs:F2} us (target < 100 us), {firstAlloc:F1} bytes allocated");
+        o.WriteLine($"play frame while dragging, after warm-up: {warmUs:F2} us");
+        o.WriteLine($"allocated per play frame while dragging: {warmAlloc:F1} bytes (target 0)");
         host.Release();
         host.Steps(2);
+    }
+
+    // The pointer swings back and forth, 0.1 to 0.9 of a cell past where the block was pressed: every frame moves the held block.
+    private static void DragFrame(HeadlessHost host, Vector3 at, int i)
+    {
+        host.Move(at + new Vector3(0.5f + 0.4f * MathF.Sin(i * 0.1f), 0, 0));
+        host.Step();
+    }
+
+    /// <summary>Microseconds and bytes allocated per frame over one pass of dragging frames.</summary>
+    private static (double Us, double Bytes) DragPass(HeadlessHost host, Vector3 at)
+    {
+        const int frames = 20000;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) DragFrame(host, at, i);
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        return (sw.Elapsed.TotalMilliseconds * 1000 / frames, alloc / (double)frames);
     }
 }

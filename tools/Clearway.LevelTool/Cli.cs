@@ -8,7 +8,7 @@ namespace Clearway.LevelTool;
 /// <summary>Command line over the puzzle library. Exit codes: 0 fine, 1 the work found problems, 2 usage error.</summary>
 internal static class Cli
 {
-    /// <summary>The seed the shipped pack was made with; keep the Levels README in step.</summary>
+    /// <summary>The seed the shipped pack was made with; the README's command to make the pack again names it too.</summary>
     public const ulong PackSeed = LevelGenerator.ShippedPackSeed;
 
     private const string TopUsage = """

@@ -65,15 +65,3 @@ public abstract class AbstractInstaller : Component
         return q.AddManagerNoInject<T>();
     }
 }
-
-/// <summary>The play scene's installer: the game runs at 60 frames per second and binds nothing.</summary>
-public sealed class GameInstaller : AbstractInstaller
-{
-    public override void Install() => App.TargetFrameRate = 60;
-}
-
-/// <summary>The preloader needs no bindings.</summary>
-public sealed class PreloaderInstaller : AbstractInstaller
-{
-    public override void Install() { }
-}

@@ -20,9 +20,3 @@ public abstract class AbstractManager : Component
     /// <summary>The manager's own one-time initialisation; reached only through <see cref="Init"/>.</summary>
     protected abstract void OnInit();
 }
-
-/// <summary>One initialisation call after injection, for bound objects and start-up handles.</summary>
-public interface IInit
-{
-    void Init();
-}

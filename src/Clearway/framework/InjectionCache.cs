@@ -1,9 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-/// <summary>One (object, field) pair naming one marked field of one target.</summary>
-public readonly record struct FieldPair(object Target, FieldInfo Field);
-
 /// <summary>
 /// What injection needs to know about a class, found once per class: its marked fields and the complete list of
 /// the interfaces it implements. Every scene load injects the whole world, so reflecting each time would dominate.

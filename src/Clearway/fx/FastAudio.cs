@@ -8,8 +8,8 @@ public sealed class FastAudio : Component
 {
     public AudioSource? AS;
 
-    /// <summary>Plays <paramref name="audioClip"/> once. Every one-shot sound plays at full volume (only the master
-    /// volume scales it), so <paramref name="volume"/> is accepted and not used.</summary>
+    /// <summary>Plays <paramref name="audioClip"/> once, at full volume: only the master volume scales a one-shot
+    /// sound, so <paramref name="volume"/> has no effect, by design.</summary>
     public static void Play2D(AudioClip audioClip, float volume)
     {
         var obj = new SceneObject("FastAudio");

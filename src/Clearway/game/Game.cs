@@ -4,14 +4,18 @@ using Clearway.Engine;
 using Clearway.Puzzles;
 
 /// <summary>
-/// The puzzle in play, on the board's scene object: the board grid and the blocks of the loaded level,
-/// loading levels from their files, dragging and dropping blocks, the level end with its stars, and hints.
+/// The puzzle in play, on the board's scene object: the blocks of the loaded level as scene objects over the board
+/// in play (<see cref="PlayBoard"/>, which holds the rules: the grid, how far a block slides, moves and their undo,
+/// the free way) and the level's clock (<see cref="LevelClock"/>); loading levels, dragging and dropping blocks,
+/// the level end with its stars, and hints.
 /// </summary>
+/// <remarks>
+/// The blocks' board fields (<see cref="SlideObject.x"/> and the rest) and <see cref="grid"/> show the board in
+/// play: every move goes through it and the blocks are set from it. <see cref="ReGrid"/> reads the blocks back.
+/// </remarks>
 public sealed class Game : Component
 {
     private const float Tilt = 20f;
-    private const float ThreeStarSeconds = 90f;
-    private const float TwoStarSeconds = 120f;
     /// <summary>Hints every level offers; every load of a level gives them afresh.</summary>
     public const int HintsPerLevel = 2;
     /// <summary>The device's free-hint counter starts at this, once.</summary>
@@ -26,12 +30,15 @@ public sealed class Game : Component
     public Template[] slide2X = Array.Empty<Template>();
     public Template[] slide3X = Array.Empty<Template>();
     public SlideObject? mainObject;
+    /// <summary>The blocks of the level in line order; entry i is block i of the board in play.</summary>
     public List<SlideObject> slideObjects = new();
-    public int[,] grid = new int[BoardGeometry.Size, BoardGeometry.Size];
+    /// <summary>The board grid, indexed [x, y]: 0 for an empty cell, else the number of the block that owns it. Kept by the board in play.</summary>
+    public int[,] grid;
     public int minX, minY, maxX, maxY;
     public Vector3 oldPos;
     public bool isSelected;
     public SlideObject? selectedObject;
+    /// <summary>The level clock at the load; after the level's end, the seconds it took.</summary>
     public float timeLevel;
     public float timeTo3Stars, timeTo2Stars;
     public SceneObject? EndLevelObj;
@@ -66,28 +73,16 @@ public sealed class Game : Component
     /// <summary>The next star deadline still to be made, as stars and the time it falls at.</summary>
     public StarText? deadlineText;
 
-    private int shownSteps = -1;
-    private int shownSecond = -1;
-    private IReadOnlyDictionary<int, int>? pars;
-    private bool parsRead;
+    private readonly PlayBoard play = new();
+    private readonly LevelClock clock = new();
+    private readonly PlayTexts texts;
     private bool hintUsed;
-    private bool levelOver;
-    /// <summary>Game-clock time at which the game was paused; negative while it runs.</summary>
-    private float pausedAt = -1f;
 
-    /// <summary>Counted moves of this level that can be taken back, oldest first: the block and the cell it left.</summary>
-    private readonly List<(SlideObject Block, int FromX, int FromY)> moves = new();
-
-    /// <summary>
-    /// The keyboard's slide under way: the block stepped cell by cell and the cell it started from, and whether it
-    /// stands counted (as the last of <see cref="moves"/>). Steps of one block in a row make one move, as one drag does.
-    /// </summary>
-    private SlideObject? slideBlock;
-    private int slideFromX, slideFromY;
-    private bool slideCounted;
-
-    /// <summary>The level's clock at which the main block's run-off ends; negative while it has not begun.</summary>
-    private float runOffEndsAt = -1f;
+    public Game()
+    {
+        grid = play.Grid;
+        texts = new PlayTexts(this);
+    }
 
     public int HintCounts
     {
@@ -106,32 +101,32 @@ public sealed class Game : Component
     public bool IsRunningOff => Alive.Is(mainObject) && mainObject!.IsFinishing;
 
     /// <summary>The level has ended (the end panel is up, its blocks are gone) and no other level is loaded yet.</summary>
-    public bool IsLevelOver => levelOver;
+    public bool IsLevelOver => clock.IsOver;
 
     /// <summary>A question is up over the board: presses and keys leave the blocks alone.</summary>
     public bool IsAsking => Alive.Is(leaveQuestion) && leaveQuestion!.IsOpen;
 
     /// <summary>An endless puzzle is in play and not yet solved: leaving it would end the streak.</summary>
-    public bool IsEndlessUnsolved => Config.IsEndless && !levelOver && runOffEndsAt < 0f;
+    public bool IsEndlessUnsolved => Config.IsEndless && !clock.IsOver && clock.RunOffEndsAt == null;
 
     /// <summary>Whether a hint was given in this level.</summary>
     public bool HintUsed => hintUsed;
 
     /// <summary>Counted moves that <see cref="Undo"/> can still take back.</summary>
-    public int UndoDepth => moves.Count;
+    public int UndoDepth => play.UndoDepth;
 
     /// <summary>The level's clock: the game clock, held still while the game is paused.</summary>
-    public float Clock => pausedAt >= 0f ? pausedAt : Time.Now;
+    public float Clock => clock.Read(Time.Now);
 
     /// <summary>Seconds played in this level so far; after its end, the time it took.</summary>
-    public float Elapsed => levelOver ? timeLevel : Clock - timeLevel;
+    public float Elapsed => clock.Elapsed(Time.Now);
 
     protected override void Awake() => instance = this;
 
     protected override void Start()
     {
         slideObjects = new List<SlideObject>();
-        grid = new int[BoardGeometry.Size, BoardGeometry.Size];
+        play.Clear();
         var router = MouseClick.instance;
         router.OnMouseDown += OnMouseDown;
         router.OnMouseUp += OnMouseUp;
@@ -155,9 +150,15 @@ public sealed class Game : Component
         if (instance == this) instance = null;
     }
 
+    protected override void Update()
+    {
+        Drag();
+        texts.Refresh();
+    }
+
     // ---- Board and level file ----
 
-    /// <summary>Replaces the current level by the blocks of level file <paramref name="num"/>.</summary>
+    /// <summary>Replaces the current level by the blocks of level file <paramref name="num"/>, or of the endless puzzle in play.</summary>
     public void LoadLevel(int num)
     {
         hBaum?.SetTrigger("close");
@@ -168,82 +169,33 @@ public sealed class Game : Component
         }
         HintCounts = HintsPerLevel;
         hintUsed = false;
-        levelOver = false;
-        runOffEndsAt = -1f;
+        clock.NewLevel();
         UnLoadObjects();
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
 
-        // An endless puzzle comes from the pool, already checked; it goes through the level reader all the same,
-        // so it is built exactly as a level file with the same blocks would be.
+        // An endless puzzle is placed from the pool's blocks, already checked; a level from its file.
         bool endless = Config.IsEndless;
-        string path = endless ? "Endless" : "Levels/" + num.ToString(CultureInfo.InvariantCulture);
-        string? text = endless ? LevelWriter.Write(Config.endlessPuzzle!.Board) : Resources.LoadText(path);
-        if (text == null) Log.Error($"Level file '{path}' is missing; the level cannot be played.");
-        else if (text.Length > 0) CreateBlocks(path, text, endless ? BlockLook.ForEndless(Config.endlessNumber) : BlockLook.ForLevel(Config.numRegion, Config.numLevel));
+        string where = endless ? "Endless" : LevelFile.PathOf(num);
+        var blocks = endless ? Config.endlessPuzzle!.Board.Blocks : LevelFile.Read(where);
+        if (blocks != null)
+        {
+            var look = endless ? BlockLook.ForEndless(Config.endlessNumber) : BlockLook.ForLevel(Config.numRegion, Config.numLevel);
+            foreach (var b in blocks)
+            {
+                var block = BlockMaker.Make(this, where, b, look);
+                if (block == null) continue;
+                slideObjects.Add(block);
+                if (b.IsMain) mainObject = block;
+            }
+        }
 
         ReGrid();
         Transform.Rotate(new Vector3(Tilt, 0f, 0f));
         if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("par", Config.endlessPuzzle!.Par));
         else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
-        ShowLevelTexts(num, text != null);
+        texts.ShowLevel(num, blocks != null);
         if (!endless) Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
-    }
-
-    private void CreateBlocks(string path, string text, BlockLook look)
-    {
-        var data = LevelReader.Parse(text);
-        foreach (var d in data.Diagnostics)
-        {
-            string where = d.Line > 0 ? $"{path} line {d.Line}" : path;
-            if (d.IsError) Log.Error($"{where}: {d.Message}");
-            else Log.Info($"{where}: {d.Message}");
-        }
-        foreach (var b in data.Blocks)
-        {
-            // The grid has no cells outside the board; such a block cannot take part (already logged).
-            if (!b.IsInsideBoard) continue;
-            CreateBlock(path, b, look);
-        }
-    }
-
-    private void CreateBlock(string path, BlockPlacement b, BlockLook look)
-    {
-        var type = b.Horizontal ? SlideObject.eType.Horizontal : SlideObject.eType.Vertical;
-        var rotation = b.Horizontal ? Transform.Euler(0f, 0f, 90f) : Quaternion.Identity;
-        Template? template = null;
-        if (b.IsMain)
-        {
-            if (b.Size == 2) template = Pick(mainObjects, Config.numRegion - 1, path, b, "main");
-        }
-        else if (b.Size == 2) template = Pick(slide2X, look.Next(b, slide2X.Length), path, b, "two-cell");
-        else if (b.Size == 3) template = Pick(slide3X, look.Next(b, slide3X.Length), path, b, "three-cell");
-        if (template == null) return;
-
-        var obj = template.Instantiate(Vector3.Zero, rotation);
-        var block = obj.GetComponent<SlideObject>();
-        if (block == null)
-        {
-            Log.Error($"{path} line {b.Line}: template '{template.Name}' has no block component; line skipped.");
-            obj.Destroy();
-            return;
-        }
-        block.type = type;
-        obj.Transform.SetParent(Transform, keepWorld: true);
-        obj.Transform.LocalPosition = new Vector3(b.X, b.Y, 0f);
-        block.x = b.X;
-        block.y = b.Y;
-        block.num = b.Line;
-        if (b.IsMain) block.isMain = true;
-        slideObjects.Add(block);
-        if (b.IsMain) mainObject = block;
-    }
-
-    private static Template? Pick(Template[] templates, int index, string path, BlockPlacement b, string kind)
-    {
-        if ((uint)index < (uint)templates.Length && templates[index] != null) return templates[index];
-        Log.Error($"{path} line {b.Line}: no {kind} block template for region {Config.numRegion}; line skipped.");
-        return null;
     }
 
     /// <summary>Removes every block of the level; blocks a hint has already taken go on their own timer.</summary>
@@ -253,75 +205,20 @@ public sealed class Game : Component
             if (block != null) SceneObject.Destroy(block.SceneObject);
         slideObjects.Clear();
         mainObject = null;
-        moves.Clear();
-        EndSlide();
+        play.Clear();
     }
 
-    /// <summary>Rebuilds the board grid from the blocks; where blocks overlap, the later one owns the cell.</summary>
-    public void ReGrid()
-    {
-        Array.Clear(grid);
-        foreach (var block in slideObjects)
-        {
-            if (block.type == SlideObject.eType.Horizontal)
-            {
-                for (int i = block.x; i > block.x - block.size; i--) Mark(i, block.y, block.num);
-            }
-            else if (block.type == SlideObject.eType.Vertical)
-            {
-                for (int j = block.y; j < block.y + block.size; j++) Mark(block.x, j, block.num);
-            }
-        }
-    }
+    /// <summary>Rebuilds the board grid from the blocks as they stand; where blocks overlap, the later one owns the cell.</summary>
+    public void ReGrid() => play.SetBlocks(slideObjects.Select(Placement));
 
-    private void Mark(int cx, int cy, int num)
-    {
-        if ((uint)cx < BoardGeometry.Size && (uint)cy < BoardGeometry.Size) grid[cx, cy] = num;
-    }
-
-    private void ShowLevelTexts(int num, bool found)
-    {
-        bool endless = Config.IsEndless;
-        if (headingText != null)
-            headingText.Text = endless
-                ? "Endless · " + Endless.Bands[Config.endlessBand].Name
-                : string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
-        if (unplayableText != null)
-            unplayableText.Text = IsPlayable ? "" : "This level cannot be played";
-        if (!IsPlayable && found && !endless) Log.Error($"Level file 'Levels/{num}' has no horizontal main block; the level cannot be played.");
-        if (parText != null)
-            parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Fewest moves: {par}") : "";
-        if (bestText != null) bestText.Text = "";
-        if (hintUsedText != null) hintUsedText.Text = "";
-        shownSteps = -1;
-        shownSecond = -1;
-        UpdateMovesText();
-        UpdateClock();
-    }
+    private static BlockPlacement Placement(SlideObject b) =>
+        new(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size);
 
     /// <summary>The least number of moves of a level file from the pack's index, when the index lists it.</summary>
-    public int? Par(int num)
-    {
-        if (!parsRead)
-        {
-            parsRead = true;
-            string path = "Levels/" + LevelIndex.FileName;
-            string? text = Resources.LoadText(path);
-            if (text != null)
-            {
-                try { pars = LevelIndex.Parse(text); }
-                catch (FormatException e) { Log.Error($"{path}: {e.Message}; no par shown."); }
-            }
-        }
-        return pars != null && pars.TryGetValue(num, out int moves) ? moves : null;
-    }
+    public int? Par(int num) => texts.Par(num);
 
-    private void UpdateMovesText()
-    {
-        if (movesText == null || shownSteps == numSteps) return;
-        shownSteps = numSteps;
-        movesText.Text = string.Create(CultureInfo.InvariantCulture, $"Moves: {numSteps}");
-    }
+    /// <summary>The blocks as they stand, as a position the solver reads; null when they make no playable position.</summary>
+    public Board? CurrentBoard() => play.ToBoard();
 
     // ---- Pointer input and dragging ----
 
@@ -347,65 +244,11 @@ public sealed class Game : Component
         block.LightOn();
     }
 
-    /// <summary>
-    /// The anchor cells a block can slide to in the grid as it stands: from the first blocked cell (or the edge)
-    /// on one side to the first on the other, where a block's own cells never block it.
-    /// </summary>
+    /// <summary>The anchor cells a block can slide to in the grid as it stands (see <see cref="PlayBoard.RangeOf(BlockPlacement)"/>).</summary>
     public (int MinX, int MaxX, int MinY, int MaxY) FreeRange(SlideObject block)
     {
-        int minX, maxX = 0, minY, maxY = 0;
-        int x = block.x, y = block.y, s = block.size, num = block.num;
-        if (block.type == SlideObject.eType.Horizontal)
-        {
-            minX = -1;
-            for (int j = x; j >= 0; j--)
-            {
-                minX = j;
-                if (Blocked(j, y, num)) break;
-                if (j == 0) minX = -1;
-            }
-            if (x < BoardGeometry.Size)
-            {
-                maxX = BoardGeometry.Size;
-                for (int i = x; i < BoardGeometry.Size; i++)
-                {
-                    if (Blocked(i, y, num)) { maxX = i; break; }
-                }
-            }
-            minX += s;
-            maxX -= 1;
-            minY = maxY = y;
-        }
-        else
-        {
-            minY = -1;
-            for (int j = y; j >= 0; j--)
-            {
-                minY = j;
-                if (Blocked(x, j, num)) break;
-                if (j == 0) minY = -1;
-            }
-            if (y < BoardGeometry.Size)
-            {
-                maxY = BoardGeometry.Size;
-                for (int j = y; j < BoardGeometry.Size; j++)
-                {
-                    if (Blocked(x, j, num)) { maxY = j; break; }
-                }
-            }
-            minY += 1;
-            maxY -= s;
-            minX = maxX = x;
-        }
-
-        return (minX, maxX, minY, maxY);
-    }
-
-    private bool Blocked(int cx, int cy, int num)
-    {
-        if ((uint)cx >= BoardGeometry.Size || (uint)cy >= BoardGeometry.Size) return true;
-        int v = grid[cx, cy];
-        return v > 0 && v != num;
+        var r = play.RangeOf(Placement(block));
+        return (r.MinX, r.MaxX, r.MinY, r.MaxY);
     }
 
     /// <summary>The pointer was released: nothing is held any more; the drop follows in the next frame step.</summary>
@@ -423,31 +266,15 @@ public sealed class Game : Component
         return cam.ScreenToWorld(new Vector3(p.X, p.Y, 0f));
     }
 
-    protected override void Update()
-    {
-        Drag();
-        UpdateMovesText();
-        UpdateClock();
-    }
-
-    // The clock stands still while the game is paused; the star deadlines move on by the time away, so the
-    // stars keep matching the clock the player saw.
+    // The clock stands still while the game is paused; the star deadlines move on by the time away.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused)
-        {
-            if (pausedAt < 0f) pausedAt = Time.Now;
-            return;
-        }
-        if (pausedAt < 0f) return;
-        float away = Time.Now - pausedAt;
-        pausedAt = -1f;
-        if (levelOver) return; // the level's time is already taken
-        timeLevel += away;
-        timeTo3Stars += away;
-        timeTo2Stars += away;
+        if (paused) clock.Pause(Time.Now);
+        else clock.Resume(Time.Now);
+        ShowClock();
     }
 
+    /// <summary>Moves the held block with the pointer inside the range found at its press; after the release, drops it.</summary>
     private void Drag()
     {
         if (selectedObject == null) return;
@@ -466,19 +293,15 @@ public sealed class Game : Component
         float px = local.X + (w.X - oldPos.X);
         float py = local.Y + (w.Y - oldPos.Y);
         oldPos = w;
-        px = MathF.Max(px, minX);
-        py = MathF.Max(py, minY);
-        px = MathF.Min(px, maxX);
-        py = MathF.Min(py, maxY);
+        var range = new FreeRange(minX, maxX, minY, maxY);
+        (px, py) = range.Clamp(px, py);
         t.LocalPosition = new Vector3(px, py, local.Z);
         if (isSelected) return;
 
-        // Half to even: 2.5 goes to 2, 3.5 to 4.
-        float rx = MathF.Min(MathF.Max(MathF.Round(px, MidpointRounding.ToEven), minX), maxX);
-        float ry = MathF.Min(MathF.Max(MathF.Round(py, MidpointRounding.ToEven), minY), maxY);
+        var (nx, ny) = range.Snap(px, py);
         selectedObject = null;
         isSelected = false;
-        Drop(block, (int)rx, (int)ry);
+        Drop(block, nx, ny);
     }
 
     /// <summary>
@@ -495,78 +318,66 @@ public sealed class Game : Component
     /// </param>
     public bool CommitMove(SlideObject block, int x, int y, bool slide = false)
     {
-        if (!Alive.Is(block) || !slideObjects.Contains(block) || selectedObject != null || IsAsking) return false;
-        var (loX, hiX, loY, hiY) = FreeRange(block);
-        if (x < loX || x > hiX || y < loY || y > hiY) return false;
-        if (slide) Step(block, x, y);
+        if (!Alive.Is(block) || selectedObject != null || IsAsking) return false;
+        int index = slideObjects.IndexOf(block);
+        if (index < 0 || !play.RangeOf(index).Contains(x, y)) return false;
+        if (slide)
+        {
+            numSteps += play.Slide(index, x, y);
+            Moved(block, index);
+        }
         else Drop(block, x, y);
         return true;
     }
 
     /// <summary>The keyboard's slide is over (another block chosen, none chosen): the next step starts a move of its own.</summary>
-    public void EndSlide()
-    {
-        slideBlock = null;
-        slideCounted = false;
-    }
+    public void EndSlide() => play.EndSlide();
 
-    private void Step(SlideObject block, int nx, int ny)
-    {
-        if (slideBlock != block)
-        {
-            EndSlide();
-            slideBlock = block;
-            (slideFromX, slideFromY) = (block.x, block.y);
-        }
-        bool away = nx != slideFromX || ny != slideFromY;
-        if (away && !slideCounted)
-        {
-            numSteps++;
-            moves.Add((block, slideFromX, slideFromY));
-            slideCounted = true;
-        }
-        else if (!away && slideCounted)
-        {
-            // Back where the slide began: it was no move after all.
-            numSteps--;
-            moves.RemoveAt(moves.Count - 1);
-            slideCounted = false;
-        }
-        Place(block, nx, ny);
-    }
-
+    /// <summary>A block comes down on anchor cell (<paramref name="nx"/>, <paramref name="ny"/>): the drop of the pointer, or a committed move.</summary>
     private void Drop(SlideObject block, int nx, int ny)
     {
-        EndSlide();
-        if (nx != block.x || ny != block.y)
+        int index = slideObjects.IndexOf(block);
+        if (index >= 0)
         {
-            numSteps++;
-            moves.Add((block, block.x, block.y));
+            numSteps += play.Drop(index, nx, ny);
+            Moved(block, index);
+            return;
         }
-        Place(block, nx, ny);
-    }
-
-    private void Place(SlideObject block, int nx, int ny)
-    {
+        // A hint took the block while the pointer held it: the drop counts, but like every move of a block a hint
+        // has taken it cannot be taken back.
+        play.EndSlide();
+        if (nx != block.x || ny != block.y) numSteps++;
         block.x = nx;
         block.y = ny;
         block.SetLerp();
-        ReGrid();
-        if (IsFreeWay())
-        {
-            var main = mainObject!;
-            main.SetFinish();
-            runOffEndsAt = Clock + main.RunOffSeconds;
-            hBaum?.SetTrigger("open");
-        }
+        StartRunOffIfFree();
+    }
+
+    /// <summary>Block <paramref name="index"/> has moved on the board in play: it glides to its cell, and a free way starts the run-off.</summary>
+    private void Moved(SlideObject block, int index)
+    {
+        var p = play.Blocks[index];
+        block.x = p.X;
+        block.y = p.Y;
+        block.SetLerp();
+        StartRunOffIfFree();
+    }
+
+    private void StartRunOffIfFree()
+    {
+        if (!IsFreeWay()) return;
+        var main = mainObject!;
+        main.SetFinish();
+        clock.BeginRunOff(Time.Now, main.RunOffSeconds);
+        hBaum?.SetTrigger("open");
     }
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now: one is left, no block is held, the main
     /// block is not running off and the level has not ended.</summary>
-    public bool CanUndo => moves.Count > 0 && selectedObject == null && !IsRunningOff && !levelOver;
+    public bool CanUndo => play.UndoDepth > 0 && selectedObject == null && !IsRunningOff && !clock.IsOver;
 
     /// <summary>Whether a restart is open to the player now: not while the main block runs off or the end panel shows.</summary>
-    public bool CanRestart => !IsRunningOff && !levelOver;
+    public bool CanRestart => !IsRunningOff && !clock.IsOver;
 
     /// <summary>
     /// Takes the last counted move back: the block glides, lit, to the cell it came from and the move counter
@@ -576,65 +387,39 @@ public sealed class Game : Component
     public bool Undo()
     {
         if (!CanUndo) return false;
-        EndSlide();
-        var (block, fromX, fromY) = moves[^1];
-        moves.RemoveAt(moves.Count - 1);
+        int index = play.Undo();
         numSteps--;
-        block.x = fromX;
-        block.y = fromY;
+        var block = slideObjects[index];
+        var p = play.Blocks[index];
+        block.x = p.X;
+        block.y = p.Y;
         block.LightOn();
         block.SetLerp();
-        ReGrid();
         return true;
     }
 
     /// <summary>Whether the main block's row is free from its anchor to the exit (its own cells count as free).</summary>
-    public bool IsFreeWay()
-    {
-        // Without a main block that can drive out there is no way to free.
-        if (!IsPlayable) return false;
-        var main = mainObject!;
-        if (main.x > BoardGeometry.Size - 1) return false;
-        if ((uint)main.y >= BoardGeometry.Size) return false;
-        for (int i = Math.Max(main.x, 0); i < BoardGeometry.Size; i++)
-        {
-            int v = grid[i, main.y];
-            if (v != 0 && v != main.num) return false;
-        }
-        return true;
-    }
+    public bool IsFreeWay() => IsPlayable && play.IsWayFree;
 
     // ---- Level end, stars and progress ----
 
+    /// <summary>Starts the level's time and its star deadlines now.</summary>
     public void SetTimeStars()
     {
-        float c = Clock;
-        timeLevel = c;
-        timeTo2Stars = c + TwoStarSeconds;
-        timeTo3Stars = c + ThreeStarSeconds;
+        clock.Start(Time.Now);
+        ShowClock();
     }
 
     /// <summary>The main block has left: shows the end panel, rates and stores the level, clears the board.</summary>
     public void EndLevel()
     {
         EndLevelObj?.GetComponent<Animator>()?.SetTrigger("Open");
-        if (numStepsText != null) numStepsText.Text = numSteps.ToString(CultureInfo.InvariantCulture);
-
         // A run-off ends the level at the moment the main block is through: the rating does not hang on how soon
         // the next frame comes, and a level left during its run-off is rated the same (see SettleRunOff).
-        float c = runOffEndsAt >= 0f ? runOffEndsAt : Clock;
-        var (stars, best) = Record(c);
-        for (int i = 0; i < Stars.Length; i++)
-            if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
-        if (numTimeText != null) numTimeText.Text = FormatTime(timeLevel);
-        if (hintUsedText != null) hintUsedText.Text = hintUsed ? "Hint used" : "";
-        if (bestText != null)
-            bestText.Text = Config.IsEndless ? EndlessScene.StreakLine()
-                : best is int b ? string.Create(CultureInfo.InvariantCulture, $"Your best: {b}") : "";
-        ShowRegionComplete();
-
+        var (stars, best) = Record(clock.FinishTime(Time.Now));
+        texts.ShowEnd(stars, best);
         UnLoadObjects();
-        Report(stars);
+        LevelProgress.Report(stars);
     }
 
     /// <summary>
@@ -644,111 +429,32 @@ public sealed class Game : Component
     /// </summary>
     public void SettleRunOff()
     {
-        if (levelOver || runOffEndsAt < 0f) return;
-        var (stars, _) = Record(runOffEndsAt);
-        string what = Config.IsEndless
-            ? string.Create(CultureInfo.InvariantCulture, $"endless puzzle {Config.endlessNumber}")
-            : string.Create(CultureInfo.InvariantCulture, $"region {Config.numRegion} level {Config.numLevel}");
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Left during its run-off: {what} kept as solved, {stars} stars."));
-        Report(stars);
+        if (clock.IsOver || clock.RunOffEndsAt is not float end) return;
+        var (stars, _) = Record(end);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Left during its run-off: {LevelProgress.Describe()} kept as solved, {stars} stars."));
+        LevelProgress.Report(stars);
     }
 
-    /// <summary>
-    /// Rates a finish at level-clock time <paramref name="c"/> and keeps it: the best rating under the star key (or
-    /// the endless count and streak) and the fewest moves. The level is over from here; its time is taken.
-    /// </summary>
+    /// <summary>Rates a finish at level-clock time <paramref name="c"/> and keeps it; the level is over from here, its time taken.</summary>
     private (int Stars, int? Best) Record(float c)
     {
         int stars = StarsAt(c);
-        int? best = null;
-        if (Config.IsEndless)
-        {
-            // An endless puzzle has no star key: what is kept is the count solved and the streak.
-            Endless.Solved(Config.endlessBand);
-        }
-        else
-        {
-            // The best rating is kept: a slower replay must not take away stars the player has earned.
-            string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
-            Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
-            best = KeepBest();
-        }
-        timeLevel = c - timeLevel;
-        levelOver = true;
+        int? best = LevelProgress.Keep(stars, numSteps, hintUsed);
+        clock.Finish(c);
+        ShowClock();
         return (stars, best);
     }
 
-    private void Report(int stars)
-    {
-        if (Config.IsEndless) App.Report("Finish_endless", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("stars", stars));
-        else App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
-    }
-
-    /// <summary>After a region's last level, the end panel says the region is complete, with its stars.</summary>
-    private void ShowRegionComplete()
-    {
-        bool last = !Config.IsEndless && Config.numLevel == LevelPack.LevelsPerRegion;
-        regionComplete?.SetActive(last);
-        if (!last || regionStarsText == null) return;
-        int sum = 0;
-        for (int level = 1; level <= LevelPack.LevelsPerRegion; level++) sum += LevelStars.Of(Config.numRegion, level);
-        regionStarsText.Text = string.Create(CultureInfo.InvariantCulture, $"{sum} / {OpenRegion.MaxStars}");
-    }
-
-    /// <summary>Stars for a finish at game-clock time <paramref name="c"/>. Meeting the three-star deadline
+    /// <summary>Stars for a finish at level-clock time <paramref name="c"/>. Meeting the three-star deadline
     /// exactly still earns three: the player made it in time.</summary>
-    public int StarsAt(float c) => c <= timeTo3Stars ? 3 : c <= timeTo2Stars ? 2 : 1;
+    public int StarsAt(float c) => clock.StarsAt(c);
 
-    // The clock's texts of the first hour, made once: it shows a new one every second, and a play frame allocates nothing.
-    private static string[]? clockTexts;
-
-    /// <summary>Whole seconds as minutes:seconds (1:05), and as hours:minutes:seconds from an hour on (1:02:05).</summary>
-    public static string FormatTime(float seconds)
+    /// <summary>The clock's times in the fields that show them.</summary>
+    private void ShowClock()
     {
-        int s = Math.Max((int)seconds, 0);
-        if (s < 3600)
-        {
-            clockTexts ??= Enumerable.Range(0, 3600).Select(i => string.Create(CultureInfo.InvariantCulture, $"{i / 60}:{i % 60:00}")).ToArray();
-            return clockTexts[s];
-        }
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}");
-    }
-
-    private static readonly string ThreeStarDeadline = "★★★ " + FormatTime(ThreeStarSeconds);
-    private static readonly string TwoStarDeadline = "★★ " + FormatTime(TwoStarSeconds);
-
-    /// <summary>
-    /// The next star deadline still ahead after <paramref name="elapsed"/> seconds: "★★★ 1:30" before 90 s,
-    /// "★★ 2:00" before 120 s, then nothing. A deadline that has come is gone from the screen.
-    /// </summary>
-    public static string DeadlineText(float elapsed) =>
-        elapsed < ThreeStarSeconds ? ThreeStarDeadline : elapsed < TwoStarSeconds ? TwoStarDeadline : "";
-
-    /// <summary>
-    /// The player's fewest moves, kept per level from finishes without a hint (a hint takes a block away, so
-    /// its count says nothing about the puzzle): the best including this finish, or none yet. An endless puzzle
-    /// is met once and keeps none.
-    /// </summary>
-    private int? KeepBest()
-    {
-        string key = PreferenceKeys.BestMoves(Config.numRegion, Config.numLevel);
-        int? best = Prefs.HasKey(key) && Prefs.GetInt(key) >= 0 ? Prefs.GetInt(key) : null;
-        if (!hintUsed && (best == null || numSteps < best))
-        {
-            best = numSteps;
-            Prefs.SetInt(key, numSteps);
-        }
-        return best;
-    }
-
-    private void UpdateClock()
-    {
-        float elapsed = Elapsed;
-        int second = Math.Max((int)elapsed, 0);
-        if (second == shownSecond) return;
-        shownSecond = second;
-        if (clockText != null) clockText.Text = FormatTime(elapsed);
-        if (deadlineText != null) deadlineText.Text = DeadlineText(elapsed);
+        timeLevel = clock.IsOver ? clock.TimeTaken : clock.StartedAt;
+        timeTo3Stars = clock.ThreeStarsBy;
+        timeTo2Stars = clock.TwoStarsBy;
     }
 
     public void RestartLevel()
@@ -779,17 +485,6 @@ public sealed class Game : Component
         LoadLevel(Config.GetNumLevel());
     }
 
-    /// <summary>The blocks as they stand, as a position the solver reads; null when they make no playable position.</summary>
-    public Board? CurrentBoard()
-    {
-        try
-        {
-            return new Board(slideObjects.Where(b => Alive.Is(b)).Select(b =>
-                new BlockPlacement(b.num, b.x, b.y, b.type == SlideObject.eType.Horizontal, b.isMain, b.size)));
-        }
-        catch (ArgumentException) { return null; }
-    }
-
     // ---- Hints ----
 
     public bool IsTryHintAll() => hintCounts > 0 && slideObjects.Count > HintNeedsMoreThan;
@@ -813,7 +508,6 @@ public sealed class Game : Component
         slideObjects.RemoveAt(index);
         hintUsed = true;
         // The block is gone: its moves stay counted but can no longer be taken back.
-        moves.RemoveAll(m => m.Block == block);
-        ReGrid();
+        play.Remove(index);
     }
 }

@@ -1,12 +1,5 @@
 using Clearway.Engine;
 
-/// <summary>A listener of the one-second tick.</summary>
-public interface ITick
-{
-    /// <summary>One tick standing for <paramref name="tickPeriod"/> seconds.</summary>
-    void Tick(float tickPeriod);
-}
-
 /// <summary>
 /// Raises a tick every second through the timer manager, and after the application comes back from a pause one
 /// extra tick carrying the wall-clock seconds spent paused, so listeners can catch up.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Clearway.Engine;
 
 public sealed class HintTests : PlayTest
@@ -37,6 +38,30 @@ public sealed class HintTests : PlayTest
         Assert.False(gone.IsDestroyed);
         Wait(0.3f);
         Assert.True(gone.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3f, 2, 1)] // the main block held, the block in its way taken: the range found at the press still stops it
+    [InlineData(4, 4, 2f, 4, 0)] // the held block itself taken: its drop counts, and like its other moves cannot be taken back
+    public void A_hint_while_a_block_is_held_leaves_the_drag_to_the_range_found_at_the_press(int held, int taken, float dx, int x, int undoable)
+    {
+        WriteLevel(1, FourBlocks);
+        var game = StartGame();
+        var block = Block(held);
+        var at = block.Transform.Position;
+        Host.Press(at);
+        Host.Step();
+        Runtime.Random = new FixedRandom(game.slideObjects.IndexOf(Block(taken)));
+        game.Hint();
+        Assert.DoesNotContain(game.slideObjects, b => b.num == taken);
+
+        Host.Move(at + new Vector3(dx, 0, 0));
+        Host.Step();
+        Host.Release();
+        Host.Steps(2);
+        Assert.Equal(x, block.x);
+        Assert.Equal(1, game.numSteps);
+        Assert.Equal(undoable, game.UndoDepth);
     }
 
     [Fact]

@@ -1,20 +1,5 @@
 using Clearway.Engine;
 
-/// <summary>Loads a named scene when tapped.</summary>
-public class OpenScene : Component
-{
-    public string scene = "";
-
-    public void MouseDown() => App.LoadScene(scene);
-    public void Click_OpenScene() => App.LoadScene(scene);
-}
-
-/// <summary>Quits the game when tapped.</summary>
-public class QuitGame : Component
-{
-    public void MouseDown() => App.Quit();
-}
-
 /// <summary>
 /// Opens a link when tapped. Only http and https links and the game's own pages are handed on, and never to a
 /// shell, so a link in the scene data cannot start a program. When nothing opens it (no opener, or one that
@@ -46,16 +31,5 @@ public class OpenLink : Component
         Notice.Show(App.CopyText(address)
             ? "The page did not open; its address is copied: " + address
             : "The page did not open; its address is " + address);
-    }
-}
-
-/// <summary>Esc goes one screen up, to <see cref="scene"/>; with no scene set it does nothing.</summary>
-public class BackKey : Component
-{
-    public string scene = "";
-
-    protected override void Update()
-    {
-        if (Input.KeyWentDown(Key.Escape) && scene.Length > 0) App.LoadScene(scene);
     }
 }
