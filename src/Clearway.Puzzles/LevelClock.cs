@@ -86,5 +86,8 @@ public sealed class LevelClock
         StartedAt += away;
         ThreeStarsBy += away;
         TwoStarsBy += away;
+        // A run-off that began before the pause ends that much later on the level clock too, or the time away
+        // would come off the level's time.
+        if (RunOffEndsAt is float end) RunOffEndsAt = end + away;
     }
 }

@@ -94,4 +94,21 @@ public class LevelClockTests
         Assert.Null(clock.RunOffEndsAt);
         Assert.Equal(3f, clock.Elapsed(103f));
     }
+
+    [Theory]
+    [InlineData(88f, 89f, 200f, 3)]    // paused during the run-off, resumed long after it would have ended
+    [InlineData(90f, 90.5f, 90.7f, 2)] // a short look away, the run-off ending past the three-star deadline
+    [InlineData(90f, 91f, 400f, 2)]
+    public void A_pause_during_the_run_off_leaves_the_levels_time_and_stars_as_waiting_would(
+        float runOffAt, float pausedAt, float resumedAt, int stars)
+    {
+        var clock = StartedAt(0f);
+        clock.BeginRunOff(runOffAt, 1.5f);
+        clock.Pause(pausedAt);
+        clock.Resume(resumedAt);
+        float c = clock.FinishTime(resumedAt + 5f);
+        clock.Finish(c);
+        Assert.Equal(runOffAt + 1.5f, clock.TimeTaken, 3);
+        Assert.Equal(stars, clock.StarsAt(c));
+    }
 }
