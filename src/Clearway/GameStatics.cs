@@ -13,5 +13,6 @@ public static class GameStatics
         Quillar.ResetForTests();
         StaticInstaller.ResetForTests();
         Notice.ResetForTests();
+        SoundSign.ResetForTests();
     }
 }

@@ -138,18 +138,19 @@ public static class Endless
 
     /// <summary>
     /// The dealt puzzle of difficulty <paramref name="band"/> is solved: counts it and the streak. Solving it
-    /// again after a restart counts nothing more.
+    /// again after a restart counts nothing more. True when the streak is now longer than any before.
     /// </summary>
-    public static void Solved(int band)
+    public static bool Solved(int band)
     {
-        if (Prefs.GetInt(PreferenceKeys.EndlessOpen) != 1) return;
+        if (Prefs.GetInt(PreferenceKeys.EndlessOpen) != 1) return false;
         string key = PreferenceKeys.EndlessSolved(Bands[band].Name);
         Prefs.SetInt(key, Prefs.GetInt(key) + 1);
         int streak = Prefs.GetInt(PreferenceKeys.EndlessStreak) + 1;
         Prefs.SetInt(PreferenceKeys.EndlessStreak, streak);
-        if (streak > Prefs.GetInt(PreferenceKeys.EndlessBestStreak))
-            Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
+        bool best = streak > Prefs.GetInt(PreferenceKeys.EndlessBestStreak);
+        if (best) Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
         Prefs.SetInt(PreferenceKeys.EndlessOpen, 0);
+        return best;
     }
 
     public static int SolvedIn(int band) => Prefs.GetInt(PreferenceKeys.EndlessSolved(Bands[band].Name));

@@ -69,6 +69,9 @@ public sealed class Game : Component
     /// <summary>Game-clock time at which the game was paused; negative while it runs.</summary>
     private float pausedAt = -1f;
 
+    /// <summary>Hears the held block meet another block or the edge.</summary>
+    private BumpWatch bump;
+
     /// <summary>Counted moves of this level that can be taken back, oldest first: the block and the cell it left.</summary>
     private readonly List<(SlideObject Block, int FromX, int FromY)> moves = new();
 
@@ -319,6 +322,7 @@ public sealed class Game : Component
         oldPos = PointerWorld();
         isSelected = true;
         block.LightOn();
+        bump.Begin(block.Transform.LocalPosition, minX, maxX, minY, maxY);
     }
 
     /// <summary>
@@ -445,6 +449,7 @@ public sealed class Game : Component
         px = MathF.Min(px, maxX);
         py = MathF.Min(py, maxY);
         t.LocalPosition = new Vector3(px, py, local.Z);
+        if (bump.Moved(px, py)) Sounds.Play(Sounds.Bump);
         if (isSelected) return;
 
         // Half to even: 2.5 goes to 2, 3.5 to 4.
@@ -473,6 +478,9 @@ public sealed class Game : Component
 
     private void Drop(SlideObject block, int nx, int ny)
     {
+        // A block put back where it stands, not moved at all, makes no sound.
+        var from = block.Transform.LocalPosition;
+        if (nx != block.x || ny != block.y || MathF.Abs(from.X - nx) + MathF.Abs(from.Y - ny) > 0.05f) Sounds.Play(Sounds.Drop(block.size));
         if (nx != block.x || ny != block.y)
         {
             numSteps++;
@@ -550,10 +558,11 @@ public sealed class Game : Component
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i].Color = i < stars ? normalColorStar : disabColorStar;
         bool endless = Config.IsEndless;
+        var finale = !endless && Config.numLevel == LevelPack.LevelsPerRegion ? Finale.RegionComplete : Finale.None;
         if (endless)
         {
             // An endless puzzle has no star key: what is kept is the count solved and the streak.
-            Endless.Solved(Config.endlessBand);
+            if (Endless.Solved(Config.endlessBand)) finale = Finale.BestStreak;
         }
         else
         {
@@ -568,6 +577,7 @@ public sealed class Game : Component
         ShowBest();
 
         UnLoadObjects();
+        EndLevelObj?.GetComponent<StarReveal>()?.Reveal(stars, finale);
         if (endless) App.Report("Finish_endless", ("band", Config.endlessBand), ("stars", stars));
         else App.Report("Finish_level", ("level", Config.numLevel), ("region", Config.numRegion));
     }
@@ -638,6 +648,7 @@ public sealed class Game : Component
     {
         numSteps = 0;
         LoadLevel(Config.GetNumLevel());
+        Sounds.Play(Sounds.Restart);
     }
 
     public void NextLevel()
@@ -694,5 +705,6 @@ public sealed class Game : Component
         // The block is gone: its moves stay counted but can no longer be taken back.
         moves.RemoveAll(m => m.Block == block);
         ReGrid();
+        Sounds.Play(Sounds.HintRemoved);
     }
 }

@@ -10,7 +10,7 @@ public sealed class MusicTests : MenuTest
     public void The_clip_follows_the_scene_and_menus_do_not_restart_it()
     {
         Open(MainMenuScene.Name);
-        Assert.Same(Sounds.MenuLoop, Source.Clip);
+        Assert.Same(Sounds.MenuMusic, Source.Clip);
         Assert.True(Source.IsPlaying);
         Assert.True(Source.Loop);
         int plays = Source.PlayCount;
@@ -30,11 +30,11 @@ public sealed class MusicTests : MenuTest
         Assert.Equal(plays, Source.PlayCount);
 
         Open(GameScene.Name);
-        Assert.Same(Sounds.GameLoop, Source.Clip);
+        Assert.Same(Sounds.GameMusic, Source.Clip);
         Assert.Equal(plays + 1, Source.PlayCount);
 
         Open(LevelSelectScene.Name);
-        Assert.Same(Sounds.MenuLoop, Source.Clip);
+        Assert.Same(Sounds.MenuMusic, Source.Clip);
         Assert.Equal(plays + 2, Source.PlayCount);
         Assert.True(Source.Position < 0.1f);
     }
