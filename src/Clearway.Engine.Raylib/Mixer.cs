@@ -266,10 +266,11 @@ internal sealed class Mixer
             _step = (target - Value) / _left;
         }
 
+        // Counted back from the target rather than summed step by step, so no rounding piles up into a jump at the end.
         public float Next()
         {
             if (_left == 0) return Value;
-            Value = --_left == 0 ? Target : Value + _step;
+            Value = Target - _step * --_left;
             return Value;
         }
     }

@@ -97,6 +97,8 @@ internal sealed class Arrangement
     private bool _arpEighths;
     private int _melodyPitch;
     private long _bar;
+    /// <summary>The first four bars' melody as steps, moves along the scale and lengths: the next three answer it.</summary>
+    private readonly List<(int Step, int Move, int Hold)>[] _motif = { new(), new(), new(), new() };
 
     public Arrangement(Piece piece, ulong seed)
     {
@@ -155,12 +157,23 @@ internal sealed class Arrangement
         _rhythmB = _rng.Below(Rhythms.Length);
     }
 
-    /// <summary>The chord's tones placed upward from <paramref name="low"/>, each within the octave above it.</summary>
+    /// <summary>
+    /// The chord's tones placed upward from <paramref name="low"/>, each within the octave above it; of two a semitone
+    /// apart the lower goes up an octave, so the chord rings open instead of rubbing.
+    /// </summary>
     private static int[] Voiced(Chord chord, int low)
     {
         var notes = new int[chord.Tones.Length];
         for (int i = 0; i < notes.Length; i++) notes[i] = low + Mod(chord.Tones[i] - low, 12);
         Array.Sort(notes);
+        for (int moved = 0, i = 0; i + 1 < notes.Length && moved < notes.Length; i++)
+        {
+            if (notes[i + 1] - notes[i] != 1) continue;
+            notes[i] += 12;
+            Array.Sort(notes);
+            moved++;
+            i = -1;
+        }
         return notes;
     }
 
@@ -232,22 +245,47 @@ internal sealed class Arrangement
             }
             return;
         }
-        if (_density == 1 && _barInSection % 2 == 1 && !last) return;
+        if (last)
+        {
+            // The section comes home on a long note of its last chord.
+            int home = NearestChordTone(Step(_melodyPitch, _rng.Pick(-1, 1)), tones);
+            notes.Add(new Note(0, _piece.Melody, _melodyPitch = home, Strength(0.75f), 12));
+            return;
+        }
+        if (_barInSection >= 4)
+        {
+            // The second phrase answers the first: its rhythm and its moves along the scale over the new chords, now
+            // and then a step apart.
+            foreach (var (step, move, hold) in _motif[_barInSection - 4])
+            {
+                int m = _rng.Chance(0.25f) ? move + _rng.Pick(-1, 1) : move;
+                AddMelodyNote(notes, tones, step, m, hold);
+            }
+            return;
+        }
+        var motif = _motif[_barInSection];
+        motif.Clear();
+        if (_density == 1 && _barInSection % 2 == 1) return;
         string rhythm = Rhythms[_barInSection % 2 == 0 ? _rhythmA : _rhythmB];
-        if (last) rhythm = "1000000000000000";
         var onsets = new List<int>(8);
         for (int i = 0; i < rhythm.Length; i++) if (rhythm[i] == '1') onsets.Add(i);
         for (int j = 0; j < onsets.Count; j++)
         {
             int step = onsets[j];
-            int hold = (j + 1 < onsets.Count ? onsets[j + 1] : Piece.StepsPerBar) - step;
-            if (last) hold = 16;
-            int pitch = Step(_melodyPitch, _rng.Pick(-2, -1, -1, 1, 1, 2, 3, -3));
-            // Strong beats sit on the chord; the notes between walk the scale.
-            if (step % 8 == 0 || last) pitch = NearestChordTone(pitch, tones);
-            _melodyPitch = pitch;
-            notes.Add(new Note(step, _piece.Melody, pitch, Strength(step % 8 == 0 ? 0.8f : 0.66f), Math.Min(hold, 8), step == 0 ? 0 : Nudge()));
+            int hold = Math.Min((j + 1 < onsets.Count ? onsets[j + 1] : Piece.StepsPerBar) - step, 8);
+            int move = _rng.Pick(-2, -1, -1, 1, 1, 2, 3, -3);
+            motif.Add((step, move, hold));
+            AddMelodyNote(notes, tones, step, move, hold);
         }
+    }
+
+    private void AddMelodyNote(List<Note> notes, int[] tones, int step, int move, int hold)
+    {
+        int pitch = Step(_melodyPitch, move);
+        // Strong beats sit on the chord; the notes between walk the scale.
+        if (step % 8 == 0) pitch = NearestChordTone(pitch, tones);
+        _melodyPitch = pitch;
+        notes.Add(new Note(step, _piece.Melody, pitch, Strength(step % 8 == 0 ? 0.8f : 0.66f), hold, step == 0 ? 0 : Nudge()));
     }
 
     private void Counter(List<Note> notes, Chord chord)

@@ -29,9 +29,9 @@ internal static class Pieces
         FirstDensity = 1,
         Shaker = true,
         //            Pad    Bass   Keys   Bell   Marimba Shaker
-        Levels = new[] { 0.16f, 0.30f, 0.13f, 0.15f, 0.20f, 0.05f },
+        Levels = new[] { 0.065f, 0.15f, 0.28f, 0.2f, 0.17f, 0.22f },
         Sends = new[] { 0.35f, 0.05f, 0.35f, 0.55f, 0.35f, 0.25f },
-        Gain = 1f,
+        Gain = 0.7f,
     };
 
     /// <summary>
@@ -57,8 +57,8 @@ internal static class Pieces
         MelodyHigh = 86,
         FirstDensity = 0,
         //            Pad    Bass   Keys   Bell   Marimba Shaker
-        Levels = new[] { 0.15f, 0.26f, 0.14f, 0.13f, 0.12f, 0f },
+        Levels = new[] { 0.052f, 0.15f, 0.18f, 0.18f, 0.12f, 0f },
         Sends = new[] { 0.35f, 0.05f, 0.4f, 0.6f, 0.4f, 0f },
-        Gain = 1f,
+        Gain = 0.7f,
     };
 }

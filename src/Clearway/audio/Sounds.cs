@@ -59,6 +59,12 @@ public static partial class Sounds
         if (clip != null) FastAudio.Play2D(clip, 1f);
     }
 
+    /// <summary>A button's press, heard to its end even when the button leaves the scene at once.</summary>
+    public static void Press()
+    {
+        if (Click != null) FastAudio.PlayThroughSceneChange(Click);
+    }
+
     /// <summary>Every effect, its samples made.</summary>
     public static IEnumerable<AudioClip> All()
     {

@@ -64,7 +64,7 @@ public static class GameScene
 
         var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
         back.Shortcut = Key.Escape;
-        back.OnClick.Add(static () => Sounds.Play(Sounds.Click));
+        back.OnClick.Add(Sounds.Press);
         back.OnClick.Add(static () => App.LoadScene(Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name));
 
         HintButton(game);
@@ -255,7 +255,7 @@ public static class GameScene
         restart.Shortcut = Key.R;
         var next = Button("Next", panel, new Vector2(96, 196), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
         Operation(restart, LevelOperation.eType.RestartLevel, animator);
-        next.OnClick.Add(static () => Sounds.Play(Sounds.Click));
+        next.OnClick.Add(Sounds.Press);
         Operation(next, LevelOperation.eType.NextLevel, animator);
         next.FocusPriority = 1;
         restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
