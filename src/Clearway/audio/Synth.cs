@@ -54,7 +54,7 @@ internal static class Synth
     public static readonly EffectRecipe[] Effects =
     {
         new("click", 0.07f, Click, 0.30f),
-        new("car-away", 1.1f, RunOff, 0.40f),
+        new("car-away", 1.1f, RunOff, 0.36f),
         new("drop-2", 0.24f, s => Drop(s, 430f), 0.42f),
         new("drop-3", 0.26f, s => Drop(s, 318f), 0.42f),
         new("bump", 0.14f, Bump, 0.28f),
@@ -79,9 +79,9 @@ internal static class Synth
     /// <summary>A button's press: a small, bright tick whose pitch settles at once, on a soft body.</summary>
     private static void Click(float[] s)
     {
-        Strike(s, 0f, 1750f, 1f, new[] { (1f, 1f, 0.012f), (2.3f, 0.25f, 0.005f) }, attack: 0.0008f, bend: 0.25f, bendSeconds: 0.006f);
-        Strike(s, 0f, 520f, 0.5f, Sine(0.018f), attack: 0.001f);
-        Breath(s, 0f, 0.02f, 4000f, 3000f, 0.25f, attack: 0.0005f, decay: 0.003f, seed: 7);
+        Strike(s, 0f, 1750f, 1f, new[] { (1f, 1f, 0.012f), (2.3f, 0.2f, 0.005f) }, attack: 0.0012f, bend: 0.25f, bendSeconds: 0.006f);
+        Strike(s, 0f, 520f, 0.55f, Sine(0.018f), attack: 0.0015f);
+        Breath(s, 0f, 0.02f, 4000f, 3000f, 0.18f, attack: 0.001f, decay: 0.003f, seed: 7);
     }
 
     /// <summary>A block set down in its groove: a short wooden knock, lower for a longer block.</summary>
@@ -226,7 +226,7 @@ internal static class Synth
     {
         int start = (int)(at * Rate), len = Math.Min((int)(seconds * Rate), s.Length - start);
         var noise = new Noise(seed);
-        float low = 0f, band = 0f;
+        float low = 0f, band = 0f, soft1 = 0f, soft2 = 0f;
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)Rate, x = (float)i / len;
@@ -235,9 +235,13 @@ internal static class Synth
             float high = noise.Next() - low - damping * band;
             band += f * high;
             low += f * band;
+            // Two gentle low-passes an octave above the band take the hiss off its top: air, not static.
+            float k = 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(2f * fc, 12000f) / Rate);
+            soft1 += k * (band - soft1);
+            soft2 += k * (soft1 - soft2);
             float env = MathF.Min(1f, t / attack) * MathF.Exp(-MathF.Max(0f, t - attack) / decay);
             float taper = 1f - x;
-            s[start + i] += level * env * taper * taper * band;
+            s[start + i] += level * env * taper * taper * soft2;
         }
     }
 

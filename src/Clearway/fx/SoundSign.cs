@@ -2,7 +2,7 @@ using System.Numerics;
 using Clearway.Engine;
 
 /// <summary>
-/// A short sign of the sound switch's new state, shown on every screen when M turns sound on or off: a dark pill
+/// A short sign of the sound switch's new state, shown on every screen when M turns sound on or off: a pill
 /// near the top with the switch's icon and "Sound on" or "Sound off", gone again after about a second and a half.
 /// It takes no input. Made once at start-up and kept for the whole run.
 /// </summary>
@@ -13,7 +13,8 @@ public sealed class SoundSign : Component
     /// <summary>How long the sign stays, fades included.</summary>
     public const float Seconds = 1.5f;
     private const float FadeIn = 0.12f, FadeOut = 0.35f;
-    private static readonly Color Pill = new(0.06f, 0.08f, 0.13f, 0.88f);
+    /// <summary>Lighter than every scene's backdrop, so the sign stands out on each.</summary>
+    private static readonly Color Pill = new(0.24f, 0.30f, 0.40f, 0.96f);
     private static readonly Color Ink = new(0.97f, 0.97f, 0.98f, 1f);
 
     public UiImage? pill, icon;
@@ -28,29 +29,30 @@ public sealed class SoundSign : Component
     public static SoundSign Create()
     {
         var root = new SceneObject(ObjectName);
-        root.Transform.Position = new Vector3(VirtualScreen.Centre.X, 196, 0);
+        // Just under the play screen's status row, over nothing the player is reading.
+        root.Transform.Position = new Vector3(VirtualScreen.Centre.X, 172, 0);
         var sign = root.AddComponent<SoundSign>();
         var pill = root.AddComponent<UiImage>();
-        pill.Size = new Vector2(212, 60);
-        pill.CornerRadius = 30;
+        pill.Size = new Vector2(200, 48);
+        pill.CornerRadius = 24;
         // Over every scene's interface, under the notice band.
         pill.SortingOrder = 1090;
         sign.pill = pill;
 
         var iconObject = new SceneObject("SoundSignIcon");
         iconObject.Transform.SetParent(root.Transform, keepWorld: false);
-        iconObject.Transform.LocalPosition = new Vector3(-70, 0, 0);
+        iconObject.Transform.LocalPosition = new Vector3(-66, 0, 0);
         var icon = iconObject.AddComponent<UiImage>();
-        icon.Size = new Vector2(34, 34);
+        icon.Size = new Vector2(30, 30);
         icon.SortingOrder = 1091;
         sign.icon = icon;
 
         var textObject = new SceneObject("SoundSignText");
         textObject.Transform.SetParent(root.Transform, keepWorld: false);
-        textObject.Transform.LocalPosition = new Vector3(18, 0, 0);
+        textObject.Transform.LocalPosition = new Vector3(16, 0, 0);
         var text = textObject.AddComponent<UiText>();
-        text.Size = new Vector2(150, 40);
-        text.FontSize = 24;
+        text.Size = new Vector2(140, 36);
+        text.FontSize = 22;
         text.Bold = true;
         text.SortingOrder = 1091;
         sign.label = text;
