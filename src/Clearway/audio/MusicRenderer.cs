@@ -80,34 +80,50 @@ internal sealed class MusicRenderer
     /// <summary>Turns of a frequency's phase at an absolute sample: the same note always starts in the same phase there.</summary>
     private static double PhaseAt(double hz, long sample) => hz * sample / Rate % 1.0;
 
-    /// <summary>A soft pad: two slightly detuned stacks of four soft partials, slow in, slow out, breathing a little.</summary>
+    private const int PadTableSize = 2048;
+    /// <summary>One turn of the pad's wave, its four soft partials summed once, so each oscillator is one look-up a sample.</summary>
+    private static readonly float[] PadWave = BuildPadWave();
+
+    private static float[] BuildPadWave()
+    {
+        ReadOnlySpan<float> amp = stackalloc float[] { 1f, 0.28f, 0.09f, 0.035f };
+        var t = new float[PadTableSize + 2];
+        for (int i = 0; i < t.Length; i++)
+        {
+            double x = (double)i / PadTableSize;
+            for (int h = 0; h < amp.Length; h++) t[i] += amp[h] * (float)Math.Sin(2 * Math.PI * (h + 1) * x);
+        }
+        return t;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float PadAt(double turn)
+    {
+        float pos = (float)(turn * PadTableSize);
+        int i = (int)pos;
+        float frac = pos - i;
+        return PadWave[i] + (PadWave[i + 1] - PadWave[i]) * frac;
+    }
+
+    /// <summary>A soft pad: two slightly detuned oscillators of four soft partials, slow in, slow out, breathing a little.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pad(Span<float> dry, Span<float> wet, double hz, long abs, int hold, float level, float send)
     {
         const float attack = 0.9f * Rate, release = 1.4f * Rate;
         int len = Math.Min(dry.Length, hold + (int)release);
-        Span<double> ph = stackalloc double[8], inc = stackalloc double[8];
-        ReadOnlySpan<float> amp = stackalloc float[] { 1f, 0.28f, 0.09f, 0.035f, 1f, 0.28f, 0.09f, 0.035f };
-        for (int p = 0; p < 8; p++)
-        {
-            double f = hz * (p / 4 == 0 ? 0.9971 : 1.0029) * (p % 4 + 1);
-            ph[p] = PhaseAt(f, abs);
-            inc[p] = f / Rate;
-        }
-        double breath = PhaseAt(0.23, abs) + hz * 0.001, breathInc = 0.23 / Rate;
+        double fa = hz * 0.9971, fb = hz * 1.0029;
+        double pa = PhaseAt(fa, abs), pb = PhaseAt(fb, abs), ia = fa / Rate, ib = fb / Rate;
+        double breath = (PhaseAt(0.23, abs) + hz * 0.001) % 1.0, breathInc = 0.23 / Rate;
         for (int i = 0; i < len; i++)
         {
             float a = Math.Min(1f, i / attack);
             float env = a * a * (3 - 2 * a);
             if (i > hold) { float r = 1f - (i - hold) / release; env *= r * r; }
-            float s = 0f;
-            for (int p = 0; p < 8; p++)
-            {
-                s += amp[p] * Synth.Sin(ph[p]);
-                ph[p] += inc[p];
-            }
-            breath += breathInc;
-            float x = 0.5f * level * env * s * (1f + 0.07f * Synth.Sin(breath));
+            float s = PadAt(pa) + PadAt(pb);
+            pa = Synth.Advance(pa, ia);
+            pb = Synth.Advance(pb, ib);
+            breath = Synth.Advance(breath, breathInc);
+            float x = 0.5f * level * env * s * (1f + 0.07f * Synth.SinOfTurn(breath));
             dry[i] += x;
             wet[i] += x * send;
         }
@@ -126,8 +142,8 @@ internal sealed class MusicRenderer
             float env = Math.Min(1f, i / attack) * (0.65f + 0.35f * settle);
             settle *= k;
             if (i > hold) env *= 1f - (i - hold) / release;
-            float s = Synth.Sin(ph) + 0.22f * Synth.Sin(2 * ph) + 0.06f * Synth.Sin(3 * ph);
-            ph += inc;
+            float s = Synth.SinOfTurn(ph) + 0.22f * Synth.Sin(2 * ph) + 0.06f * Synth.Sin(3 * ph);
+            ph = Synth.Advance(ph, inc);
             float x = level * env * s;
             dry[i] += x;
             wet[i] += x * send;
@@ -152,10 +168,10 @@ internal sealed class MusicRenderer
             float env = Math.Min(1f, i / attack) * decay;
             if (i > hold) env *= 1f - (i - hold) / release;
             float index = depth * (1.3f * bright + 0.18f);
-            float s = Synth.Sin(ph + index * Synth.Sin(ph));
-            if (tineFits) s += 0.05f * velocity * tineEnv * Synth.Sin(tine);
-            ph += inc;
-            tine += tineInc;
+            float s = Synth.Sin(ph + index * Synth.SinOfTurn(ph));
+            if (tineFits) s += 0.05f * velocity * tineEnv * Synth.SinOfTurn(tine);
+            ph = Synth.Advance(ph, inc);
+            tine = Synth.Advance(tine, tineInc);
             decay *= kDecay;
             bright *= kBright;
             tineEnv *= kTine;
@@ -197,8 +213,8 @@ internal sealed class MusicRenderer
             float s = 0f;
             for (int p = 0; p < count; p++)
             {
-                s += amp[p] * env[p] * Synth.Sin(ph[p]);
-                ph[p] += inc[p];
+                s += amp[p] * env[p] * Synth.SinOfTurn(ph[p]);
+                ph[p] = Synth.Advance(ph[p], inc[p]);
                 env[p] *= k[p];
             }
             float x = level * shape * s;

@@ -27,8 +27,9 @@ internal static class Synth
 
     private static float[] BuildSine()
     {
-        var t = new float[TableSize + 1];
-        for (int i = 0; i <= TableSize; i++) t[i] = MathF.Sin(2 * MathF.PI * i / TableSize);
+        // One sample past the full turn besides the closing one: a phase a hair under one turn rounds up onto it.
+        var t = new float[TableSize + 2];
+        for (int i = 0; i < t.Length; i++) t[i] = MathF.Sin(2 * MathF.PI * i / TableSize);
         return t;
     }
 
@@ -41,6 +42,24 @@ internal static class Synth
         int i = (int)pos;
         float frac = (float)(pos - i);
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+    }
+
+    /// <summary>Sine of a phase already in [0, 1) turns: an oscillator that keeps its own phase wrapped skips the floor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float SinOfTurn(double turn)
+    {
+        float pos = (float)(turn * TableSize);
+        int i = (int)pos;
+        float frac = pos - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+    }
+
+    /// <summary>Moves a wrapped phase on by <paramref name="inc"/> turns (less than one), keeping it in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double Advance(double turn, double inc)
+    {
+        turn += inc;
+        return turn >= 1.0 ? turn - 1.0 : turn;
     }
 
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
