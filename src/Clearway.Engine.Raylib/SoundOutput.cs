@@ -192,17 +192,29 @@ internal sealed class SoundOutput : IDisposable
         Log.Info("The sound device stopped answering: the game plays on silently.");
     }
 
+    /// <summary>How long the end of a run waits for the sound device to close.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
+
     public void Dispose()
     {
         if (!_device) return;
         _device = false;
-        Rl.StopAudioStream(_stream);
-        Rl.UnloadAudioStream(_stream);
         if (ReferenceEquals(_live, _mixer)) _live = null;
-        foreach (var p in _playing.Values) _mixer.Stop(p.Voice);
         _playing.Clear();
-        Rl.CloseAudioDevice();
-        // The device's thread is gone: what it left playing is closed here.
+        // Closing joins the device's thread. A device that stopped answering has that thread waiting for a sound
+        // server that is gone, for ever: it is left to the end of the process. Any other gets a bounded wait, in
+        // case it goes the same way just now.
+        if (!_lostSaid)
+        {
+            var stream = _stream;
+            var closing = Task.Run(() =>
+            {
+                Rl.StopAudioStream(stream);
+                Rl.UnloadAudioStream(stream);
+                Rl.CloseAudioDevice();
+            });
+            if (!closing.Wait(CloseWait)) Log.Info("The sound device did not close in time; the game ends without it.");
+        }
         _mixer.CloseAll(_closing);
         foreach (var s in _closing) s.Dispose();
         _closing.Clear();
