@@ -96,15 +96,6 @@ internal sealed class MusicRenderer
         return t;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float PadAt(double turn)
-    {
-        float pos = (float)(turn * PadTableSize);
-        int i = (int)pos;
-        float frac = pos - i;
-        return PadWave[i] + (PadWave[i + 1] - PadWave[i]) * frac;
-    }
-
     /// <summary>A soft pad: two slightly detuned oscillators of four soft partials, slow in, slow out, breathing a little.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pad(Span<float> dry, Span<float> wet, double hz, long abs, int hold, float level, float send)
@@ -119,7 +110,7 @@ internal sealed class MusicRenderer
             float a = Math.Min(1f, i / attack);
             float env = a * a * (3 - 2 * a);
             if (i > hold) { float r = 1f - (i - hold) / release; env *= r * r; }
-            float s = PadAt(pa) + PadAt(pb);
+            float s = Synth.Lookup(PadWave, pa) + Synth.Lookup(PadWave, pb);
             pa = Synth.Advance(pa, ia);
             pb = Synth.Advance(pb, ib);
             breath = Synth.Advance(breath, breathInc);

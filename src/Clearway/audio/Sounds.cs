@@ -30,10 +30,10 @@ public static partial class Sounds
     public static AudioClip GameMusic { get; private set; } = null!;
 
     /// <summary>A block's drop, pitched by its length: a three-cell block sounds lower.</summary>
-    public static AudioClip Drop(int size) => Clips[size >= 3 ? "drop-3" : "drop-2"];
+    public static AudioClip? Drop(int size) => Clips.GetValueOrDefault(size >= 3 ? "drop-3" : "drop-2");
 
     /// <summary>The chime of the end panel's star <paramref name="index"/> (0 to 2), one note higher each.</summary>
-    public static AudioClip Star(int index) => Clips["star-" + (Math.Clamp(index, 0, 2) + 1)];
+    public static AudioClip? Star(int index) => Clips.GetValueOrDefault("star-" + (Math.Clamp(index, 0, 2) + 1));
 
     public static void Init()
     {

@@ -46,12 +46,19 @@ internal static class Synth
 
     /// <summary>Sine of a phase already in [0, 1) turns: an oscillator that keeps its own phase wrapped skips the floor.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static float SinOfTurn(double turn)
+    internal static float SinOfTurn(double turn) => Lookup(SineTable, turn);
+
+    /// <summary>
+    /// One turn of a wave kept as a table (its samples, then two past the turn's end), read between samples at a phase
+    /// in [0, 1) turns.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Lookup(float[] table, double turn)
     {
-        float pos = (float)(turn * TableSize);
+        float pos = (float)(turn * (table.Length - 2));
         int i = (int)pos;
         float frac = pos - i;
-        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+        return table[i] + (table[i + 1] - table[i]) * frac;
     }
 
     /// <summary>Moves a wrapped phase on by <paramref name="inc"/> turns (less than one), keeping it in [0, 1).</summary>

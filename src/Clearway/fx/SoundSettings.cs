@@ -15,24 +15,22 @@ public static class SoundSettings
     public static int MusicVolume
     {
         get => ReadPercent(Prefs.GetInt(PreferenceKeys.MusicVolume, int.MinValue));
-        set
-        {
-            int v = Math.Clamp(value, 0, 100);
-            Prefs.SetInt(PreferenceKeys.MusicVolume, v);
-            Audio.MusicVolume = Gain(v);
-        }
+        set => Audio.MusicVolume = Gain(Keep(PreferenceKeys.MusicVolume, value));
     }
 
     /// <summary>The effects' volume in percent: every sound but the music.</summary>
     public static int EffectsVolume
     {
         get => ReadPercent(Prefs.GetInt(PreferenceKeys.EffectsVolume, int.MinValue));
-        set
-        {
-            int v = Math.Clamp(value, 0, 100);
-            Prefs.SetInt(PreferenceKeys.EffectsVolume, v);
-            Audio.EffectsVolume = Gain(v);
-        }
+        set => Audio.EffectsVolume = Gain(Keep(PreferenceKeys.EffectsVolume, value));
+    }
+
+    /// <summary>Stores a volume, held to 0–100 (a slider dragged past its end stops there), and gives it back.</summary>
+    private static int Keep(string key, int percent)
+    {
+        int v = Math.Clamp(percent, 0, 100);
+        Prefs.SetInt(key, v);
+        return v;
     }
 
     /// <summary>Whether the music fades out and waits (where it stopped) while the window is minimised or unfocused.</summary>

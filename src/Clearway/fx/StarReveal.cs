@@ -5,18 +5,21 @@ using Clearway.Engine;
 public enum Finale { None = 0, RegionComplete = 1, BestStreak = 2 }
 
 /// <summary>
-/// The end panel's stars, earned one after another: while the panel opens each earned star waits in its grey slot,
+/// The end panel's stars, earned one after another: as the panel opens each earned star waits in its grey slot,
 /// then pops in with a chime, one note higher for each star; a finished region or a new best streak follows with a
 /// fanfare of its own. The stars' colours are set by the level's end at once; only their size is shown in time.
 /// </summary>
 public sealed class StarReveal : Component
 {
-    /// <summary>Seconds from the level's end to the first star: the panel is open by then.</summary>
-    public const float FirstAt = 0.32f;
+    /// <summary>
+    /// Seconds from the level's end to the first star. The stars come in while the panel is still opening and
+    /// just after, a quick rising chime: every frame of the panel's opening is drawn anyway, so the stars add few.
+    /// </summary>
+    public const float FirstAt = 0.12f;
     /// <summary>Seconds between two stars.</summary>
-    public const float Between = 0.28f;
+    public const float Between = 0.13f;
     /// <summary>How long one star takes to pop in.</summary>
-    public const float PopSeconds = 0.26f;
+    public const float PopSeconds = 0.2f;
     /// <summary>Seconds from the last star to the finale.</summary>
     public const float FinaleAfter = 0.42f;
 
