@@ -15,11 +15,11 @@ public sealed class StarReveal : Component
     /// Seconds from the level's end to the first star. The stars come in while the panel is still opening and
     /// just after, a quick rising chime: every frame of the panel's opening is drawn anyway, so the stars add few.
     /// </summary>
-    public const float FirstAt = 0.12f;
+    public const float FirstAt = 0.1f;
     /// <summary>Seconds between two stars.</summary>
-    public const float Between = 0.13f;
+    public const float Between = 0.1f;
     /// <summary>How long one star takes to pop in.</summary>
-    public const float PopSeconds = 0.2f;
+    public const float PopSeconds = 0.16f;
     /// <summary>Seconds from the last star to the finale.</summary>
     public const float FinaleAfter = 0.42f;
 
