@@ -96,7 +96,6 @@ internal sealed class Arrangement
     private int _bassFigure, _rhythmA, _rhythmB;
     private bool _arpEighths;
     private int _melodyPitch;
-    private long _bar;
     /// <summary>The first four bars' melody as steps, moves along the scale and lengths: the next three answer it.</summary>
     private readonly List<(int Step, int Move, int Hold)>[] _motif = { new(), new(), new(), new() };
 
@@ -106,10 +105,6 @@ internal sealed class Arrangement
         _rng = new Rng(seed);
         _melodyPitch = (piece.MelodyLow + piece.MelodyHigh) / 2;
     }
-
-    public Piece Piece => _piece;
-    /// <summary>Bars made so far.</summary>
-    public long Count => _bar;
 
     public Bar Next()
     {
@@ -127,7 +122,6 @@ internal sealed class Arrangement
         if (_piece.Shaker && _density >= 2) Shaker(notes);
 
         _barInSection++;
-        _bar++;
         return new Bar(_section, notes);
     }
 

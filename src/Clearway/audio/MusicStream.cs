@@ -30,9 +30,6 @@ internal sealed class MusicStream : ISampleStream, IThreadPoolWorkItem
         Kick();
     }
 
-    /// <summary>Samples ready to be read.</summary>
-    public long Ready => Volatile.Read(ref _written) - Volatile.Read(ref _read);
-
     public int Read(Span<float> into)
     {
         long read = _read;

@@ -32,9 +32,6 @@ public sealed class StarReveal : Component
     private bool finaleDone;
     private Vector3[] rest = Array.Empty<Vector3>();
 
-    /// <summary>True while stars or the finale are still to come.</summary>
-    public bool Revealing => startedAt >= 0f;
-
     /// <summary>Starts the reveal of <paramref name="count"/> earned stars (the level has just ended).</summary>
     public void Reveal(int count, Finale after = Finale.None)
     {
@@ -70,8 +67,8 @@ public sealed class StarReveal : Component
         if (chimed == earned && finaleDone && t >= FirstAt + earned * Between + PopSeconds) Finish();
     }
 
-    /// <summary>Every star at its full size, nothing more to come (the panel closes, the scene goes).</summary>
-    public void Finish()
+    /// <summary>Every star at its full size, nothing more to come.</summary>
+    private void Finish()
     {
         startedAt = -1f;
         for (int i = 0; i < stars.Length; i++) Pose(i, 1f);
