@@ -169,12 +169,13 @@ public static partial class DesktopHost
         return Rl.IsWindowHidden();
     }
 
-    /// <summary>How long the loop sleeps between looks while the window is unseen; the music is fed at each.</summary>
+    /// <summary>How long the loop sleeps between looks while the window is unseen; the sound follows the sources at each.</summary>
     private const int UnseenNap = 50;
 
     /// <summary>
     /// The rest of a turn of the loop while the window is unseen (its frame has run, paused as for a minimised
-    /// window, and drew nothing): the music is fed, the loop sleeps a little and reads the window's events, so it
+    /// window, and drew nothing): the sound follows the frame's sources (the music fading out), the loop sleeps a little
+    /// and reads the window's events, so it
     /// neither spins nor misses the window's return.
     /// </summary>
     private static void RestUnseen(Runtime runtime, SoundOutput sound)

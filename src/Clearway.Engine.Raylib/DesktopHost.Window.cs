@@ -180,9 +180,9 @@ public static partial class DesktopHost
                 // reading input meanwhile, so the next frame sees what came during the sleep; resting, it wakes at the first input.
                 if (decision.Draw && decision.Awake)
                 {
-                    if (fps > 0) Rest(idle.NextFrameDue(now, 1.0 / fps), polled: true, sound, collector, sample: !heard, wholeRest: true);
+                    if (fps > 0) Rest(idle.NextFrameDue(now, 1.0 / fps), polled: true, collector, sample: !heard, wholeRest: true);
                 }
-                else Rest(decision.RestUntil, polled: decision.Draw, sound, collector, sample: !heard);
+                else Rest(decision.RestUntil, polled: decision.Draw, collector, sample: !heard);
             }
             // However the run ended, the game hears it here, once, before anything closes.
             runtime.EndRun();
@@ -257,19 +257,18 @@ public static partial class DesktopHost
 
     /// <summary>
     /// Waits until <paramref name="until"/> or the first input, whichever comes first (<paramref name="wholeRest"/>: until
-    /// <paramref name="until"/>), keeping the music fed. Reads the
+    /// <paramref name="until"/>); the sound device takes its samples meanwhile on a thread of its own. Reads the
     /// window's events at least once (a drawn frame has done so when it ended), so input between frames is never lost:
     /// the callbacks hand every press and release to <paramref name="collector"/>, and without them each reading of
     /// the events is sampled into it (<paramref name="sample"/>) before the next one clears it.
     /// </summary>
-    private static void Rest(double until, bool polled, SoundOutput sound, InputCollector collector, bool sample, bool wholeRest = false)
+    private static void Rest(double until, bool polled, InputCollector collector, bool sample, bool wholeRest = false)
     {
         var pointer = Rl.GetMousePosition();
         IdleWatch.Rest(until, ListenStep, polled, Rl.GetTime, Nap.Sleep, () =>
         {
             Rl.PollInputEvents();
             Polled();
-            sound.Pump();
             if (sample) Sample(collector, Rl.GetMousePosition());
             return InputWaiting(pointer, collector);
         }, wholeRest);

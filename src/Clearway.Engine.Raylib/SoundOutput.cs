@@ -1,103 +1,51 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// Plays the engine's audio sources through the sound device. A source starts again whenever its play count
-/// changes, stops when it stops; looping sources stream their clip so the join is seamless. Without a device
-/// everything is accepted and nothing is heard.
+/// Plays the engine's audio sources through the sound device. Every source is a voice of one <see cref="Mixer"/>,
+/// which the device pulls from its own thread through a single stream, so no sound waits for a frame and none is
+/// cut: a source starts again whenever its play count changes and fades out when it stops or goes; a music source
+/// whose clip changes crosses over to the new one; a paused source fades out and holds. The volumes follow the
+/// engine's at once and the mix reaches them over a few milliseconds. Without a device everything is accepted and
+/// nothing is heard; a device that stops answering is said once in the log and the game goes on silently.
 /// </summary>
 internal sealed class SoundOutput : IDisposable
 {
-    /// <summary>Frames per streaming buffer: about 0.19 s, enough to ride over a slow frame.</summary>
-    private const int StreamFrames = 8192;
+    private const int Rate = 44100;
+    /// <summary>How long the device may ask for nothing before it counts as lost.</summary>
+    private const double SilentDeviceSeconds = 3.0;
 
-    private abstract class Voice : IDisposable
+    /// <summary>What a source is playing in the mixer.</summary>
+    internal sealed class Playing
     {
+        public required Mixer.Voice Voice;
+        public required AudioClip Clip;
         public int PlayCount;
-        public AudioClip? Clip;
         public long Seen;
-        public abstract void Start();
-        public abstract void Stop();
-        public abstract void Pump();
-        public abstract void SetVolume(float v);
-        public abstract void Dispose();
+        /// <summary>Stopped, or at its end on the game clock: nothing more is asked of the voice.</summary>
+        public bool Stopped;
+        /// <summary>The clip came to its end on the game clock: the voice plays out its last samples, nothing cuts them.</summary>
+        public bool RanOut;
     }
 
-    private sealed class OneShot : Voice
-    {
-        private readonly Sound _alias;
-        public OneShot(Sound baseSound) => _alias = Rl.LoadSoundAlias(baseSound);
-        public override void Start() { Rl.StopSound(_alias); Rl.PlaySound(_alias); }
-        public override void Stop() => Rl.StopSound(_alias);
-        public override void Pump() { }
-        public override void SetVolume(float v) => Rl.SetSoundVolume(_alias, v);
-        public override void Dispose() => Rl.UnloadSoundAlias(_alias);
-    }
-
-    private sealed unsafe class Looping : Voice
-    {
-        private readonly AudioStream _stream;
-        private readonly AudioClip _clip;
-        private readonly short[] _samples;
-        private readonly short[] _chunk = new short[StreamFrames];
-        private int _pos;
-        private bool _playing;
-
-        public Looping(AudioClip clip)
-        {
-            _clip = clip;
-            _samples = clip.Samples;
-            Rl.SetAudioStreamBufferSizeDefault(StreamFrames);
-            _stream = Rl.LoadAudioStream((uint)clip.SampleRate, 16, 1);
-        }
-
-        public override void Start()
-        {
-            _pos = 0;
-            if (_playing) Rl.StopAudioStream(_stream);
-            _playing = true;
-            Pump();
-            Rl.PlayAudioStream(_stream);
-        }
-
-        public override void Stop()
-        {
-            if (!_playing) return;
-            _playing = false;
-            Rl.StopAudioStream(_stream);
-        }
-
-        public override void Pump()
-        {
-            if (!_playing || _samples.Length == 0) return;
-            while (Rl.IsAudioStreamProcessed(_stream))
-            {
-                for (int i = 0; i < _chunk.Length; i++)
-                {
-                    _chunk[i] = _samples[_pos];
-                    if (++_pos == _samples.Length) _pos = 0;
-                }
-                fixed (short* p = _chunk) Rl.UpdateAudioStream(_stream, p, _chunk.Length);
-            }
-        }
-
-        public override void SetVolume(float v) => Rl.SetAudioStreamVolume(_stream, v);
-        public override void Dispose()
-        {
-            Rl.UnloadAudioStream(_stream);
-            // A loop that no longer plays need not stay in memory when it can be read again.
-            _clip.ReleaseSamples();
-        }
-    }
+    /// <summary>The mix the device's thread reads; one output is open at a time.</summary>
+    private static Mixer? _live;
 
     private bool _device;
-    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Mixer _mixer = new(Rate);
+    private AudioStream _stream;
+    private readonly Dictionary<AudioSource, Playing> _playing = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
-    private float _master = -1f;
+    private readonly List<ISampleStream> _closing = new();
     private long _frame;
+    private long _lastRendered = -1;
+    private readonly Stopwatch _sinceRendered = new();
+    private bool _lostSaid;
 
     private SoundOutput(bool device) => _device = device;
 
@@ -111,9 +59,35 @@ internal sealed class SoundOutput : IDisposable
             return new SoundOutput(false);
         }
         Rl.InitAudioDevice();
-        if (Rl.IsAudioDeviceReady()) return new SoundOutput(true);
-        Log.Info("No sound device: the game runs silently.");
-        return new SoundOutput(false);
+        if (!Rl.IsAudioDeviceReady())
+        {
+            Log.Info("No sound device: the game runs silently.");
+            return new SoundOutput(false);
+        }
+        var output = new SoundOutput(true);
+        output.Begin();
+        return output;
+    }
+
+    /// <summary>One stream of 32-bit mono samples, filled by the mixer whenever the device asks.</summary>
+    private unsafe void Begin()
+    {
+        _stream = Rl.LoadAudioStream(Rate, 32, 1);
+        _live = _mixer;
+        Rl.SetAudioStreamCallback(_stream, &Fill);
+        Rl.PlayAudioStream(_stream);
+        _sinceRendered.Start();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        var mixer = _live;
+        if (mixer == null) { output.Clear(); return; }
+        // Nothing may leave this call: the device's thread belongs to the sound library.
+        try { mixer.Render(output); }
+        catch (Exception) { output.Clear(); }
     }
 
     /// <summary>
@@ -134,82 +108,115 @@ internal sealed class SoundOutput : IDisposable
     {
         if (!_device) return;
         _frame++;
-        if (runtime.MasterVolume != _master)
-        {
-            _master = runtime.MasterVolume;
-            Rl.SetMasterVolume(_master);
-        }
-        var sources = runtime.AudioSources;
+        _mixer.SetLevels(runtime.MasterVolume, runtime.MusicVolume, runtime.EffectsVolume);
+        Follow(runtime.AudioSources, _frame, _mixer, _playing, _gone);
+        _mixer.TakeFinished(_closing);
+        foreach (var s in _closing) s.Dispose();
+        _closing.Clear();
+        WatchDevice();
+    }
+
+    /// <summary>Brings the mixer's voices in line with the sources as they stand this frame.</summary>
+    internal static void Follow(IReadOnlyList<AudioSource> sources, long frame, Mixer mixer, Dictionary<AudioSource, Playing> playing, List<AudioSource> gone)
+    {
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
             if (s.IsDestroyed) continue;
-            _voices.TryGetValue(s, out var v);
-            if (v != null && !ReferenceEquals(v.Clip, s.Clip)) { v.Dispose(); _voices.Remove(s); v = null; }
-            if (v == null)
+            bool music = s.Bus == AudioBus.Music;
+            playing.TryGetValue(s, out var p);
+            bool crossing = false;
+            if (p != null && (!ReferenceEquals(p.Clip, s.Clip) || (s.PlayCount != p.PlayCount && s.IsPlaying)))
+            {
+                // Another clip, or the same from its start: music gives way gradually, any other sound at once.
+                crossing = music && !p.Stopped && s.IsPlaying;
+                mixer.Stop(p.Voice, crossing ? Mixer.CrossFadeSeconds : Mixer.RampSeconds);
+                playing.Remove(s);
+                p = null;
+            }
+            if (p == null)
             {
                 if (s.Clip == null || !s.IsPlaying) continue;
-                v = Make(s);
-                _voices[s] = v;
-                v.PlayCount = s.PlayCount - 1; // a source already playing when first seen starts now
+                var voice = Start(mixer, s, crossing || music ? Mixer.CrossFadeSeconds : 0f);
+                if (voice == null) continue;
+                p = new Playing { Voice = voice, Clip = s.Clip, PlayCount = s.PlayCount };
+                playing[s] = p;
             }
-            v.Seen = _frame;
-            v.SetVolume(Math.Clamp(s.Volume, 0f, 1f));
-            if (s.PlayCount != v.PlayCount && s.IsPlaying)
+            p.Seen = frame;
+            if (!s.IsPlaying)
             {
-                v.PlayCount = s.PlayCount;
-                v.Start();
+                if (!p.Stopped)
+                {
+                    // The game clock and the device's differ by a frame or so: a clip that ran out there still has its
+                    // last samples to play here; one stopped early fades.
+                    p.RanOut = !s.Loop && s.Position >= p.Clip.Length;
+                    if (!p.RanOut) mixer.Stop(p.Voice);
+                }
+                p.Stopped = true;
+                continue;
             }
-            else if (!s.IsPlaying) v.Stop();
-            v.Pump();
+            mixer.SetVolume(p.Voice, s.Volume);
+            mixer.Pause(p.Voice, s.IsPaused);
         }
-        _gone.Clear();
-        foreach (var (s, v) in _voices)
-            if (v.Seen != _frame) _gone.Add(s);
-        foreach (var s in _gone)
+        gone.Clear();
+        foreach (var (s, p) in playing)
+            if (p.Seen != frame) gone.Add(s);
+        foreach (var s in gone)
         {
-            _voices[s].Stop();
-            _voices[s].Dispose();
-            _voices.Remove(s);
+            // A one-shot's object goes once its clip has run out; one taken away while it sounds (a scene change) fades.
+            if (!playing[s].RanOut) mixer.Stop(playing[s].Voice);
+            playing.Remove(s);
         }
     }
 
-    /// <summary>Keeps the looping voices' streams filled between frames (a resting window steps few frames).</summary>
-    public void Pump()
-    {
-        if (!_device) return;
-        foreach (var v in _voices.Values) v.Pump();
-    }
-
-    private Voice Make(AudioSource s)
+    private static Mixer.Voice? Start(Mixer mixer, AudioSource s, float fadeIn)
     {
         var clip = s.Clip!;
-        Voice v = s.Loop ? new Looping(clip) : new OneShot(BaseSound(clip));
-        v.Clip = clip;
-        return v;
+        if (clip.OpenStream != null) return mixer.Play(clip.OpenStream(), s.Bus, s.Volume, fadeIn);
+        var samples = clip.Samples;
+        return mixer.Play(samples, s.Bus, s.Loop, s.Volume, fadeIn);
     }
 
-    private unsafe Sound BaseSound(AudioClip clip)
+    /// <summary>A device that has asked for no samples for a while is gone (a sound server that stopped): said once.</summary>
+    private void WatchDevice()
     {
-        if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        var samples = clip.Samples.Length > 0 ? clip.Samples : new short[1];
-        fixed (short* p = samples)
+        long rendered = _mixer.Rendered;
+        if (rendered != _lastRendered)
         {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            sound = Rl.LoadSoundFromWave(wave);
+            _lastRendered = rendered;
+            _sinceRendered.Restart();
+            return;
         }
-        _sounds[clip] = sound;
-        return sound;
+        if (_lostSaid || _sinceRendered.Elapsed.TotalSeconds < SilentDeviceSeconds) return;
+        _lostSaid = true;
+        Log.Info("The sound device stopped answering: the game plays on silently.");
     }
+
+    /// <summary>How long the end of a run waits for the sound device to close.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
 
     public void Dispose()
     {
         if (!_device) return;
-        foreach (var v in _voices.Values) { v.Stop(); v.Dispose(); }
-        _voices.Clear();
-        foreach (var s in _sounds.Values) Rl.UnloadSound(s);
-        _sounds.Clear();
-        Rl.CloseAudioDevice();
         _device = false;
+        if (ReferenceEquals(_live, _mixer)) _live = null;
+        _playing.Clear();
+        // Closing joins the device's thread. A device that stopped answering has that thread waiting for a sound
+        // server that is gone, for ever: it is left to the end of the process. Any other gets a bounded wait, in
+        // case it goes the same way just now.
+        if (!_lostSaid)
+        {
+            var stream = _stream;
+            var closing = Task.Run(() =>
+            {
+                Rl.StopAudioStream(stream);
+                Rl.UnloadAudioStream(stream);
+                Rl.CloseAudioDevice();
+            });
+            if (!closing.Wait(CloseWait)) Log.Info("The sound device did not close in time; the game ends without it.");
+        }
+        _mixer.CloseAll(_closing);
+        foreach (var s in _closing) s.Dispose();
+        _closing.Clear();
     }
 }

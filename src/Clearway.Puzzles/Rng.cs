@@ -29,4 +29,7 @@ public struct Rng
 
     /// <summary>Uniform in [0, n).</summary>
     public int Below(int n) => (int)((Next() >> 33) * (ulong)n >> 31);
+
+    /// <summary>Uniform in [0, 1), in steps of 2^-24.</summary>
+    public float Unit() => (Next() >> 40) / 16777216f;
 }

@@ -34,9 +34,11 @@ public static class GameSetup
         string first = cl?.Scene ?? (cl?.Showcase == true ? "Showcase" : FirstScene);
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
+        SoundSettings.Apply();
         FrameCounterToggle.Create(cl?.ShowFps == true);
         FocusOutline.Create();
         SoundKey.Create();
+        SoundSign.Create();
         Notice.Create();
         SaveWarnings.Create();
         runtime.Scenes.LoadNow(first);

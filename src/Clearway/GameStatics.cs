@@ -14,5 +14,6 @@ public static class GameStatics
         StaticInstaller.ResetForTests();
         Notice.ResetForTests();
         FileCheck.ResetRefusals();
+        SoundSign.ResetForTests();
     }
 }

@@ -52,6 +52,14 @@ public static partial class PreferenceKeys
     public const string Sound = "sound";
     /// <summary>1 once the sound switch has turned sound on for a fresh installation.</summary>
     public const string FirstRun = "firstRun";
+    /// <summary>The music's volume, 0 to 100 (%); missing, or anything else, reads as 100.</summary>
+    public const string MusicVolume = "MusicVolume";
+    /// <summary>Every other sound's volume, 0 to 100 (%); missing, or anything else, reads as 100.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+    /// <summary>1: the music fades out and waits while the window is minimised or unfocused; 0: it plays on. Missing, or anything else, reads as 1.</summary>
+    public const string FadeMusicInBackground = "FadeMusicInBackground";
+    /// <summary>The player's own music seed, made at the first music: it fixes how the music is arranged.</summary>
+    public const string MusicSeed = "MusicSeed";
     /// <summary>The legacy save text (JSON), moved into the save file once.</summary>
     public const string LegacySave = "Save";
     /// <summary>The window's place when not in full screen, in screen pixels: left and top edge of its inside.</summary>

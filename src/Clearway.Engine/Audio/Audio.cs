@@ -17,32 +17,38 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// A clip whose samples come from <paramref name="source"/> when first played (a cache file), so a loop that is
-    /// not playing holds none; <see cref="Source"/> gives them again after they are let go.
+    /// A clip whose samples come from <paramref name="source"/> when first played (a cache file), so a clip that never
+    /// plays costs no memory.
     /// </summary>
     public AudioClip(string name, int sampleCount, int sampleRate, Func<short[]> source)
     {
         Name = name; SampleCount = sampleCount; SampleRate = sampleRate; Source = source;
     }
 
+    /// <summary>
+    /// A clip made while it plays (music composed bar by bar): it holds no samples and never ends; every play opens a
+    /// fresh stream from <paramref name="open"/>.
+    /// </summary>
+    public AudioClip(string name, int sampleRate, Func<ISampleStream> open)
+    {
+        Name = name; SampleRate = sampleRate; OpenStream = open; _samples = Array.Empty<short>();
+    }
+
     private short[]? _samples;
 
     public string Name { get; }
-    /// <summary>The samples; a clip that let them go (<see cref="ReleaseSamples"/>) has them again from <see cref="Source"/>.</summary>
+    /// <summary>The samples, read from <see cref="Source"/> the first time they are asked for.</summary>
     public short[] Samples => _samples ?? Restore();
     public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => SampleCount / (float)SampleRate;
-    /// <summary>Where the samples can be had again once let go; without one they are always kept.</summary>
+    /// <summary>Seconds; infinite for a clip made while it plays.</summary>
+    public float Length => OpenStream != null ? float.PositiveInfinity : SampleCount / (float)SampleRate;
+    /// <summary>Opens the stream of a clip made while it plays; null for a clip of samples.</summary>
+    public Func<ISampleStream>? OpenStream { get; }
+    /// <summary>Where the samples come from when first asked for; null when they were given at once.</summary>
     public Func<short[]>? Source { get; }
-    /// <summary>False while the samples are let go.</summary>
+    /// <summary>False until the samples of a clip with a <see cref="Source"/> are first asked for.</summary>
     public bool HoldsSamples => _samples != null;
-
-    /// <summary>Lets go of the samples when a <see cref="Source"/> can give them again (the sound device stopped playing them).</summary>
-    public void ReleaseSamples()
-    {
-        if (Source != null) _samples = null;
-    }
 
     private short[] Restore()
     {
@@ -51,7 +57,7 @@ public sealed class AudioClip
             throw new InvalidOperationException($"The source of clip '{Name}' gave {samples.Length} samples for {SampleCount}.");
         return _samples = samples;
     }
-    public override string ToString() => $"AudioClip '{Name}' ({Length:F2} s)";
+    public override string ToString() => OpenStream != null ? $"AudioClip '{Name}' (made as it plays)" : $"AudioClip '{Name}' ({Length:F2} s)";
 
     /// <summary>Samples from -1 to 1 as 16-bit PCM, rounded to nearest; anything louder is held at full scale.</summary>
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
@@ -75,6 +81,22 @@ public sealed class AudioClip
 }
 
 /// <summary>
+/// Samples made while they are played. <see cref="Read"/> is called on the sound device's own thread, so it
+/// neither waits nor allocates: the samples are made ahead, elsewhere.
+/// </summary>
+public interface ISampleStream : IDisposable
+{
+    /// <summary>
+    /// Fills the start of <paramref name="into"/> with the next samples (-1 to 1) and says how many. Fewer than asked
+    /// while the maker is behind: the rest is heard as silence and the samples come at the next call, never skipped.
+    /// </summary>
+    int Read(Span<float> into);
+}
+
+/// <summary>The output's two mixes, each with its own volume (<see cref="Audio.MusicVolume"/>, <see cref="Audio.EffectsVolume"/>).</summary>
+public enum AudioBus { Effects = 0, Music = 1 }
+
+/// <summary>
 /// Plays a clip. The engine keeps the playback position on the game clock, so headless runs see the same
 /// "is playing" answers as the desktop, where the backend makes the sound.
 /// </summary>
@@ -85,8 +107,12 @@ public sealed class AudioSource : Component
     public float Spread;
     public bool Loop;
     public bool PlayOnAwake;
+    /// <summary>The mix the source plays in.</summary>
+    public AudioBus Bus;
 
     public bool IsPlaying { get; private set; }
+    /// <summary>Held where it is by <see cref="Pause"/>: still playing, not advancing, not heard.</summary>
+    public bool IsPaused { get; private set; }
     public float Position { get; private set; }
     /// <summary>Raised by every <see cref="Play"/>, so the backend can restart the sound.</summary>
     public int PlayCount { get; private set; }
@@ -101,6 +127,7 @@ public sealed class AudioSource : Component
     {
         if (Clip == null) { IsPlaying = false; return; }
         IsPlaying = true;
+        IsPaused = false;
         Position = 0f;
         PlayCount++;
     }
@@ -108,12 +135,21 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         IsPlaying = false;
+        IsPaused = false;
         Position = 0f;
     }
 
+    /// <summary>Holds a playing clip where it is; <see cref="UnPause"/> goes on from there (the backend fades it out and in).</summary>
+    public void Pause()
+    {
+        if (IsPlaying) IsPaused = true;
+    }
+
+    public void UnPause() => IsPaused = false;
+
     internal void Advance(float delta)
     {
-        if (!IsPlaying || Clip == null) return;
+        if (!IsPlaying || IsPaused || Clip == null) return;
         Position += delta;
         if (Position < Clip.Length) return;
         if (Loop) Position %= Math.Max(Clip.Length, 1e-4f);
@@ -121,8 +157,16 @@ public sealed class AudioSource : Component
     }
 }
 
+/// <summary>
+/// The output's volumes, gains from 0 to 1 that change at once here; the backend brings the sound to them over a few
+/// milliseconds, so no change clicks.
+/// </summary>
 public static class Audio
 {
     /// <summary>Global output volume: 0 silences everything.</summary>
     public static float MasterVolume { get => Runtime.Current.MasterVolume; set => Runtime.Current.MasterVolume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>The music's mix (<see cref="AudioBus.Music"/>), under the master volume.</summary>
+    public static float MusicVolume { get => Runtime.Current.MusicVolume; set => Runtime.Current.MusicVolume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Every other sound's mix (<see cref="AudioBus.Effects"/>), under the master volume.</summary>
+    public static float EffectsVolume { get => Runtime.Current.EffectsVolume; set => Runtime.Current.EffectsVolume = Math.Clamp(value, 0f, 1f); }
 }

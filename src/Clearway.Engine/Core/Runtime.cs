@@ -73,8 +73,12 @@ public sealed partial class Runtime : IDisposable
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
     public int TargetFrameRate { get; set; } = 60;
     public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
+    /// <summary>The window is minimised, or lost the focus it had: the player is elsewhere (set by the frame driver).</summary>
+    public bool InBackground { get; internal set; }
     /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
     public Vector2 ScreenSize { get; set; } = VirtualScreen.Size;
 

@@ -8,6 +8,9 @@ internal sealed class FocusWatch
 {
     private bool _hadFocus, _paused;
 
+    /// <summary>Minimised, or without the focus it had: what <see cref="Update"/> last saw.</summary>
+    public bool Away => _paused;
+
     /// <summary>The pause state to apply, or null when nothing changed.</summary>
     public bool? Update(bool focused, bool minimised)
     {

@@ -17,6 +17,8 @@ public static class App
     /// <summary>Puts <paramref name="text"/> on the desktop's clipboard; false where there is none.</summary>
     public static bool CopyText(string text) => Runtime.Current.Clipboard?.Invoke(text) == true;
     public static string ActiveSceneName => Runtime.Current.Scenes.ActiveName;
+    /// <summary>The window is minimised or has lost its focus (see <see cref="Runtime.InBackground"/>).</summary>
+    public static bool InBackground => Runtime.Current.InBackground;
     public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
     public static void KeepAcrossLoads(SceneObject o) => Runtime.Current.KeepAcrossLoads(o);
     public static int RandomRange(int minInclusive, int maxExclusive) => Runtime.Current.Random.Next(minInclusive, maxExclusive);

@@ -11,14 +11,44 @@ public static partial class Sounds
 
     private static string EntryName(string name) => "sound-" + name;
 
-    /// <summary>The clip's samples from the cache when it holds them whole, else synthesized and kept.</summary>
-    internal static short[] Samples(ContentCache cache, string name, Func<float[]> synthesize)
+    private static Task? _synthesis;
+
+    /// <summary>Completes when every effect holds its samples.</summary>
+    internal static Task Synthesis => _synthesis ?? Task.CompletedTask;
+
+    /// <summary>Blocks until every effect holds its samples.</summary>
+    public static void WaitUntilReady()
     {
-        string key = CacheKey(name);
-        if (cache.Read<short>(EntryName(name), key) is { Length: > 0 } kept) return kept;
-        var pcm = AudioClip.ToPcm16(synthesize());
-        cache.Write(EntryName(name), key, MemoryMarshal.AsBytes(pcm.AsSpan()));
-        return pcm;
+        Init();
+        _synthesis?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The effects the cache holds are read from it when first played. The others are made in the background, all in
+    /// one go while the window opens; each lands in its clip's sample array whole, so one played before it is made is
+    /// silent for that once, never half-made.
+    /// </summary>
+    private static void Synthesize()
+    {
+        var cache = Cache;
+        var making = new List<(EffectRecipe Recipe, short[] Into)>();
+        foreach (var recipe in Synth.Effects)
+        {
+            if (Kept(cache, recipe.Name, recipe.Length, recipe.Make) is { } kept)
+            {
+                Clips[recipe.Name] = kept;
+                continue;
+            }
+            var samples = new short[recipe.Length];
+            Clips[recipe.Name] = new AudioClip(recipe.Name, samples, SampleRate);
+            making.Add((recipe, samples));
+        }
+        if (making.Count == 0) return;
+        _synthesis = BackgroundWork.Run("synthesizing the sound effects", () =>
+        {
+            foreach (var (recipe, into) in making) Fill(cache, recipe.Name, into, recipe.Make);
+        }, () => Notice.Show("The game's sounds could not be made; it plays on without them."));
+        if (StartupTrace.Enabled) _synthesis.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
     }
 
     /// <summary>
@@ -40,8 +70,8 @@ public static partial class Sounds
     }
 
     /// <summary>
-    /// A clip for a loop the cache holds, whose samples are read from it when it first plays (or made then, should
-    /// the entry have been spoiled since; silence if that fails); null when the cache does not hold it.
+    /// A clip the cache holds, whose samples are read from it when it first plays (or made then, should the entry have
+    /// been spoiled since; silence if that fails); null when the cache does not hold it.
     /// </summary>
     internal static AudioClip? Kept(ContentCache cache, string name, int length, Func<float[]> synthesize)
     {

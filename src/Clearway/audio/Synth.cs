@@ -1,56 +1,23 @@
 using System.Runtime.CompilerServices;
-using Clearway.Engine;
 
-public static partial class Sounds
+/// <summary>How one sound effect is made: its name (the cache's too), its length, what sounds in it and its peak.</summary>
+internal sealed record EffectRecipe(string Name, float Seconds, Action<float[]> Compose, float Peak)
 {
-    /// <summary>Highest absolute sample of any clip; the mix is scaled to it, well clear of clipping.</summary>
-    public const float Peak = 0.8f;
+    public int Length => (int)(Seconds * Sounds.SampleRate);
 
-    private static void Synthesize()
+    /// <summary>The finished clip: composed, centred on zero, its edges faded and its peak set.</summary>
+    public float[] Make()
     {
-        var cache = Cache;
-        Click = new AudioClip("click", Samples(cache, "click", Synth.Click), SampleRate);
-        CarAway = new AudioClip("car-away", Samples(cache, "car-away", Synth.RunOff), SampleRate);
-        // The loops are long; made in the background while the window opens, they land in their clips' sample
-        // arrays whole, so a loop that starts early is silent for a moment, never half-made.
-        var loops = new List<Task>();
-        MenuLoop = Loop(cache, "menu-loop", Synth.SamplesPerBar(Synth.MenuBpm) * Synth.MenuBars, Synth.MenuLoop, "synthesizing the menu music", loops);
-        GameLoop = Loop(cache, "game-loop", Synth.SamplesPerBar(Synth.GameBpm) * Synth.GameBars, Synth.GameLoop, "synthesizing the game music", loops);
-        _loops = Task.WhenAll(loops);
-        if (StartupTrace.Enabled) _loops.ContinueWith(_ => StartupTrace.Mark("sound: synthesized"), TaskScheduler.Default);
-    }
-
-    /// <summary>
-    /// A loop the cache holds is read from it when it first plays. Another is made in the background; one that fails
-    /// stays silent and the player is told, so silence is not taken for the sound switch.
-    /// </summary>
-    private static AudioClip Loop(ContentCache cache, string name, int length, Func<float[]> synthesize, string what, List<Task> loops)
-    {
-        if (Kept(cache, name, length, synthesize) is { } kept) return kept;
-        var samples = new short[length];
-        loops.Add(BackgroundWork.Run(what, () => Fill(cache, name, samples, synthesize), MusicMissing));
-        return new AudioClip(name, samples, SampleRate);
-    }
-
-    private static Task? _loops;
-
-    private static void MusicMissing() => Notice.Show("The music could not be made; the game plays on without it.");
-
-    /// <summary>Completes when the loops hold their samples.</summary>
-    internal static Task Synthesis => _loops ?? Task.CompletedTask;
-
-    /// <summary>Blocks until the loops hold their samples.</summary>
-    public static void WaitUntilReady()
-    {
-        Init();
-        _loops?.GetAwaiter().GetResult();
+        var s = new float[Length];
+        Compose(s);
+        return Synth.Finish(s, Peak);
     }
 }
 
 /// <summary>
-/// The game's sound, made from a few simple voices: plucked notes, soft pads, a round bass, filtered
-/// noise. Loops are rendered on a circle (a note that rings past the end continues at the start), so the
-/// last sample joins the first.
+/// The game's sound effects, each made from a few simple parts: struck tones (partials that die away each at its own
+/// rate), breaths of filtered noise, a pitch that settles after the strike. Every one is short, starts and ends in
+/// silence, and peaks below half of full scale (-6 dBFS), so several together still leave room for the music.
 /// </summary>
 internal static class Synth
 {
@@ -60,14 +27,15 @@ internal static class Synth
 
     private static float[] BuildSine()
     {
-        var t = new float[TableSize + 1];
-        for (int i = 0; i <= TableSize; i++) t[i] = MathF.Sin(2 * MathF.PI * i / TableSize);
+        // One sample past the full turn besides the closing one: a phase a hair under one turn rounds up onto it.
+        var t = new float[TableSize + 2];
+        for (int i = 0; i < t.Length; i++) t[i] = MathF.Sin(2 * MathF.PI * i / TableSize);
         return t;
     }
 
     /// <summary>Sine of a phase in turns (any real number).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    private static float Sin(double turns)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Sin(double turns)
     {
         double f = turns - Math.Floor(turns);
         double pos = f * TableSize;
@@ -76,7 +44,232 @@ internal static class Synth
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
     }
 
+    /// <summary>Sine of a phase already in [0, 1) turns: an oscillator that keeps its own phase wrapped skips the floor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float SinOfTurn(double turn) => Lookup(SineTable, turn);
+
+    /// <summary>
+    /// One turn of a wave kept as a table (its samples, then two past the turn's end), read between samples at a phase
+    /// in [0, 1) turns.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Lookup(float[] table, double turn)
+    {
+        float pos = (float)(turn * (table.Length - 2));
+        int i = (int)pos;
+        float frac = pos - i;
+        return table[i] + (table[i + 1] - table[i]) * frac;
+    }
+
+    /// <summary>Moves a wrapped phase on by <paramref name="inc"/> turns (less than one), keeping it in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double Advance(double turn, double inc)
+    {
+        turn += inc;
+        return turn >= 1.0 ? turn - 1.0 : turn;
+    }
+
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    /// <summary>The highest peak an effect may have: -6 dBFS.</summary>
+    public const float MaxPeak = 0.5012f;
+
+    private const float F5 = 698.46f, A5 = 880f, C6 = 1046.5f, F6 = 1396.9f, A6 = 1760f, C7 = 2093f, E5 = 659.26f;
+
+    /// <summary>Every effect of the game.</summary>
+    public static readonly EffectRecipe[] Effects =
+    {
+        new("click", 0.07f, Click, 0.30f),
+        new("car-away", 1.1f, RunOff, 0.36f),
+        new("drop-2", 0.24f, s => Drop(s, 430f), 0.42f),
+        new("drop-3", 0.26f, s => Drop(s, 318f), 0.42f),
+        new("bump", 0.14f, Bump, 0.28f),
+        new("undo", 0.42f, Undo, 0.34f),
+        new("restart", 0.55f, Restart, 0.34f),
+        new("hint", 0.8f, Hint, 0.34f),
+        new("locked", 0.34f, Locked, 0.34f),
+        new("star-1", 1.6f, s => Star(s, F5), 0.38f),
+        new("star-2", 1.6f, s => Star(s, A5), 0.38f),
+        new("star-3", 1.6f, s => Star(s, C6), 0.38f),
+        new("region-complete", 2.6f, RegionComplete, 0.45f),
+        new("best-streak", 1.2f, BestStreak, 0.40f),
+    };
+
+    private static readonly (float Ratio, float Amp, float Seconds)[] Wood = { (1f, 1f, 0.05f), (2.71f, 0.45f, 0.022f), (4.9f, 0.18f, 0.01f) };
+    private static readonly (float Ratio, float Amp, float Seconds)[] Knock = { (1f, 1f, 0.032f), (2.35f, 0.32f, 0.013f) };
+    private static readonly (float Ratio, float Amp, float Seconds)[] Marimba = { (1f, 1f, 0.17f), (3.93f, 0.2f, 0.03f), (9.2f, 0.04f, 0.012f) };
+    private static readonly (float Ratio, float Amp, float Seconds)[] Celesta = { (1f, 1f, 0.9f), (2f, 0.35f, 0.45f), (3f, 0.08f, 0.2f), (4.16f, 0.15f, 0.09f), (5.43f, 0.05f, 0.05f) };
+    private static readonly (float Ratio, float Amp, float Seconds)[] Sparkle = { (1f, 1f, 0.35f), (2f, 0.3f, 0.15f), (4.16f, 0.12f, 0.05f) };
+    private static (float Ratio, float Amp, float Seconds)[] Sine(float seconds) => new[] { (1f, 1f, seconds) };
+
+    /// <summary>A button's press: a small, bright tick whose pitch settles at once, on a soft body.</summary>
+    private static void Click(float[] s)
+    {
+        Strike(s, 0f, 1750f, 1f, new[] { (1f, 1f, 0.012f), (2.3f, 0.2f, 0.005f) }, attack: 0.0012f, bend: 0.25f, bendSeconds: 0.006f);
+        Strike(s, 0f, 520f, 0.55f, Sine(0.018f), attack: 0.0015f);
+        Breath(s, 0f, 0.02f, 4000f, 3000f, 0.18f, attack: 0.001f, decay: 0.003f, seed: 7);
+    }
+
+    /// <summary>A block set down in its groove: a short wooden knock, lower for a longer block.</summary>
+    private static void Drop(float[] s, float body)
+    {
+        Strike(s, 0f, body, 1f, Wood, attack: 0.001f, bend: 0.06f, bendSeconds: 0.01f);
+        Strike(s, 0f, body / 2, 0.55f, Sine(0.035f), attack: 0.002f);
+        Breath(s, 0f, 0.03f, 2600f, 1200f, 0.45f, attack: 0.0005f, decay: 0.005f, seed: (uint)body);
+    }
+
+    /// <summary>A dragged block meeting another or the edge: a duller, quieter knock than a drop.</summary>
+    private static void Bump(float[] s)
+    {
+        Strike(s, 0f, 190f, 1f, Knock, attack: 0.0015f, bend: 0.1f, bendSeconds: 0.008f);
+        Breath(s, 0f, 0.02f, 1100f, 700f, 0.35f, attack: 0.0005f, decay: 0.006f, seed: 19);
+    }
+
+    /// <summary>A move taken back: two marimba notes falling a fourth.</summary>
+    private static void Undo(float[] s)
+    {
+        Strike(s, 0f, A5, 0.8f, Marimba, attack: 0.002f);
+        Strike(s, 0.075f, E5, 1f, Marimba, attack: 0.002f);
+    }
+
+    /// <summary>The level set out again: a soft sweep down under three falling notes.</summary>
+    private static void Restart(float[] s)
+    {
+        Breath(s, 0f, 0.38f, 2400f, 500f, 0.5f, attack: 0.06f, decay: 0.12f, seed: 23);
+        Strike(s, 0.02f, C6, 0.8f, Marimba, attack: 0.002f);
+        Strike(s, 0.08f, A5, 0.8f, Marimba, attack: 0.002f);
+        Strike(s, 0.14f, F5, 0.9f, Marimba, attack: 0.002f);
+    }
+
+    /// <summary>A hint takes a block away: an airy breath that rises, with a little sparkle climbing over it.</summary>
+    private static void Hint(float[] s)
+    {
+        Breath(s, 0f, 0.5f, 700f, 2800f, 0.6f, attack: 0.012f, decay: 0.15f, seed: 29, damping: 1.2f);
+        Strike(s, 0.03f, C6, 0.45f, Sparkle, attack: 0.002f);
+        Strike(s, 0.09f, F6, 0.45f, Sparkle, attack: 0.002f);
+        Strike(s, 0.15f, A6, 0.4f, Sparkle, attack: 0.002f);
+    }
+
+    /// <summary>A locked tile tapped: two muted knocks, as on a door that stays shut.</summary>
+    private static void Locked(float[] s)
+    {
+        Strike(s, 0f, 165f, 1f, Knock, attack: 0.0015f, bend: 0.08f, bendSeconds: 0.008f);
+        Breath(s, 0f, 0.02f, 900f, 600f, 0.3f, attack: 0.0005f, decay: 0.005f, seed: 31);
+        Strike(s, 0f, 2300f, 0.12f, Sine(0.006f), attack: 0.0008f);
+        Strike(s, 0.095f, 150f, 0.75f, Knock, attack: 0.0015f, bend: 0.08f, bendSeconds: 0.008f);
+        Breath(s, 0.095f, 0.02f, 900f, 600f, 0.22f, attack: 0.0005f, decay: 0.005f, seed: 37);
+    }
+
+    /// <summary>One star of the end panel: a celesta's note, shimmering a little, with a soft octave below.</summary>
+    private static void Star(float[] s, float hz)
+    {
+        Strike(s, 0f, hz, 1f, Celesta, attack: 0.002f);
+        Strike(s, 0f, hz * 1.0035f, 0.35f, Sine(0.7f), attack: 0.003f);
+        Strike(s, 0f, hz / 2, 0.18f, Sine(0.6f), attack: 0.01f);
+    }
+
+    /// <summary>A region finished: a quick rising arpeggio into a warm held chord, with two high sparkles over it.</summary>
+    private static void RegionComplete(float[] s)
+    {
+        float[] arpeggio = { F5, A5, C6, F6 };
+        for (int i = 0; i < arpeggio.Length; i++) Strike(s, 0.09f * i, arpeggio[i], 0.7f, Sparkle, attack: 0.002f);
+        var horn = new (float, float, float)[6];
+        for (int n = 1; n <= 6; n++) horn[n - 1] = (n, 1f / MathF.Pow(n, 1.3f), 1.4f / MathF.Pow(n, 0.3f));
+        foreach (float hz in new[] { F5 / 2, A5 / 2, C6 / 2, F5 }) Strike(s, 0.36f, hz, 0.32f, horn, attack: 0.035f);
+        Strike(s, 0.36f, F5 / 4, 0.5f, Sine(1.0f), attack: 0.02f);
+        Strike(s, 0.45f, A6, 0.35f, Sparkle, attack: 0.002f);
+        Strike(s, 0.6f, C7, 0.3f, Sparkle, attack: 0.002f);
+    }
+
+    /// <summary>A new best streak in endless play: two bright notes rising a fourth, the second held, with a breath of shimmer.</summary>
+    private static void BestStreak(float[] s)
+    {
+        Strike(s, 0f, C6, 0.7f, Sparkle, attack: 0.002f);
+        Strike(s, 0.11f, F6, 1f, Celesta, attack: 0.002f);
+        Breath(s, 0.1f, 0.35f, 6000f, 8000f, 0.15f, attack: 0.02f, decay: 0.12f, seed: 41, damping: 0.5f);
+    }
+
+    /// <summary>The main block's run-off: a whoosh that swells and rises, with a soft tone gliding up inside it.</summary>
+    private static void RunOff(float[] s)
+    {
+        Breath(s, 0f, 1.05f, 500f, 2600f, 1f, attack: 0.25f, decay: 0.3f, seed: 12345, damping: 0.8f);
+        int n = s.Length;
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float glide = MathF.Min(1f, t / 0.6f);
+            float hz = 349f * MathF.Pow(523f / 349f, glide * (2 - glide));
+            phase += hz / Rate;
+            float env = MathF.Min(1f, t / 0.08f) * MathF.Exp(-t / 0.35f);
+            s[i] += 0.35f * env * (Sin(phase) + 0.3f * Sin(2 * phase));
+        }
+    }
+
+    /// <summary>
+    /// Adds a struck tone at <paramref name="at"/> seconds: partials at their ratios of <paramref name="hz"/>, each
+    /// fading at its own rate, after an attack; <paramref name="bend"/> starts the pitch that much higher and lets it
+    /// settle over <paramref name="bendSeconds"/>, as a struck wooden thing does.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Strike(float[] s, float at, float hz, float level, (float Ratio, float Amp, float Seconds)[] partials,
+        float attack, float bend = 0f, float bendSeconds = 0.01f)
+    {
+        int start = (int)(at * Rate);
+        int count = partials.Length;
+        Span<double> ph = stackalloc double[count];
+        Span<float> env = stackalloc float[count], k = stackalloc float[count];
+        for (int p = 0; p < count; p++)
+        {
+            env[p] = hz * partials[p].Ratio < 18000 ? partials[p].Amp : 0f;
+            k[p] = MathF.Exp(-1f / (partials[p].Seconds * Rate));
+        }
+        float bendNow = bend, kBend = MathF.Exp(-1f / (bendSeconds * Rate));
+        for (int i = start; i < s.Length; i++)
+        {
+            float t = (i - start) / (float)Rate;
+            float factor = 1f + bendNow;
+            bendNow *= kBend;
+            float sum = 0f;
+            for (int p = 0; p < count; p++)
+            {
+                ph[p] += hz * partials[p].Ratio * factor / Rate;
+                sum += env[p] * Sin(ph[p]);
+                env[p] *= k[p];
+            }
+            s[i] += level * MathF.Min(1f, t / attack) * sum;
+        }
+    }
+
+    /// <summary>
+    /// Adds a breath of noise at <paramref name="at"/> seconds, <paramref name="seconds"/> long, through a band-pass
+    /// whose centre moves from <paramref name="fromHz"/> to <paramref name="toHz"/>: an attack, a fall with time
+    /// constant <paramref name="decay"/>, and a taper to nothing at its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Breath(float[] s, float at, float seconds, float fromHz, float toHz, float level, float attack, float decay,
+        uint seed, float damping = 0.9f)
+    {
+        int start = (int)(at * Rate), len = Math.Min((int)(seconds * Rate), s.Length - start);
+        var noise = new Noise(seed);
+        float low = 0f, band = 0f, soft1 = 0f, soft2 = 0f;
+        for (int i = 0; i < len; i++)
+        {
+            float t = i / (float)Rate, x = (float)i / len;
+            float fc = fromHz + (toHz - fromHz) * x;
+            float f = 2f * MathF.Sin(MathF.PI * fc / Rate);
+            float high = noise.Next() - low - damping * band;
+            band += f * high;
+            low += f * band;
+            // Two gentle low-passes an octave above the band take the hiss off its top: air, not static.
+            float k = 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(2f * fc, 12000f) / Rate);
+            soft1 += k * (band - soft1);
+            soft2 += k * (soft1 - soft2);
+            float env = MathF.Min(1f, t / attack) * MathF.Exp(-MathF.Max(0f, t - attack) / decay);
+            float taper = 1f - x;
+            s[start + i] += level * env * taper * taper * soft2;
+        }
+    }
 
     /// <summary>A deterministic noise source (xorshift), -1..1.</summary>
     private struct Noise
@@ -90,175 +283,37 @@ internal static class Synth
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    public static float[] Click()
+    /// <summary>
+    /// Finishes an effect: its mean taken out (no offset the speaker would push), the first half millisecond faded
+    /// in and the last twelve faded out (no step at either end), the peak set to <paramref name="peak"/>.
+    /// </summary>
+    public static float[] Finish(float[] s, float peak)
     {
-        int n = (int)(0.05f * Rate);
-        var s = new float[n];
-        var noise = new Noise(7);
-        float lp = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float attack = Math.Min(1f, t / 0.0008f);
-            lp += 0.35f * (noise.Next() - lp);
-            float tick = lp * MathF.Exp(-t / 0.004f);
-            float tone = Sin(1320 * t) * MathF.Exp(-t / 0.010f) + 0.6f * Sin(660 * t) * MathF.Exp(-t / 0.018f);
-            s[i] = attack * (0.5f * tick + 0.6f * tone);
-        }
-        FadeEnd(s, 0.01f);
-        return Normalize(s, 0.5f);
-    }
-
-    /// <summary>The main block's run-off: a small engine rising in pitch under a whoosh that swells and fades.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    public static float[] RunOff()
-    {
-        int n = (int)(1.1f * Rate);
-        var s = new float[n];
-        var noise = new Noise(12345);
-        double phase = 0;
-        float bp1 = 0, bp2 = 0, lp = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float env = MathF.Min(1f, t / 0.12f) * MathF.Pow(MathF.Max(0f, 1f - t / 1.1f), 1.6f);
-            float pitch = 85f + 110f * (1f - MathF.Exp(-t / 0.35f));
-            phase += pitch / Rate;
-            // A soft, band-limited buzz: a few harmonics with falling weight.
-            float engine = Sin(phase) + 0.5f * Sin(2 * phase) + 0.25f * Sin(3 * phase) + 0.12f * Sin(4 * phase);
-            engine *= 0.8f + 0.2f * Sin(phase / 4);
-            // Noise through a state-variable band-pass whose centre rises.
-            float fc = 400f + 1800f * MathF.Min(1f, t / 0.7f);
-            float f = 2f * MathF.Sin(MathF.PI * fc / Rate);
-            float input = noise.Next();
-            float hp = input - bp2 - 0.9f * bp1;
-            bp1 += f * hp;
-            bp2 += f * bp1;
-            float whoosh = bp1;
-            lp += 0.2f * (engine - lp);
-            s[i] = env * (0.55f * lp + 0.5f * whoosh * MathF.Sin(MathF.PI * MathF.Min(1f, t / 1.0f)));
-        }
-        FadeEnd(s, 0.05f);
-        return Normalize(s, 0.6f);
-    }
-
-    /// <summary>The menu: a bright arpeggio over pads, 96 beats a minute, eight bars.</summary>
-    public const float MenuBpm = 96f, GameBpm = 72f;
-    public const int MenuBars = 8, GameBars = 6;
-
-    public static float[] MenuLoop()
-    {
-        const float bpm = MenuBpm;
-        int bars = MenuBars;
-        int[][] chords = { new[] { 60, 64, 67, 71 }, new[] { 57, 60, 64, 67 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 67 } };
-        return Song(bpm, bars, chords, barsPerChord: 2, arpeggio: new[] { 0, 1, 2, 3, 2, 1, 2, 3 }, stepsPerBar: 8, pluckLevel: 0.32f, padLevel: 0.16f, bassLevel: 0.22f);
-    }
-
-    /// <summary>In play: slower, sparser and softer, so it sits behind the thinking.</summary>
-    public static float[] GameLoop()
-    {
-        const float bpm = GameBpm;
-        int bars = GameBars;
-        int[][] chords = { new[] { 53, 57, 60, 64 }, new[] { 52, 55, 59, 62 }, new[] { 50, 53, 57, 60 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 66 }, new[] { 52, 55, 59, 62 } };
-        return Song(bpm, bars, chords, barsPerChord: 1, arpeggio: new[] { 0, -1, 2, -1, 3, -1, 1, -1 }, stepsPerBar: 8, pluckLevel: 0.22f, padLevel: 0.2f, bassLevel: 0.16f);
-    }
-
-    /// <summary>Bars of samples at a tempo, rounded to whole samples per bar so the loop length is exact.</summary>
-    public static int SamplesPerBar(float bpm) => (int)MathF.Round(4 * 60f / bpm * Rate);
-
-    private static float[] Song(float bpm, int bars, int[][] chords, int barsPerChord, int[] arpeggio, int stepsPerBar, float pluckLevel, float padLevel, float bassLevel)
-    {
-        int bar = SamplesPerBar(bpm);
-        int n = bar * bars;
-        var mix = new float[n];
-        int step = bar / stepsPerBar;
-        for (int b = 0; b < bars; b++)
-        {
-            var chord = chords[(b / barsPerChord) % chords.Length];
-            int barStart = b * bar;
-            if (b % barsPerChord == 0)
-            {
-                int length = bar * barsPerChord;
-                foreach (var note in chord) Pad(mix, barStart, length, Hz(note), padLevel / chord.Length * 2f);
-                Bass(mix, barStart, length, Hz(chord[0] - 12), bassLevel);
-            }
-            for (int k = 0; k < stepsPerBar; k++)
-            {
-                int idx = arpeggio[k % arpeggio.Length];
-                if (idx < 0) continue;
-                // The top of the arpeggio climbs an octave now and then, so the figure breathes.
-                int note = chord[idx] + 12 + ((b % 4 == 3 && k >= stepsPerBar / 2) ? 12 : 0);
-                float accent = k == 0 ? 1f : k % 2 == 0 ? 0.8f : 0.65f;
-                Pluck(mix, barStart + k * step, Hz(note), pluckLevel * accent);
-            }
-        }
-        return Normalize(mix, Sounds.Peak);
-    }
-
-    /// <summary>A plucked note: two partials, a quick attack and a long exponential fall, added on the loop's circle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    private static void Pluck(float[] mix, int start, float hz, float level)
-    {
-        int n = mix.Length, len = Math.Min((int)(1.6f * Rate), n);
-        for (int i = 0; i < len; i++)
-        {
-            float t = i / (float)Rate;
-            float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t * 3.2f) * (1f - (float)i / len);
-            double ph = hz * (double)t;
-            float v = Sin(ph) + 0.35f * Sin(2 * ph) * MathF.Exp(-t * 6f) + 0.12f * Sin(3 * ph) * MathF.Exp(-t * 10f);
-            mix[(start + i) % n] += level * env * v;
-        }
-    }
-
-    /// <summary>A soft pad: two slightly detuned sines and an octave, slow in and slow out.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    private static void Pad(float[] mix, int start, int length, float hz, float level)
-    {
-        int n = mix.Length;
-        int release = (int)(0.9f * Rate), attack = (int)(0.7f * Rate);
-        int len = Math.Min(length + release, n);
-        for (int i = 0; i < len; i++)
-        {
-            float a = MathF.Min(1f, i / (float)attack);
-            float r = i < length ? 1f : 1f - (i - length) / (float)release;
-            float env = a * a * (3 - 2 * a) * r * r;
-            double t = i / (double)Rate;
-            float v = Sin(hz * t) + Sin(hz * 1.004 * t) + 0.3f * Sin(hz * 2.002 * t);
-            float swell = 0.85f + 0.15f * Sin(0.25 * t);
-            mix[(start + i) % n] += level * 0.4f * env * swell * v;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    private static void Bass(float[] mix, int start, int length, float hz, float level)
-    {
-        int n = mix.Length;
-        int len = Math.Min(length, n);
-        for (int i = 0; i < len; i++)
-        {
-            float t = i / (float)Rate;
-            float env = MathF.Min(1f, t / 0.02f) * (0.55f + 0.45f * MathF.Exp(-t * 2f)) * MathF.Min(1f, (len - i) / (0.08f * Rate));
-            double ph = hz * (double)t;
-            mix[(start + i) % n] += level * env * (Sin(ph) + 0.15f * Sin(2 * ph));
-        }
-    }
-
-    /// <summary>Scales so the loudest sample is <paramref name="peak"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a loop over every sample, run while the window opens
-    private static float[] Normalize(float[] s, float peak)
-    {
+        if (s.Length == 0) return s;
+        double sum = 0;
+        foreach (var v in s) sum += v;
+        float mean = (float)(sum / s.Length);
+        for (int i = 0; i < s.Length; i++) s[i] -= mean;
+        Fade(s, (int)(0.0005f * Rate), fromStart: true);
+        Fade(s, (int)(0.012f * Rate), fromStart: false);
         float max = 0f;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max <= 0f) return s;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        if (max > 0f)
+        {
+            float k = peak / max;
+            for (int i = 0; i < s.Length; i++) s[i] *= k;
+        }
         return s;
     }
 
-    private static void FadeEnd(float[] s, float seconds)
+    /// <summary>A raised-cosine fade over <paramref name="n"/> samples at one end, reaching exactly zero at the edge.</summary>
+    private static void Fade(float[] s, int n, bool fromStart)
     {
-        int n = Math.Min(s.Length, (int)(seconds * Rate));
-        for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= i / (float)n;
+        n = Math.Min(n, s.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float g = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / n);
+            s[fromStart ? i : s.Length - 1 - i] *= g;
+        }
     }
 }

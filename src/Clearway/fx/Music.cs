@@ -2,7 +2,8 @@ using Clearway.Engine;
 
 /// <summary>
 /// The one music player of the run: it survives scene changes and plays the in-game clip in the play
-/// scene, the menu clip everywhere else, without restarting when the clip stays the same.
+/// scene, the menu clip everywhere else, without restarting when the clip stays the same. While the window is in
+/// the background the music waits where it is (faded out by the output), unless the player has turned that off.
 /// </summary>
 public class Music : Component
 {
@@ -38,6 +39,12 @@ public class Music : Component
 
     protected override void Update()
     {
+        FollowScene();
+        FollowWindow();
+    }
+
+    private void FollowScene()
+    {
         string name = App.ActiveSceneName;
         if (name == sceneName) return;
         sceneName = name;
@@ -46,6 +53,16 @@ public class Music : Component
         AS.Stop();
         AS.Clip = clip;
         AS.Play();
+    }
+
+    // The setting is read only while the window is away, and each frame then, so turning it off there lets the music go on at once.
+    private void FollowWindow()
+    {
+        if (AS == null) return;
+        bool hold = App.InBackground && SoundSettings.FadeMusicInBackground;
+        if (hold == AS.IsPaused) return;
+        if (hold) AS.Pause();
+        else AS.UnPause();
     }
 
     internal static void ResetForTests() => instance = null;

@@ -47,7 +47,10 @@ public class SoundButton : Component
     }
 }
 
-/// <summary>M turns the sound on or off on every screen, as the switch does (and the switch shows it, where there is one).</summary>
+/// <summary>
+/// M turns the sound on or off on every screen, as the switch does (and the switch shows it, where there is one);
+/// a short sign says which it is now.
+/// </summary>
 public sealed class SoundKey : Component
 {
     public static SoundKey Create()
@@ -63,5 +66,6 @@ public sealed class SoundKey : Component
         var button = Runtime.Current.FindFirst<SoundButton>();
         if (button != null) button.MouseDown();
         else SoundButton.Apply(Prefs.GetInt(PreferenceKeys.Sound) != 1);
+        SoundSign.Show(Prefs.GetInt(PreferenceKeys.Sound) == 1);
     }
 }

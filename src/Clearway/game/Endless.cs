@@ -180,19 +180,20 @@ public static class Endless
 
     /// <summary>
     /// The dealt puzzle of difficulty <paramref name="band"/> is solved: counts it and the streak. Solving it
-    /// again after a restart counts nothing more.
+    /// again after a restart counts nothing more. True when the streak is now longer than any before.
     /// </summary>
-    public static void Solved(int band)
+    public static bool Solved(int band)
     {
         var name = Bands[band].Name;
-        if (!IsOpen(band)) return;
+        if (!IsOpen(band)) return false;
         string key = PreferenceKeys.EndlessSolved(name);
         Prefs.SetInt(key, Prefs.GetInt(key) + 1);
         int streak = Streak + 1;
         Prefs.SetInt(PreferenceKeys.EndlessStreak, streak);
-        if (streak > BestStreak)
-            Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
+        bool best = streak > BestStreak;
+        if (best) Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
         Prefs.SetInt(PreferenceKeys.EndlessOpen(name), 0);
+        return best;
     }
 
     public static int SolvedIn(int band) => Prefs.GetInt(PreferenceKeys.EndlessSolved(Bands[band].Name));

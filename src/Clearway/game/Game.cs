@@ -84,6 +84,9 @@ public sealed class Game : Component
         texts = new PlayTexts(this);
     }
 
+    /// <summary>Hears the held block meet another block or the edge.</summary>
+    private BumpWatch bump;
+
     public int HintCounts
     {
         get => hintCounts;
@@ -242,6 +245,7 @@ public sealed class Game : Component
         oldPos = PointerWorld();
         isSelected = true;
         block.LightOn();
+        bump.Begin(block.Transform.LocalPosition, minX, maxX, minY, maxY);
     }
 
     /// <summary>The anchor cells a block can slide to in the grid as it stands (see <see cref="PlayBoard.RangeOf(BlockPlacement)"/>).</summary>
@@ -296,6 +300,7 @@ public sealed class Game : Component
         var range = new FreeRange(minX, maxX, minY, maxY);
         (px, py) = range.Clamp(px, py);
         t.LocalPosition = new Vector3(px, py, local.Z);
+        if (bump.Moved(px, py)) Sounds.Play(Sounds.Bump);
         if (isSelected) return;
 
         var (nx, ny) = range.Snap(px, py);
@@ -323,6 +328,7 @@ public sealed class Game : Component
         if (index < 0 || !play.RangeOf(index).Contains(x, y)) return false;
         if (slide)
         {
+            DropSound(block, x, y);
             numSteps += play.Slide(index, x, y);
             Moved(block, index);
         }
@@ -333,9 +339,17 @@ public sealed class Game : Component
     /// <summary>The keyboard's slide is over (another block chosen, none chosen): the next step starts a move of its own.</summary>
     public void EndSlide() => play.EndSlide();
 
+    /// <summary>The sound of a block coming down on a cell; a block put back where it stands, not moved at all, makes none.</summary>
+    private static void DropSound(SlideObject block, int nx, int ny)
+    {
+        var from = block.Transform.LocalPosition;
+        if (nx != block.x || ny != block.y || MathF.Abs(from.X - nx) + MathF.Abs(from.Y - ny) > 0.05f) Sounds.Play(Sounds.Drop(block.size));
+    }
+
     /// <summary>A block comes down on anchor cell (<paramref name="nx"/>, <paramref name="ny"/>): the drop of the pointer, or a committed move.</summary>
     private void Drop(SlideObject block, int nx, int ny)
     {
+        DropSound(block, nx, ny);
         int index = slideObjects.IndexOf(block);
         if (index >= 0)
         {
@@ -416,9 +430,10 @@ public sealed class Game : Component
         EndLevelObj?.GetComponent<Animator>()?.SetTrigger("Open");
         // A run-off ends the level at the moment the main block is through: the rating does not hang on how soon
         // the next frame comes, and a level left during its run-off is rated the same (see SettleRunOff).
-        var (stars, best) = Record(clock.FinishTime(Time.Now));
+        var (stars, best, finale) = Record(clock.FinishTime(Time.Now));
         texts.ShowEnd(stars, best);
         UnLoadObjects();
+        EndLevelObj?.GetComponent<StarReveal>()?.Reveal(stars, finale);
         LevelProgress.Report(stars);
     }
 
@@ -430,19 +445,20 @@ public sealed class Game : Component
     public void SettleRunOff()
     {
         if (clock.IsOver || clock.RunOffEndsAt is not float end) return;
-        var (stars, _) = Record(end);
+        var (stars, _, _) = Record(end);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Left during its run-off: {LevelProgress.Describe()} kept as solved, {stars} stars."));
         LevelProgress.Report(stars);
     }
 
     /// <summary>Rates a finish at level-clock time <paramref name="c"/> and keeps it; the level is over from here, its time taken.</summary>
-    private (int Stars, int? Best) Record(float c)
+    private (int Stars, int? Best, Finale Finale) Record(float c)
     {
         int stars = StarsAt(c);
-        int? best = LevelProgress.Keep(stars, numSteps, hintUsed);
+        var (best, bestStreak) = LevelProgress.Keep(stars, numSteps, hintUsed);
         clock.Finish(c);
         ShowClock();
-        return (stars, best);
+        var finale = bestStreak ? Finale.BestStreak : LevelProgress.IsRegionsLast ? Finale.RegionComplete : Finale.None;
+        return (stars, best, finale);
     }
 
     /// <summary>Stars for a finish at level-clock time <paramref name="c"/>. Meeting the three-star deadline
@@ -461,6 +477,7 @@ public sealed class Game : Component
     {
         numSteps = 0;
         LoadLevel(Config.GetNumLevel());
+        Sounds.Play(Sounds.Restart);
     }
 
     public void NextLevel()
@@ -509,5 +526,6 @@ public sealed class Game : Component
         hintUsed = true;
         // The block is gone: its moves stay counted but can no longer be taken back.
         play.Remove(index);
+        Sounds.Play(Sounds.HintRemoved);
     }
 }

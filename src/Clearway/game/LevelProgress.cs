@@ -9,18 +9,15 @@ public static class LevelProgress
     /// Keeps a finish of the play in <see cref="Config"/> with <paramref name="stars"/> in <paramref name="moves"/>:
     /// for a level of a region the best rating under its star key (a slower replay must not take away stars the
     /// player has earned) and the fewest moves; for an endless puzzle, which has no star key, the count solved and
-    /// the streak. Returns the level's fewest moves including this finish, or none.
+    /// the streak. Returns the level's fewest moves including this finish, or none, and whether an endless streak
+    /// is now longer than any before.
     /// </summary>
-    public static int? Keep(int stars, int moves, bool hintUsed)
+    public static (int? Best, bool BestStreak) Keep(int stars, int moves, bool hintUsed)
     {
-        if (Config.IsEndless)
-        {
-            Endless.Solved(Config.endlessBand);
-            return null;
-        }
+        if (Config.IsEndless) return (null, Endless.Solved(Config.endlessBand));
         string key = PreferenceKeys.Stars(Config.numRegion, Config.numLevel);
         Prefs.SetInt(key, Math.Max(stars, Prefs.GetInt(key)));
-        return KeepBest(moves, hintUsed);
+        return (KeepBest(moves, hintUsed), false);
     }
 
     /// <summary>
@@ -39,10 +36,13 @@ public static class LevelProgress
         return best;
     }
 
+    /// <summary>The play in <see cref="Config"/> is a region's last level: finishing it completes the region.</summary>
+    public static bool IsRegionsLast => !Config.IsEndless && Config.numLevel == LevelPack.LevelsPerRegion;
+
     /// <summary>The level's stars summed over a region, once its last level is finished; null before.</summary>
     public static int? RegionStars()
     {
-        if (Config.IsEndless || Config.numLevel != LevelPack.LevelsPerRegion) return null;
+        if (!IsRegionsLast) return null;
         int sum = 0;
         for (int level = 1; level <= LevelPack.LevelsPerRegion; level++) sum += LevelStars.Of(Config.numRegion, level);
         return sum;

@@ -29,7 +29,7 @@ public sealed class PlayControls : Component
     public void Click_Undo()
     {
         var game = Game.instance;
-        if (Alive.Is(game)) game!.Undo();
+        if (Alive.Is(game) && game!.Undo()) Sounds.Play(Sounds.Undo);
     }
 
     public void Click_Restart()

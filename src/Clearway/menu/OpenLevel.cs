@@ -60,6 +60,7 @@ public class OpenLevel : Component
     /// <summary>Answers a tap on the locked tile: it shakes a little and its lock lights up for a moment.</summary>
     public void Refuse()
     {
+        Sounds.Play(Sounds.Locked);
         var animator = GetComponent<Animator>();
         if (animator == null) return;
         if (!refusing) restPosition = Transform.LocalPosition;

@@ -66,6 +66,7 @@ public static class GameScene
         back.Shortcut = Key.Escape;
         var question = Question(back);
         game.leaveQuestion = question;
+        back.OnClick.Add(Sounds.Press);
         back.OnClick.Add(question.Back);
 
         HintButton(game);
@@ -236,9 +237,14 @@ public static class GameScene
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2((i - 1) * 112, i == 1 ? -150 : -132);
-            stars[i] = Image("Star" + (i + 1), panel, at, i == 1 ? new Vector2(104, 104) : new Vector2(88, 88), Art.StarOn, Color.White);
+            var size = i == 1 ? new Vector2(104, 104) : new Vector2(88, 88);
+            // The grey slot an earned star pops into.
+            Image("StarSlot" + (i + 1), panel, at, size, Art.StarOn, game.disabColorStar);
+            stars[i] = Image("Star" + (i + 1), panel, at, size, Art.StarOn, Color.White);
+            stars[i].SortingOrder = 22;
         }
         game.Stars = stars;
+        root.AddComponent<StarReveal>().stars = stars;
 
         Text("MovesLabel", panel, new Vector2(-70, -62), "Moves", 28, Ink).Align = TextAlign.Left;
         game.numStepsText = Text("MovesValue", panel, new Vector2(70, -62), "0", 28, Ink, bold: true);
@@ -264,6 +270,7 @@ public static class GameScene
         restart.Shortcut = Key.R;
         var next = Button("Next", panel, new Vector2(96, 196), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
         Operation(restart, LevelOperation.eType.RestartLevel, animator);
+        next.OnClick.Add(Sounds.Press);
         Operation(next, LevelOperation.eType.NextLevel, animator);
         next.FocusPriority = 1;
         restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);

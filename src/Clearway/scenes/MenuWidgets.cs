@@ -188,9 +188,10 @@ public static class MenuWidgets
         var source = o.AddComponent<AudioSource>();
         source.Loop = true;
         source.Volume = 0.6f;
+        source.Bus = AudioBus.Music;
         var m = o.AddComponent<Music>();
-        m.mainMenu = Sounds.MenuLoop;
-        m.inGame = Sounds.GameLoop;
+        m.mainMenu = Sounds.MenuMusic;
+        m.inGame = Sounds.GameMusic;
         return m;
     }
 

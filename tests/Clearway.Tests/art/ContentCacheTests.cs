@@ -180,51 +180,53 @@ public sealed class ContentCacheTests : IDisposable
         Assert.True(t.HoldsPixels);
     }
 
+    private static readonly EffectRecipe Fanfare = Synth.Effects.Single(r => r.Name == "region-complete");
+
     [Theory]
     [InlineData("payload cut short")]
     [InlineData("garbage of the same length")]
     [InlineData("written for another version")]
-    public void A_damaged_loop_never_reaches_the_clip(string damage)
+    public void A_damaged_clip_never_reaches_the_speaker(string damage)
     {
-        var fresh = AudioClip.ToPcm16(Synth.GameLoop());
+        var fresh = AudioClip.ToPcm16(Fanfare.Make());
         var cache = ContentCache.Open(_folder);
         var first = new short[fresh.Length];
-        Sounds.Fill(cache, "game-loop", first, Synth.GameLoop);
-        string path = Path.Combine(_folder, "sound-game-loop.bin");
+        Sounds.Fill(cache, Fanfare.Name, first, Fanfare.Make);
+        string path = Path.Combine(_folder, "sound-region-complete.bin");
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
             case "payload cut short": File.WriteAllBytes(path, bytes[..(bytes.Length - 2)]); break;
             case "garbage of the same length": new Random(3).NextBytes(bytes); File.WriteAllBytes(path, bytes); break;
-            default: cache.Write("sound-game-loop", "clip game-loop from another build", bytes.AsSpan(ContentCache.HeaderSize)); break;
+            default: cache.Write("sound-region-complete", "clip region-complete from another build", bytes.AsSpan(ContentCache.HeaderSize)); break;
         }
 
-        // A start takes a loop on its header and reads it when it first plays; a spoiled header means making it now.
-        var again = Sounds.Kept(cache, "game-loop", fresh.Length, Synth.GameLoop)?.Samples;
+        // A start takes a clip on its header and reads it when it first plays; a spoiled header means making it now.
+        var again = Sounds.Kept(cache, Fanfare.Name, fresh.Length, Fanfare.Make)?.Samples;
         if (again == null)
         {
             again = new short[fresh.Length];
-            Sounds.Fill(cache, "game-loop", again, Synth.GameLoop);
+            Sounds.Fill(cache, Fanfare.Name, again, Fanfare.Make);
         }
         Assert.Equal(fresh, first);
         Assert.Equal(fresh, again);
-        Assert.Equal(fresh, Sounds.Samples(ContentCache.Open(_folder), "game-loop", () => throw new InvalidOperationException("read back, not made")));
+        var back = new short[fresh.Length];
+        Sounds.Fill(ContentCache.Open(_folder), Fanfare.Name, back, () => throw new InvalidOperationException("read back, not made"));
+        Assert.Equal(fresh, back);
     }
 
     [Fact]
-    public void A_kept_loop_holds_no_samples_until_played_and_lets_them_go_when_stopped()
+    public void A_kept_clip_holds_no_samples_until_played()
     {
-        var fresh = AudioClip.ToPcm16(Synth.MenuLoop());
+        var fresh = AudioClip.ToPcm16(Fanfare.Make());
         var cache = ContentCache.Open(_folder);
-        Sounds.Fill(cache, "menu-loop", new short[fresh.Length], Synth.MenuLoop);
-        var clip = Sounds.Kept(cache, "menu-loop", fresh.Length, () => throw new InvalidOperationException("read back, not made"));
+        Sounds.Fill(cache, Fanfare.Name, new short[fresh.Length], Fanfare.Make);
+        var clip = Sounds.Kept(cache, Fanfare.Name, fresh.Length, () => throw new InvalidOperationException("read back, not made"));
         Assert.NotNull(clip);
         Assert.False(clip.HoldsSamples);
         Assert.Equal(fresh.Length / 44100f, clip.Length, 4);
         Assert.Equal(fresh, clip.Samples);
-        clip.ReleaseSamples();
-        Assert.False(clip.HoldsSamples);
-        Assert.Equal(fresh, clip.Samples);
+        Assert.True(clip.HoldsSamples);
     }
 
     [Fact]
@@ -265,7 +267,8 @@ public sealed class ContentCacheTests : IDisposable
         var painter = new CountingPainter(Star.Paint);
         var t = Filled(cache, painter);
         Filled(cache, painter);
-        Sounds.Samples(cache, "click", Synth.Click);
+        var click = Synth.Effects.Single(r => r.Name == "click");
+        Sounds.Fill(cache, click.Name, new short[click.Length], click.Make);
         Assert.False(cache.Writable);
         Assert.Single(log.Infos);
         Assert.Empty(log.Errors);

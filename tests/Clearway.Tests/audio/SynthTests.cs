@@ -1,83 +1,96 @@
 using Clearway.Engine;
 
+/// <summary>Every sound effect's shape: length, loudness, no offset, quiet edges, and the pitches that tell them apart.</summary>
 public class SynthTests
 {
-    public static TheoryData<string, float, float> Clips => new()
+    /// <summary>Name, shortest and longest length in seconds.</summary>
+    public static TheoryData<string, float, float> Effects => new()
     {
-        { "click", 0.01f, 0.2f },
+        { "click", 0.03f, 0.12f },
         { "car-away", 0.8f, 1.3f },
-        { "menu-loop", 15f, 30f },
-        { "game-loop", 15f, 30f },
+        { "drop-2", 0.1f, 0.35f },
+        { "drop-3", 0.1f, 0.35f },
+        { "bump", 0.05f, 0.2f },
+        { "undo", 0.2f, 0.6f },
+        { "restart", 0.3f, 0.8f },
+        { "hint", 0.4f, 1.0f },
+        { "locked", 0.2f, 0.5f },
+        { "star-1", 0.8f, 2f },
+        { "star-2", 0.8f, 2f },
+        { "star-3", 0.8f, 2f },
+        { "region-complete", 1.5f, 3f },
+        { "best-streak", 0.6f, 1.5f },
     };
 
     private static AudioClip Clip(string name) => Sounds.All().Single(c => c.Name == name);
     private static float[] Samples(string name) => Clip(name).Samples.Select(AudioClip.ToFloat).ToArray();
 
+    [Fact]
+    public void The_table_names_every_effect_the_game_has()
+    {
+        Assert.Equal(Effects.Select(row => (string)row[0]).Order(), Sounds.All().Select(c => c.Name).Order());
+    }
+
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void Clips_are_mono_44k_of_the_right_length_audible_and_never_clip(string name, float minSeconds, float maxSeconds)
+    [MemberData(nameof(Effects))]
+    public void Effects_are_short_audible_below_minus_6_dBFS_centred_and_silent_at_both_ends(string name, float minSeconds, float maxSeconds)
     {
         var clip = Clip(name);
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
-        var samples = Samples(name);
-        Assert.True(samples.Max(MathF.Abs) < 0.9f, "peak must stay below 0.9");
-        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
-        Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F4})");
-    }
-
-    [Theory]
-    [InlineData("menu-loop")]
-    [InlineData("game-loop")]
-    public void Loops_join_without_a_jump(string name)
-    {
         var s = Samples(name);
-        // The step from the last sample to the first is no bigger than steps inside the music.
-        float join = MathF.Abs(s[0] - s[^1]);
-        var steps = new float[s.Length - 1];
-        for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        Assert.True(join <= steps[(int)(steps.Length * 0.99)], $"join step {join} is larger than 99% of the steps inside");
-        // The music is still going across the join, not faded to silence on both sides.
-        double edge = 0;
-        for (int i = 0; i < 4410; i++) edge += s[i] * s[i] + s[^(i + 1)] * s[^(i + 1)];
-        Assert.True(Math.Sqrt(edge / 8820) > 0.01, "the loop fades out at its ends instead of joining");
+        float peak = s.Max(MathF.Abs);
+        Assert.True(20 * MathF.Log10(peak) <= -6f, $"{name} peaks at {20 * MathF.Log10(peak):F1} dBFS");
+        Assert.True(peak > 0.2f, $"{name} is too quiet to hear beside the music (peak {peak:F3})");
+        double mean = s.Average(v => (double)v);
+        Assert.True(Math.Abs(mean) < 1e-3, $"{name} is off centre by {mean:F5}");
+        // A jump at either end is a click: the clip starts and ends at zero and moves off it by small steps.
+        Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name} starts at {s[0]:F4} and ends at {s[^1]:F4}");
+        float step = Steps(s.Take(44)).Concat(Steps(s.TakeLast(44))).Max();
+        Assert.True(step < 0.1f, $"{name} jumps by {step:F3} in a millisecond at an end");
+    }
+
+    private static IEnumerable<float> Steps(IEnumerable<float> s) => s.Zip(s.Skip(1), (a, b) => MathF.Abs(b - a));
+
+    public static TheoryData<string> Names()
+    {
+        var names = new TheoryData<string>();
+        foreach (var r in Synth.Effects) names.Add(r.Name);
+        return names;
     }
 
     [Theory]
-    [InlineData("menu-loop", 96f)]
-    [InlineData("game-loop", 72f)]
-    public void Loops_last_whole_bars(string name, float bpm)
-    {
-        int bar = Synth.SamplesPerBar(bpm);
-        Assert.Equal(0, Clip(name).Samples.Length % bar);
-    }
-
-    [Theory]
-    [InlineData("click")]
-    [InlineData("car-away")]
-    public void One_shots_start_and_end_quietly(string name)
-    {
-        var s = Samples(name);
-        Assert.True(MathF.Abs(s[0]) < 0.05f);
-        Assert.True(MathF.Abs(s[^1]) < 0.01f);
-    }
-
-    private static readonly Dictionary<string, Func<float[]>> Synthesizers = new()
-    {
-        ["click"] = Synth.Click, ["car-away"] = Synth.RunOff, ["menu-loop"] = Synth.MenuLoop, ["game-loop"] = Synth.GameLoop,
-    };
-
-    [Theory]
-    [InlineData("click")]
-    [InlineData("car-away")]
-    [InlineData("menu-loop")]
-    [InlineData("game-loop")]
+    [MemberData(nameof(Names))]
     public void Synthesizing_again_gives_finite_samples_that_round_to_the_clip(string name)
     {
-        var fresh = Synthesizers[name]();
+        var fresh = Synth.Effects.Single(r => r.Name == name).Make();
         // Rounding to 16 bits would hide a NaN as silence; the synthesizer itself must not make one.
         Assert.All(fresh, s => Assert.True(float.IsFinite(s)));
         Assert.Equal(AudioClip.ToPcm16(fresh), Clip(name).Samples);
+    }
+
+    /// <summary>The louder of two frequencies in the clip's first <paramref name="seconds"/>: which one the ear hears as its pitch.</summary>
+    private static float Louder(string name, float a, float b, float seconds)
+    {
+        var s = Samples(name).Take((int)(seconds * 44100)).ToArray();
+        return Power(s, a) > Power(s, b) ? a : b;
+    }
+
+    private static double Power(float[] s, float hz)
+    {
+        double w = 2 * Math.PI * hz / 44100, re = 0, im = 0;
+        for (int i = 0; i < s.Length; i++) { re += s[i] * Math.Cos(w * i); im += s[i] * Math.Sin(w * i); }
+        return re * re + im * im;
+    }
+
+    [Theory]
+    [InlineData("drop-2", 430f, 318f)] // a two-cell block rings higher than a three-cell one
+    [InlineData("drop-3", 318f, 430f)]
+    [InlineData("star-1", 698.46f, 880f)] // the stars' chime climbs F, A, C
+    [InlineData("star-2", 880f, 1046.5f)]
+    [InlineData("star-3", 1046.5f, 880f)]
+    public void Each_clip_sounds_at_its_own_pitch(string name, float pitch, float other)
+    {
+        Assert.Equal(pitch, Louder(name, pitch, other, 0.1f));
     }
 }

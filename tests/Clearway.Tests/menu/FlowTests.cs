@@ -48,7 +48,7 @@ public sealed class FlowTests : IDisposable
             Assert.Equal((1, 1), (Config.numRegion, Config.numLevel));
             // Straight into play on a fresh installation, and still with sound.
             Assert.Equal(1f, Audio.MasterVolume);
-            Assert.Same(Sounds.GameLoop, Music.instance!.AS!.Clip);
+            Assert.Same(Sounds.GameMusic, Music.instance!.AS!.Clip);
         }
         for (int run = 0; run < 2; run++)
         {
@@ -64,7 +64,7 @@ public sealed class FlowTests : IDisposable
         {
             var host = t.Host;
             Assert.Equal(GameScene.Name, t.Runtime.Scenes.ActiveName);
-            Assert.Same(Sounds.GameLoop, Music.instance!.AS!.Clip);
+            Assert.Same(Sounds.GameMusic, Music.instance!.AS!.Clip);
 
             FinishLevel(host);
             Assert.Equal(3, host.Preferences.GetInt("Region1Level1"));
@@ -77,7 +77,7 @@ public sealed class FlowTests : IDisposable
             host.Tap(Ui("Back"));
             Settle(host);
             Assert.Equal(LevelSelectScene.Name, t.Runtime.Scenes.ActiveName);
-            Assert.Same(Sounds.MenuLoop, Music.instance!.AS!.Clip);
+            Assert.Same(Sounds.MenuMusic, Music.instance!.AS!.Clip);
             var tiles = t.Runtime.FindAll<OpenLevel>();
             var first = tiles.Single(x => x.num == 1);
             Assert.All(first.stars, s => Assert.Equal(Color.White, s.Color));
