@@ -29,25 +29,39 @@ public static class Daily
 
     public static string? UnavailableReason => Endless.UnavailableReason;
 
+    // The difficulty of each day of the week, Monday first (day number 0, 1 January of the year 1, was a Monday).
+    private static readonly int[] WeekBands = [0, 1, 1, 2, 2, 2, 3];
+
     /// <summary>The difficulty (an index into <see cref="Endless.Bands"/>) the daily puzzle of <paramref name="day"/> has.</summary>
-    public static int BandOn(DateOnly day) => day.DayOfWeek switch
-    {
-        DayOfWeek.Monday => 0,
-        DayOfWeek.Tuesday or DayOfWeek.Wednesday => 1,
-        DayOfWeek.Thursday or DayOfWeek.Friday or DayOfWeek.Saturday => 2,
-        _ => 3,
-    };
+    public static int BandOn(DateOnly day) => WeekBands[day.DayNumber % 7];
 
     /// <summary>
-    /// Where the puzzle of day number <paramref name="day"/> stands among the <paramref name="count"/> puzzles of its
-    /// difficulty: a fixed stride through them, so two days in a row of one difficulty never deal the same puzzle and
-    /// none comes again before all have been dealt.
+    /// How many days of <paramref name="day"/>'s difficulty came before it since the calendar began: the days of one
+    /// difficulty counted on their own, so the pick below walks its puzzles one after another.
     /// </summary>
-    public static int IndexOn(int day, int count)
+    private static int BandDay(DateOnly day)
+    {
+        int week = day.DayNumber / 7, weekday = day.DayNumber % 7, band = WeekBands[weekday];
+        int perWeek = 0, before = 0;
+        for (int i = 0; i < WeekBands.Length; i++)
+            if (WeekBands[i] == band)
+            {
+                perWeek++;
+                if (i < weekday) before++;
+            }
+        return week * perWeek + before;
+    }
+
+    /// <summary>
+    /// Where the puzzle of the <paramref name="bandDay"/>th day of a difficulty stands among its <paramref name="count"/>
+    /// puzzles: a fixed stride through them, so two days of it in a row never deal the same puzzle and none comes
+    /// again before all of them have been dealt.
+    /// </summary>
+    public static int IndexOn(int bandDay, int count)
     {
         if (count <= 1) return 0;
         long stride = Stride(count);
-        long at = (stride * day + 7919L) % count;
+        long at = (stride * bandDay + 7919L) % count;
         return (int)(at < 0 ? at + count : at);
     }
 
@@ -70,7 +84,7 @@ public static class Daily
     public static PoolPuzzle Deal(DateOnly day, out int number)
     {
         int band = BandOn(day);
-        return Endless.InPoolOrder(band, IndexOn(day.DayNumber, Endless.Count(band)), out number);
+        return Endless.InPoolOrder(band, IndexOn(BandDay(day), Endless.Count(band)), out number);
     }
 
     /// <summary>Whether the clock's <paramref name="day"/> can be believed for the streak.</summary>
