@@ -350,9 +350,10 @@ public sealed class SolutionViewer : Component
     }
 
     /// <summary>
-    /// The interface of the screen under the viewer goes while it is up (it would draw over the viewer's board):
-    /// every object of this scene with a shown interface element, whatever screen built it (the play screen, the end
-    /// panel, a question), save what lives across scenes (notices, the keyboard's ring).
+    /// The interface and the words of the screen under the viewer go while it is up (the interface would draw over
+    /// the viewer's board, and words half seen under it are noise): every object of this scene with a shown interface
+    /// element or text, whatever screen built it (the play screen and its heading, the end panel, a question), save
+    /// what lives across scenes (notices, the keyboard's ring).
     /// </summary>
     private void HideScreenUnder()
     {
@@ -360,8 +361,10 @@ public sealed class SolutionViewer : Component
         var all = Runtime.Current.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not UiElement e || !e.Visible) continue;
-            var root = e.Transform;
+            bool shown = all[i] is UiElement e ? e.Visible
+                : all[i] is TextLabel l && l.Enabled && !l.IsDestroyed && l.SceneObject.ActiveInHierarchy;
+            if (!shown) continue;
+            var root = all[i].Transform;
             while (root.Parent != null) root = root.Parent;
             var obj = root.SceneObject;
             if (obj == SceneObject || obj.KeptAcrossLoads || hidden.Contains(obj)) continue;

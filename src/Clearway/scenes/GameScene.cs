@@ -273,7 +273,7 @@ public static partial class GameScene
         game.bestText.Size = new Vector2(400, 34);
         game.perfectText = Text("Perfect", panel, new Vector2(0, PanelLinesY + 58), "", 22, Gold, bold: true);
         game.perfectText.Size = new Vector2(420, 32);
-        game.perfectIcon = Image("PerfectMark", game.perfectText.SceneObject, new Vector2(-118, 0), new Vector2(28, 28), Art.PerfectMark, Color.White);
+        game.perfectIcon = Image("PerfectMark", game.perfectText.SceneObject, new Vector2(-136, 0), new Vector2(28, 28), Art.PerfectMark, Color.White);
         game.hintUsedText = Text("HintUsed", panel, new Vector2(0, PanelLinesY + 86), "", 22, Gold, bold: true);
         game.hintUsedText.Size = new Vector2(400, 32);
 
