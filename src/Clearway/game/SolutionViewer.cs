@@ -35,6 +35,8 @@ public sealed class SolutionViewer : Component
     /// <summary>The play button's icon and caption, which say stop while the solution plays.</summary>
     public UiImage? playIcon;
     public UiText? playCaption;
+    /// <summary>Makes the viewer's screen (<see cref="view"/> and the rest) the first time it opens.</summary>
+    public Action<SolutionViewer>? build;
     /// <summary>The sorting order of the viewer's blocks in its layer; the mark on the next block to move goes one over.</summary>
     public int blockOrder;
 
@@ -73,11 +75,7 @@ public sealed class SolutionViewer : Component
 
     private float RunOffSeconds => (RunOffX - positions[^1].Blocks[mainIndex].X) / RunOffSpeed;
 
-    protected override void Awake()
-    {
-        Instance = this;
-        view?.SetActive(false);
-    }
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
@@ -102,6 +100,11 @@ public sealed class SolutionViewer : Component
             return false;
         }
 
+        if (view == null)
+        {
+            build?.Invoke(this);
+            if (view == null) return false;
+        }
         positions = new Board[solution.Path.Count + 1];
         positions[0] = start;
         for (int i = 0; i < solution.Path.Count; i++) positions[i + 1] = positions[i].Apply(solution.Path[i]);

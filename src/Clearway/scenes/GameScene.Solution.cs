@@ -17,14 +17,22 @@ public static partial class GameScene
     private const int SolutionHeadingOrder = 16;
     private const int SolutionUiOrder = 30;
 
-    /// <summary>The solution viewer, hidden until <see cref="SolutionViewer.Open"/> shows it over the play screen.</summary>
+    /// <summary>
+    /// The solution viewer. Its screen is made when it first opens (<see cref="SolutionViewer.Open"/>): most plays
+    /// never show it, and a play frame need not step past its parts.
+    /// </summary>
     private static void SolutionView()
     {
         var root = new SceneObject("SolutionViewer");
         var viewer = root.AddComponent<SolutionViewer>();
-        var view = Place("SolutionView", root, Vector2.Zero);
-        viewer.view = view;
+        viewer.build = SolutionScreen;
         viewer.blockOrder = SolutionBlockOrder;
+    }
+
+    private static void SolutionScreen(SolutionViewer viewer)
+    {
+        var view = Place("SolutionView", viewer.SceneObject, Vector2.Zero);
+        viewer.view = view;
 
         var backdrop = new SceneObject("SolutionBackdrop");
         backdrop.Transform.SetParent(view.Transform, keepWorld: false);
