@@ -47,12 +47,18 @@ public sealed class SolutionViewer : Component
     private int step, mainIndex, marked = -1;
     private float glideFrom = float.NegativeInfinity, runOffFrom = -1f, nextStepAt;
     private bool playing;
-    private long openedInFrame = -1;
+    private long openedInFrame = -1, closedInFrame = -1;
     private readonly List<SceneObject> hidden = new();
     private IFocusable? returnTo;
 
     /// <summary>Whether the viewer is up.</summary>
     public static bool IsOpen => Alive.Is(Instance) && Instance!.Showing;
+
+    /// <summary>
+    /// The viewer closed in this frame: the key that closed it (Esc) is still down, and a screen that comes back
+    /// under it (a pause) must not take it as its own.
+    /// </summary>
+    public static bool ClosedThisFrame => Alive.Is(Instance) && Runtime.HasCurrent && Instance!.closedInFrame == Runtime.Current.FrameCount;
 
     private bool Showing => Alive.Is(view) && view!.ActiveSelf;
 
@@ -134,6 +140,7 @@ public sealed class SolutionViewer : Component
         if (!Showing) return;
         SetPlaying(false);
         view!.SetActive(false);
+        closedInFrame = Runtime.Current.FrameCount;
         foreach (var o in hidden)
             if (Alive.Is(o) && !o.IsDestroyed) o.SetActive(true);
         hidden.Clear();

@@ -34,25 +34,14 @@ public static partial class GameScene
         var view = Place("SolutionView", viewer.SceneObject, Vector2.Zero);
         viewer.view = view;
 
-        var backdrop = new SceneObject("SolutionBackdrop");
-        backdrop.Transform.SetParent(view.Transform, keepWorld: false);
-        backdrop.Transform.LocalScale = new Vector3(10, 10, 1);
-        var br = backdrop.AddComponent<SpriteRenderer>();
-        br.Sprite = Art.Background;
-        br.SortingLayerName = Layers.Overlay;
-        br.SortingOrder = SolutionBackdropOrder;
+        WorldSprite("SolutionBackdrop", view, Art.Background, Vector3.Zero, Layers.Overlay, SolutionBackdropOrder)
+            .Transform.LocalScale = new Vector3(10, 10, 1);
 
         var board = new SceneObject("SolutionBoard");
         board.Transform.SetParent(view.Transform, keepWorld: false);
         board.Transform.LocalPosition = BoardOrigin;
         board.Transform.Rotate(new Vector3(Game.Tilt, 0f, 0f));
-        var picture = new SceneObject("SolutionBoardSprite");
-        picture.Transform.SetParent(board.Transform, keepWorld: false);
-        picture.Transform.LocalPosition = new Vector3(2.5f, 2.5f, 0.05f);
-        var pr = picture.AddComponent<SpriteRenderer>();
-        pr.Sprite = Art.Board;
-        pr.SortingLayerName = Layers.Overlay;
-        pr.SortingOrder = SolutionBoardOrder;
+        WorldSprite("SolutionBoardSprite", board, Art.Board, new Vector3(2.5f, 2.5f, 0.05f), Layers.Overlay, SolutionBoardOrder);
         viewer.board = board.Transform;
         viewer.gate = Gate(board, Layers.Overlay, SolutionGateOrder);
 

@@ -54,12 +54,7 @@ public static partial class GameScene
         game.slide3X = BlockTemplates.ThreeCellBlocks();
 
         // Cell (x, y) of the board's local space is at (x, y, 0): the picture's centre is the middle of the grid.
-        var boardSprite = new SceneObject("BoardSprite");
-        boardSprite.Transform.SetParent(board.Transform, keepWorld: false);
-        boardSprite.Transform.LocalPosition = new Vector3(2.5f, 2.5f, 0.05f);
-        var bsr = boardSprite.AddComponent<SpriteRenderer>();
-        bsr.Sprite = Art.Board;
-        bsr.SortingLayerName = Layers.Board;
+        WorldSprite("BoardSprite", board, Art.Board, new Vector3(2.5f, 2.5f, 0.05f), Layers.Board, 0);
 
         game.hBaum = Gate(board);
 
@@ -195,6 +190,18 @@ public static partial class GameScene
         spotlight.overlay = r;
         spotlight.hint = hint.SceneObject;
         spotlight.arrow = ar;
+    }
+
+    private static SpriteRenderer WorldSprite(string name, SceneObject parent, Sprite sprite, Vector3 at, string layer, int order)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        obj.Transform.LocalPosition = at;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
     }
 
     private static Animator Gate(SceneObject board, string layer = Layers.Blocks, int order = 2)

@@ -56,6 +56,7 @@ public sealed class SolutionViewerTests : PlayTest
 
         Hit(Key.Escape);
         Assert.False(SolutionViewer.IsOpen);
+        Assert.True(SolutionViewer.ClosedThisFrame);
         Assert.True(game.EndLevelObj!.ActiveInHierarchy);
         Assert.True(Runtime.FindObject("Back")!.ActiveInHierarchy);
         Assert.Equal(GameScene.Name, Runtime.Scenes.ActiveName); // the Esc that closed it went no further
