@@ -108,6 +108,7 @@ public static class Config
         Counters.ResetForTests();
         Game.instance = null;
         Hint.Instance = null;
+        SolutionViewer.Instance = null;
         MouseClick.ResetForTests();
     }
 }
