@@ -64,6 +64,8 @@ public sealed class Game : Component
     public UiText? perfectText;
     /// <summary>The perfect mark beside <see cref="perfectText"/>, shown when the finish earns it.</summary>
     public UiImage? perfectIcon;
+    /// <summary>How far <see cref="perfectText"/> moves right while its mark stands before it, so the two are centred together.</summary>
+    public float perfectIndent;
     /// <summary>The end panel's next button's icon: the next level, or the way back to the menu after the daily puzzle.</summary>
     public UiImage? nextIcon;
     /// <summary>The player's own fewest moves on this level, on the end panel.</summary>

@@ -90,7 +90,13 @@ public sealed class PlayTexts
                 PerfectMark.SolutionShown => SolutionShownLine,
                 _ => "",
             };
-        if (game.perfectIcon != null) game.perfectIcon.Enabled = kept.Perfect == PerfectMark.Earned;
+        bool earned = kept.Perfect == PerfectMark.Earned;
+        if (game.perfectIcon != null) game.perfectIcon.Enabled = earned;
+        if (game.perfectText != null)
+        {
+            var at = game.perfectText.Transform.LocalPosition;
+            game.perfectText.Transform.LocalPosition = at with { X = earned ? game.perfectIndent : 0f };
+        }
 
         int? regionStars = LevelProgress.RegionStars();
         game.regionComplete?.SetActive(regionStars != null);

@@ -278,8 +278,8 @@ public static partial class GameScene
         game.parText.Size = new Vector2(400, 34);
         game.bestText = Text("YourBest", panel, new Vector2(0, PanelLinesY + 28), "", 24, Quiet);
         game.bestText.Size = new Vector2(400, 34);
-        // The line stands a little to the right, so with the mark before it the two are centred together.
-        game.perfectText = Text("Perfect", panel, new Vector2(18, PanelLinesY + 58), "", 22, Gold, bold: true);
+        game.perfectText = Text("Perfect", panel, new Vector2(0, PanelLinesY + 58), "", 22, Gold, bold: true);
+        game.perfectIndent = 18f;
         game.perfectText.Size = new Vector2(420, 32);
         game.perfectIcon = Image("PerfectMark", game.perfectText.SceneObject, new Vector2(-136, 0), new Vector2(28, 28), Art.PerfectMark, Color.White);
         game.hintUsedText = Text("HintUsed", panel, new Vector2(0, PanelLinesY + 86), "", 22, Gold, bold: true);
