@@ -26,7 +26,7 @@ drag() {
   sleep 0.1; xdotool mouseup 1; sleep 0.5
 }
 # Waits for a line of the game's log (it prints every scene it loads).
-await_log() { for _ in $(seq 100); do grep -qF "$1" "$data/progress.log" && return; sleep 0.1; done; echo "screenshots: no \"$1\" in the log"; cat "$data/progress.log"; exit 1; }
+await_log() { local log="$data/${2:-progress}.log"; for _ in $(seq 100); do grep -qF "$1" "$log" && return; sleep 0.1; done; echo "screenshots: no \"$1\" in the log"; cat "$log"; exit 1; }
 await_window() { for _ in $(seq 50); do window="$(xdotool search --name '^Clearway$' 2>/dev/null | head -1)" && [ -n "$window" ] && return; sleep 0.1; done; echo "screenshots: no window"; exit 1; }
 
 # A new player's first start, and the end of the first level as autoplay finishes it.
@@ -73,10 +73,10 @@ def cells(b):
     x, y, horizontal, n = b
     return {(x - i, y) if horizontal else (x, y + i) for i in range(n)}
 moves = [tuple(map(int, m)) for m in re.findall(r"#(\d+) \((\d),(\d)\)->\((\d),(\d)\)", route)]
-made = moves[:min(3, len(moves) - 1)]
+made = moves if mode == "all" else moves[:min(3, len(moves) - 1)]
 if not made:
     sys.exit(f"screenshots: the level's shortest way out has {len(moves)} move(s); no picture of it in play")
-if mode == "drags":
+if mode in ("drags", "all"):
     # The drag moves a block by the pointer's world movement, untilted: a cell is PPU pixels either way.
     for line_no, fx, fy, tx, ty in made:
         x, y = screen(fx, fy)
@@ -114,7 +114,33 @@ sleep 1.5
 while read -r x1 y1 x2 y2; do drag "$x1" "$y1" "$x2" "$y2"; done <<< "$drags"
 kill -0 "$play" 2>/dev/null || { echo "screenshots: the game ended before the moves were made (raise --frames)"; exit 1; }
 wait "$play" || { echo "screenshots: the play run failed"; cat "$data/progress.log"; exit 1; }
-for shot in first-level level-complete main-menu regions levels play; do
+
+# The same level played to its end by every move of the route; then its solution from the end panel, stepped two
+# moves in by the arrow key; then the statistics of it all.
+all="$(board all)"
+cp -r "$data/progress" "$data/solution"
+game solution --scene LevelSelect --frames 100000 &
+run=$!
+await_window
+await_log "Scene 'LevelSelect' loaded" solution
+sleep 1
+click 80 365
+await_log "Scene 'Game' loaded" solution
+sleep 1.5
+while read -r x1 y1 x2 y2; do drag "$x1" "$y1" "$x2" "$y2"; done <<< "$all"
+sleep 3
+grep -q '"Finish_level".*"level":21' "$data/solution/analytics.jsonl" || { echo "screenshots: level $level was not won"; exit 1; }
+click 270 670
+sleep 0.5
+for _ in 1 2; do xdotool keydown Right; sleep 0.1; xdotool keyup Right; sleep 0.4; done
+sleep 0.5
+import -window "$window" "$OUT/solution.png"
+# The game ends on SIGTERM as at its close button; the signal goes to the game itself, not the shell that runs it.
+kill -TERM "$(pgrep -P "$run" | head -1)"
+wait "$run" || { echo "screenshots: the solution run failed"; cat "$data/solution.log"; exit 1; }
+game solution --scene Statistics --frames 120 --screenshot "$OUT/statistics.png"
+
+for shot in first-level level-complete main-menu regions levels play solution statistics; do
   python3 .ci/check-png.py "$OUT/$shot.png" >/dev/null || exit 1
 done
 board check "$OUT/play.png" >/dev/null || exit 1

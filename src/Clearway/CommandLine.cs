@@ -44,6 +44,7 @@ public sealed class CommandLine
         "  Esc                back one screen\n" +
         "  F11                full screen on or off (the window's size, place and full screen are kept)\n" +
         "  F3                 frame counter\n" +
+        "  solution           Left / Right step the solution back and on, Tab / Enter reach its buttons, Esc closes it\n" +
         "\n" +
         "Exit status: 0 done, 1 the game cannot run here, 2 a usage error, 3 an autoplay that failed,\n" +
         "4 another copy of the game runs with this data folder.\n";

@@ -13,6 +13,12 @@ public static partial class PreferenceKeys
     /// <summary>The player's fewest moves on a level, from finishes without a hint; absent until one. For example "Region2Level17BestMoves".</summary>
     public static string BestMoves(int region, int level) => Stars(region, level) + "BestMoves";
 
+    /// <summary>1 once a level has been solved in its fewest moves without a hint (and its solution not shown first); absent before. For example "Region2Level17Perfect".</summary>
+    public static string Perfect(int region, int level) => Stars(region, level) + "Perfect";
+
+    /// <summary>1 from the moment a level's solution is shown until the level's next completion, which earns no perfect mark.</summary>
+    public static string SolutionShown(int region, int level) => Stars(region, level) + "SolutionShown";
+
     /// <summary>The region whose level was loaded last, 1 to 4; where the main menu's Continue goes on.</summary>
     public const string LastRegion = "LastRegion";
 
@@ -25,6 +31,9 @@ public static partial class PreferenceKeys
     [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+BestMoves$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex BestMovesKey();
 
+    [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+Perfect$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex PerfectKey();
+
     [System.Text.RegularExpressions.GeneratedRegex("^Endless[A-Za-z]+Solved$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex EndlessSolvedKey();
 
@@ -32,13 +41,14 @@ public static partial class PreferenceKeys
     /// How a key's value meets the one on disk when another copy of the game (another machine on a shared
     /// folder) wrote it meanwhile: what may only get better keeps the better of the two (stars, fewest moves,
     /// the best streak, flags set once), counts add what this copy added (puzzles solved, the free hints left),
-    /// everything else is written as it is (the window's place, the sound switch, where endless play stands).
+    /// everything else is written as it is (the window's place, the sound switch, where endless play stands, the
+    /// running streaks, which may end).
     /// </summary>
     public static MergeRule RuleOf(string key) => key switch
     {
-        EndlessBestStreak or FreeHintsAdded or FirstRun => MergeRule.Higher,
-        FreeHints => MergeRule.Add,
-        _ when IsStars(key) => MergeRule.Higher,
+        EndlessBestStreak or DailyBestStreak or FreeHintsAdded or FirstRun => MergeRule.Higher,
+        FreeHints or DailySolved or PlaySeconds or MovesMade or HintsUsed => MergeRule.Add,
+        _ when IsStars(key) || PerfectKey().IsMatch(key) => MergeRule.Higher,
         _ when BestMovesKey().IsMatch(key) => MergeRule.Lower,
         _ when EndlessSolvedKey().IsMatch(key) => MergeRule.Add,
         _ => MergeRule.Replace,
@@ -86,4 +96,20 @@ public static partial class PreferenceKeys
     /// it again, and leaving it ends the streak.
     /// </summary>
     public static string EndlessOpen(string band) => "Endless" + band + "Open";
+
+    /// <summary>Daily puzzles solved, one a day at most.</summary>
+    public const string DailySolved = "DailySolved";
+    /// <summary>The day of the last daily puzzle solved (days from 1 January of the year 1, the first 0); absent before one.</summary>
+    public const string DailyLastDay = "DailyLastDay";
+    /// <summary>Days in a row up to <see cref="DailyLastDay"/> on which the daily puzzle was solved.</summary>
+    public const string DailyStreak = "DailyStreak";
+    /// <summary>The longest <see cref="DailyStreak"/> so far.</summary>
+    public const string DailyBestStreak = "DailyBestStreak";
+
+    /// <summary>Seconds spent in play, pauses left out; counted from the build that began to keep it.</summary>
+    public const string PlaySeconds = "StatsPlaySeconds";
+    /// <summary>Moves made in play, taken back or not.</summary>
+    public const string MovesMade = "StatsMoves";
+    /// <summary>Hints used in play.</summary>
+    public const string HintsUsed = "StatsHints";
 }

@@ -118,6 +118,9 @@ public static class Reliability
                 log.Clear();
                 // A quit button only asks to quit; the player here stays.
             }
+            // The run ends first, as a quit ends it: what its end keeps (the time of a level in play) is part of what
+            // the next start must read.
+            host.Runtime.EndRun();
             prefsSnapshot = host.Preferences.Snapshot().ToDictionary(k => k.Key, k => k.Value);
             saveSnapshot = SaveSystem.GetItems()?.ToDictionary(k => k.Key, k => k.Value);
             SaveSystem.Save();

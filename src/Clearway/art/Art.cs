@@ -9,7 +9,7 @@ public static partial class Art
 {
     public const int Cell = 100; // pixels per board cell, one world unit
 
-    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo }
+    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo, Stop, StepBack, Solution, Statistics }
 
     private static bool _ready;
 
@@ -28,6 +28,8 @@ public static partial class Art
     public static Sprite Gate { get; private set; } = null!;
     public static Sprite StarOn { get; private set; } = null!;
     public static Sprite StarOff { get; private set; } = null!;
+    /// <summary>The perfect mark: a gold medal with a tick, on the tile of a level solved in its fewest moves.</summary>
+    public static Sprite PerfectMark { get; private set; } = null!;
     public static Sprite LevelTile { get; private set; } = null!;
     public static Sprite RegionTile { get; private set; } = null!;
     public static Sprite ButtonRound { get; private set; } = null!;

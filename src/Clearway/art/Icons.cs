@@ -45,6 +45,16 @@ public static partial class Art
         {
             case Icon.Play:
                 return Rounded(5f, P(48, 38), P(48, 90), P(90, 64));
+            case Icon.Stop:
+                return RoundRect(42, 42, 86, 86, 7);
+            case Icon.StepBack:
+                return Union(RoundRect(36, 40, 48, 88, 4), Rounded(4f, P(90, 40), P(90, 88), P(52, 64)));
+            case Icon.Solution:
+                // A route: from a dot at the start, round two corners, to an arrowhead at the exit.
+                return Union(Circle(36, 92, 10), Line(P(36, 92), P(36, 64), s), Line(P(36, 64), P(78, 64), s),
+                    Line(P(78, 64), P(78, 50), s), Rounded(3f, P(62, 54), P(94, 54), P(78, 30)));
+            case Icon.Statistics:
+                return Union(RoundRect(30, 70, 50, 98, 4), RoundRect(54, 46, 74, 98, 4), RoundRect(78, 30, 98, 98, 4));
             case Icon.Next:
                 return Union(Rounded(4f, P(38, 40), P(38, 88), P(76, 64)), RoundRect(80, 40, 92, 88, 4));
             case Icon.Back:

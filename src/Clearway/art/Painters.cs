@@ -232,6 +232,23 @@ public static partial class Art
         return c.ToTexture();
     }
 
+    /// <summary>The perfect mark: a gold medal, lit from above, with a white tick.</summary>
+    private static Texture2D PaintPerfectMark(int s)
+    {
+        var c = new Canvas(s, s);
+        float h = s / 2f;
+        var disc = Circle(h, h - 1, h - 7);
+        Shadow(c, Offset(disc, 1f), 5f, 0.4f);
+        c.Fill(disc, Shapes.Vertical(6, Rgba.Hex(0xFFE58A), s - 8, Rgba.Hex(0xF2A127)));
+        c.Fill(Subtract(disc, Offset(disc, -2.5f)), Rgba.Hex(0xB86F10, 0.55f));
+        float w = 0.11f * s;
+        var tick = Union(Line(new Vector2(0.31f * s, 0.50f * s), new Vector2(0.45f * s, 0.64f * s), w),
+                         Line(new Vector2(0.45f * s, 0.64f * s), new Vector2(0.70f * s, 0.35f * s), w));
+        c.Fill(Offset(tick, 1.5f), Rgba.Hex(0xB86F10, 0.5f));
+        c.Fill(tick, new Rgba(1, 1, 1));
+        return c.ToTexture();
+    }
+
     /// <summary>A light tile with a raised lip; menus tint it (region colour, locked grey).</summary>
     private static Texture2D PaintTile(int w, int h, float r)
     {

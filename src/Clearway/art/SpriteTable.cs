@@ -61,6 +61,7 @@ public static partial class Art
         Add("gate", PaintGate, 28, 120, s => Gate = s);
         Add("star-on", (s, _) => PaintStar(s, lit: true), 96, 96, s => StarOn = s);
         Add("star-off", (s, _) => PaintStar(s, lit: false), 96, 96, s => StarOff = s);
+        Add("perfect-mark", (s, _) => PaintPerfectMark(s), 64, 64, s => PerfectMark = s);
         Add("level-tile", (w, h) => PaintTile(w, h, 34), 200, 200, s => LevelTile = s);
         Add("region-tile", (w, h) => PaintTile(w, h, 40), 480, 200, s => RegionTile = s);
         Add("button-round", (s, _) => PaintRoundButton(s), 128, 128, s => ButtonRound = s);

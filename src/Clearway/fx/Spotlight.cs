@@ -66,7 +66,7 @@ public sealed class Spotlight : Component
 
     /// <summary>Whether the help belongs to the level about to be played.</summary>
     public static bool Wanted() =>
-        Prefs.GetInt(TutorialDoneKey) == 0 && !Config.IsEndless && Config.numRegion == 1 && Config.numLevel == 1;
+        Prefs.GetInt(TutorialDoneKey) == 0 && Config.PoolPuzzle == null && Config.numRegion == 1 && Config.numLevel == 1;
 
     /// <summary>Whether the dim overlay is up (it stays hidden until its window is cut and a main block stands).</summary>
     public bool Showing => shown && Alive.Is(overlay) && overlay!.Enabled && overlay.SceneObject.ActiveInHierarchy;

@@ -23,6 +23,9 @@ public sealed class BlockLook
     /// <summary>The look of the endless puzzle that is entry <paramref name="number"/> of the pool.</summary>
     public static BlockLook ForEndless(int number) => new(0x454E444C455353UL ^ ((ulong)(uint)number << 8));
 
+    /// <summary>The look of the play in <see cref="Config"/>'s terms: entry <paramref name="poolNumber"/> of the pool (endless or daily) when it is one, else the level.</summary>
+    public static BlockLook Of(int region, int level, int poolNumber) => poolNumber > 0 ? ForEndless(poolNumber) : ForLevel(region, level);
+
     /// <summary>
     /// The template, out of <paramref name="count"/>, for the next ordinary block: uniform over the colours no
     /// touching block drawn so far has, or over all of them when the touching blocks have every colour.

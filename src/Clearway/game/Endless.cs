@@ -166,7 +166,21 @@ public static class Endless
             lastOrder = cached = (band, pass, PuzzlePool.DealingOrder(puzzles.Length, bandSeed, pass));
         }
 
-        int entry = puzzles[cached.Order[index]];
+        return ReadEntry(puzzles[cached.Order[index]], out number);
+    }
+
+    /// <summary>
+    /// Puzzle <paramref name="index"/> of difficulty <paramref name="band"/> in the pool's own order, the same for
+    /// every player (the daily puzzle's pick); <paramref name="number"/> is its entry in the pool, from 1.
+    /// </summary>
+    public static PoolPuzzle InPoolOrder(int band, int index, out int number)
+    {
+        var pool = Pool() ?? throw new InvalidOperationException("endless play is unavailable");
+        return ReadEntry(pool[band][index], out number);
+    }
+
+    private static PoolPuzzle ReadEntry(int entry, out int number)
+    {
         if (!PuzzlePool.TryReadEntry(data, entry, out var puzzle, out string problem))
         {
             // The checksum held, so the file is as the level tool wrote it; an entry it would refuse is a faulty build.
@@ -186,22 +200,21 @@ public static class Endless
     {
         var name = Bands[band].Name;
         if (!IsOpen(band)) return false;
-        string key = PreferenceKeys.EndlessSolved(name);
-        Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+        Counters.Add(PreferenceKeys.EndlessSolved(name));
         int streak = Streak + 1;
-        Prefs.SetInt(PreferenceKeys.EndlessStreak, streak);
+        Counters.Set(PreferenceKeys.EndlessStreak, streak);
         bool best = streak > BestStreak;
         if (best) Prefs.SetInt(PreferenceKeys.EndlessBestStreak, streak);
         Prefs.SetInt(PreferenceKeys.EndlessOpen(name), 0);
         return best;
     }
 
-    public static int SolvedIn(int band) => Prefs.GetInt(PreferenceKeys.EndlessSolved(Bands[band].Name));
+    public static int SolvedIn(int band) => Counters.Read(PreferenceKeys.EndlessSolved(Bands[band].Name));
 
-    public static int BestStreak => Prefs.GetInt(PreferenceKeys.EndlessBestStreak);
+    public static int BestStreak => Counters.Read(PreferenceKeys.EndlessBestStreak);
 
     /// <summary>Endless puzzles solved one after another, up to now.</summary>
-    public static int Streak => Prefs.GetInt(PreferenceKeys.EndlessStreak);
+    public static int Streak => Counters.Read(PreferenceKeys.EndlessStreak);
 
     /// <summary>Forgets the pool read, so a test can put another one in place.</summary>
     internal static void ResetForTests()

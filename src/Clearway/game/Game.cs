@@ -15,7 +15,8 @@ using Clearway.Puzzles;
 /// </remarks>
 public sealed class Game : Component
 {
-    private const float Tilt = 20f;
+    /// <summary>Degrees the board leans back from the screen, about its x axis.</summary>
+    public const float Tilt = 20f;
     /// <summary>Hints every level offers; every load of a level gives them afresh.</summary>
     public const int HintsPerLevel = 2;
     /// <summary>The device's free-hint counter starts at this, once.</summary>
@@ -57,6 +58,16 @@ public sealed class Game : Component
     public UiText? movesText;
     /// <summary>The level's least number of moves, on the end panel.</summary>
     public UiText? parText;
+    /// <summary>The level's least number of moves beside the move counter, from the first frame of play.</summary>
+    public UiText? fewestText;
+    /// <summary>Says on the end panel that the finish earned the perfect mark, or why it could not.</summary>
+    public UiText? perfectText;
+    /// <summary>The perfect mark beside <see cref="perfectText"/>, shown when the finish earns it.</summary>
+    public UiImage? perfectIcon;
+    /// <summary>How far <see cref="perfectText"/> moves right while its mark stands before it, so the two are centred together.</summary>
+    public float perfectIndent;
+    /// <summary>The end panel's next button's icon: the next level, or the way back to the menu after the daily puzzle.</summary>
+    public UiImage? nextIcon;
     /// <summary>The player's own fewest moves on this level, on the end panel.</summary>
     public UiText? bestText;
     /// <summary>Says on the end panel that a hint helped.</summary>
@@ -77,6 +88,8 @@ public sealed class Game : Component
     private readonly LevelClock clock = new();
     private readonly PlayTexts texts;
     private bool hintUsed;
+    /// <summary>Whole seconds of the level in play already added to the play time kept; -1 while no level is in play.</summary>
+    private int secondsKept = -1;
 
     public Game()
     {
@@ -106,8 +119,8 @@ public sealed class Game : Component
     /// <summary>The level has ended (the end panel is up, its blocks are gone) and no other level is loaded yet.</summary>
     public bool IsLevelOver => clock.IsOver;
 
-    /// <summary>A question is up over the board: presses and keys leave the blocks alone.</summary>
-    public bool IsAsking => Alive.Is(leaveQuestion) && leaveQuestion!.IsOpen;
+    /// <summary>A question or the solution is up over the board: presses and keys leave the blocks alone.</summary>
+    public bool IsAsking => (Alive.Is(leaveQuestion) && leaveQuestion!.IsOpen) || SolutionViewer.IsOpen;
 
     /// <summary>An endless puzzle is in play and not yet solved: leaving it would end the streak.</summary>
     public bool IsEndlessUnsolved => Config.IsEndless && !clock.IsOver && clock.RunOffEndsAt == null;
@@ -137,13 +150,18 @@ public sealed class Game : Component
     }
 
     // The game ends (the window closed, a quit, a signal) while the main block drives out: the solve is the player's.
-    protected override void OnApplicationQuit() => SettleRunOff();
+    protected override void OnApplicationQuit()
+    {
+        SettleRunOff();
+        KeepPlayTime();
+    }
 
     // Whatever takes the play scene away first ends a level that is already won: the main block's way is free, so
     // the solve is the player's. Then the router, which outlives the play scene, must no longer reach this Game.
     protected override void OnDestroy()
     {
         SettleRunOff();
+        KeepPlayTime();
         var router = MouseClick.Existing;
         if (router != null)
         {
@@ -165,6 +183,7 @@ public sealed class Game : Component
     public void LoadLevel(int num)
     {
         hBaum?.SetTrigger("close");
+        KeepPlayTime();
         if (Prefs.GetInt(PreferenceKeys.FreeHintsAdded) == 0)
         {
             Prefs.SetInt(PreferenceKeys.FreeHintsAdded, 1);
@@ -177,13 +196,13 @@ public sealed class Game : Component
         SetTimeStars();
         Transform.LocalRotation = Quaternion.Identity;
 
-        // An endless puzzle is placed from the pool's blocks, already checked; a level from its file.
-        bool endless = Config.IsEndless;
-        string where = endless ? "Endless" : LevelFile.PathOf(num);
-        var blocks = endless ? Config.endlessPuzzle!.Board.Blocks : LevelFile.Read(where);
+        // A puzzle of the pool (endless or daily) is placed from the pool's blocks, already checked; a level from its file.
+        var pooled = Config.PoolPuzzle;
+        string where = pooled != null ? (Config.IsDaily ? "Daily" : "Endless") : LevelFile.PathOf(num);
+        var blocks = pooled != null ? pooled.Board.Blocks : LevelFile.Read(where);
         if (blocks != null)
         {
-            var look = endless ? BlockLook.ForEndless(Config.endlessNumber) : BlockLook.ForLevel(Config.numRegion, Config.numLevel);
+            var look = BlockLook.Of(Config.numRegion, Config.numLevel, Config.PoolNumber);
             foreach (var b in blocks)
             {
                 var block = BlockMaker.Make(this, where, b, look);
@@ -195,10 +214,12 @@ public sealed class Game : Component
 
         ReGrid();
         Transform.Rotate(new Vector3(Tilt, 0f, 0f));
-        if (endless) App.Report("LoadEndless", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("par", Config.endlessPuzzle!.Par));
+        if (Config.IsDaily) App.Report("LoadDaily", ("day", Daily.DayCode(Config.dailyDay!.Value)), ("puzzle", Config.dailyNumber), ("par", pooled!.Par));
+        else if (pooled != null) App.Report("LoadEndless", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("par", pooled.Par));
         else App.Report("LoadLevel", ("level", num), ("region", Config.numRegion));
         texts.ShowLevel(num, blocks != null);
-        if (!endless) Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
+        if (pooled == null) Prefs.SetInt(PreferenceKeys.LastRegion, Config.numRegion);
+        secondsKept = IsPlayable ? 0 : -1;
     }
 
     /// <summary>Removes every block of the level; blocks a hint has already taken go on their own timer.</summary>
@@ -219,6 +240,9 @@ public sealed class Game : Component
 
     /// <summary>The least number of moves of a level file from the pack's index, when the index lists it.</summary>
     public int? Par(int num) => texts.Par(num);
+
+    /// <summary>The least number of moves of the play in <see cref="Config"/>: the pool's for its puzzles, the pack index's for a level.</summary>
+    public int? ParOfPlay() => Config.PoolPuzzle is { } p ? p.Par : Par(Config.GetNumLevel());
 
     /// <summary>The blocks as they stand, as a position the solver reads; null when they make no playable position.</summary>
     public Board? CurrentBoard() => play.ToBoard();
@@ -276,6 +300,8 @@ public sealed class Game : Component
         if (paused) clock.Pause(Time.Now);
         else clock.Resume(Time.Now);
         ShowClock();
+        // Time away is no play: what was played up to here is kept now, in case the game does not come back.
+        if (paused) KeepPlayTime();
     }
 
     /// <summary>Moves the held block with the pointer inside the range found at its press; after the release, drops it.</summary>
@@ -329,7 +355,7 @@ public sealed class Game : Component
         if (slide)
         {
             DropSound(block, x, y);
-            numSteps += play.Slide(index, x, y);
+            Count(play.Slide(index, x, y));
             Moved(block, index);
         }
         else Drop(block, x, y);
@@ -353,18 +379,41 @@ public sealed class Game : Component
         int index = slideObjects.IndexOf(block);
         if (index >= 0)
         {
-            numSteps += play.Drop(index, nx, ny);
+            Count(play.Drop(index, nx, ny));
             Moved(block, index);
             return;
         }
         // A hint took the block while the pointer held it: the drop counts, but like every move of a block a hint
         // has taken it cannot be taken back.
         play.EndSlide();
-        if (nx != block.x || ny != block.y) numSteps++;
+        if (nx != block.x || ny != block.y) Count(1);
         block.x = nx;
         block.y = ny;
         block.SetLerp();
         StartRunOffIfFree();
+    }
+
+    /// <summary>
+    /// The move counter changes by <paramref name="moves"/>; a move made is kept for the statistics as it happens (a
+    /// slide that comes back to where it began takes its move off the counter, not off the moves made).
+    /// </summary>
+    private void Count(int moves)
+    {
+        numSteps += moves;
+        if (moves > 0) Counters.Add(PreferenceKeys.MovesMade, moves);
+    }
+
+    /// <summary>
+    /// Adds the level's time played since it was last kept to the play time in the store, in whole seconds (the clock
+    /// leaves pauses out). Kept when the level ends, is replaced, is left and when the game pauses or ends.
+    /// </summary>
+    private void KeepPlayTime()
+    {
+        if (secondsKept < 0 || !Runtime.HasCurrent) return;
+        int played = (int)Math.Max(clock.Elapsed(Time.Now), 0f);
+        if (played <= secondsKept) return;
+        Counters.Add(PreferenceKeys.PlaySeconds, played - secondsKept);
+        secondsKept = played;
     }
 
     /// <summary>Block <paramref name="index"/> has moved on the board in play: it glides to its cell, and a free way starts the run-off.</summary>
@@ -430,8 +479,8 @@ public sealed class Game : Component
         EndLevelObj?.GetComponent<Animator>()?.SetTrigger("Open");
         // A run-off ends the level at the moment the main block is through: the rating does not hang on how soon
         // the next frame comes, and a level left during its run-off is rated the same (see SettleRunOff).
-        var (stars, best, finale) = Record(clock.FinishTime(Time.Now));
-        texts.ShowEnd(stars, best);
+        var (stars, kept, finale) = Record(clock.FinishTime(Time.Now));
+        texts.ShowEnd(stars, kept);
         UnLoadObjects();
         EndLevelObj?.GetComponent<StarReveal>()?.Reveal(stars, finale);
         LevelProgress.Report(stars);
@@ -451,14 +500,15 @@ public sealed class Game : Component
     }
 
     /// <summary>Rates a finish at level-clock time <paramref name="c"/> and keeps it; the level is over from here, its time taken.</summary>
-    private (int Stars, int? Best, Finale Finale) Record(float c)
+    private (int Stars, Kept Kept, Finale Finale) Record(float c)
     {
         int stars = StarsAt(c);
-        var (best, bestStreak) = LevelProgress.Keep(stars, numSteps, hintUsed);
+        var kept = LevelProgress.Keep(stars, numSteps, hintUsed, ParOfPlay());
         clock.Finish(c);
         ShowClock();
-        var finale = bestStreak ? Finale.BestStreak : LevelProgress.IsRegionsLast ? Finale.RegionComplete : Finale.None;
-        return (stars, best, finale);
+        KeepPlayTime();
+        var finale = kept.BestStreak ? Finale.BestStreak : LevelProgress.IsRegionsLast ? Finale.RegionComplete : Finale.None;
+        return (stars, kept, finale);
     }
 
     /// <summary>Stars for a finish at level-clock time <paramref name="c"/>. Meeting the three-star deadline
@@ -483,6 +533,12 @@ public sealed class Game : Component
     public void NextLevel()
     {
         numSteps = 0;
+        if (Config.IsDaily)
+        {
+            // One daily puzzle a day: after it, the main menu, which says it is solved.
+            App.LoadScene(MainMenuScene.Name);
+            return;
+        }
         if (Config.IsEndless)
         {
             // Endless play goes on with a fresh puzzle of the same difficulty (one left unsolved ends the streak).
@@ -524,6 +580,7 @@ public sealed class Game : Component
         block.SceneObject.Destroy(HintedBlockLifetime);
         slideObjects.RemoveAt(index);
         hintUsed = true;
+        Counters.Add(PreferenceKeys.HintsUsed);
         // The block is gone: its moves stay counted but can no longer be taken back.
         play.Remove(index);
         Sounds.Play(Sounds.HintRemoved);

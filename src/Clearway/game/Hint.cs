@@ -83,8 +83,9 @@ public sealed class Hint : Component
         var game = Game.instance;
         if (!Alive.Is(game) || game!.HintCounts <= 0 || game.IsAsking) return;
         bool free = Prefs.GetInt(PreferenceKeys.FreeHints) > 0;
-        // An endless puzzle is no level of a region: it is told by its difficulty and its number in the pool.
-        if (Config.IsEndless) App.Report("Click_hint", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("free", free));
+        // A puzzle of the pool is no level of a region: it is told by its difficulty (endless) or day (daily) and its number in the pool.
+        if (Config.IsDaily) App.Report("Click_hint", ("day", Daily.DayCode(Config.dailyDay!.Value)), ("puzzle", Config.dailyNumber), ("free", free));
+        else if (Config.IsEndless) App.Report("Click_hint", ("band", Config.endlessBand), ("puzzle", Config.endlessNumber), ("free", free));
         else App.Report("Click_hint", ("level", Config.numLevel), ("region", Config.numRegion), ("free", free));
         game.Hint();
     }

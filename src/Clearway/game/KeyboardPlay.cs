@@ -16,6 +16,8 @@ public sealed class KeyboardPlay : Component
 
     protected override void Update()
     {
+        // The solution over the board has the keys while it is up (it steps with the arrows).
+        if (SolutionViewer.IsOpen) return;
         var game = Game.instance;
         bool inPlay = InPlay(game);
         bool asking = Alive.Is(game) && game!.IsAsking;

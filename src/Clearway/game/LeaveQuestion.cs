@@ -27,8 +27,8 @@ public sealed class LeaveQuestion : Component
     public static string StreakEnds(int streak) =>
         string.Create(CultureInfo.InvariantCulture, $"Your streak of {streak} ends.");
 
-    /// <summary>Where the way back leads: the choice of difficulty from endless play, the level selection otherwise.</summary>
-    public static string BackScene => Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name;
+    /// <summary>Where the way back leads: the choice of difficulty from endless play, the main menu from the daily puzzle, the level selection otherwise.</summary>
+    public static string BackScene => Config.IsDaily ? MainMenuScene.Name : Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name;
 
     protected override void Awake() => panel?.SetActive(false);
 

@@ -20,18 +20,25 @@ public sealed class PlayTexts
     /// <summary>A level is loaded from level file <paramref name="num"/> (<paramref name="found"/>: the file was there).</summary>
     public void ShowLevel(int num, bool found)
     {
-        bool endless = Config.IsEndless;
+        bool pooled = Config.PoolPuzzle != null;
         if (game.headingText != null)
-            game.headingText.Text = endless
-                ? "Endless · " + Endless.Bands[Config.endlessBand].Name
+            game.headingText.Text = Config.IsDaily ? "Daily puzzle · " + Endless.Bands[Daily.BandOn(Config.dailyDay!.Value)].Name
+                : Config.IsEndless ? "Endless · " + Endless.Bands[Config.endlessBand].Name
                 : string.Create(CultureInfo.InvariantCulture, $"Region {Config.numRegion} · Level {Config.numLevel}");
         if (game.unplayableText != null)
             game.unplayableText.Text = game.IsPlayable ? "" : "This level cannot be played";
-        if (!game.IsPlayable && found && !endless) Log.Error($"Level file '{LevelFile.PathOf(num)}' has no horizontal main block; the level cannot be played.");
+        if (!game.IsPlayable && found && !pooled) Log.Error($"Level file '{LevelFile.PathOf(num)}' has no horizontal main block; the level cannot be played.");
+        int? fewest = Config.PoolPuzzle is { } pool ? pool.Par : Par(num);
         if (game.parText != null)
-            game.parText.Text = (endless ? Config.endlessPuzzle!.Par : Par(num)) is int par ? string.Create(CultureInfo.InvariantCulture, $"Fewest moves: {par}") : "";
+            game.parText.Text = fewest is int par ? string.Create(CultureInfo.InvariantCulture, $"Fewest moves: {par}") : "";
+        if (game.fewestText != null)
+            game.fewestText.Text = game.IsPlayable && fewest is int least ? string.Create(CultureInfo.InvariantCulture, $"Fewest: {least}") : "";
         if (game.bestText != null) game.bestText.Text = "";
         if (game.hintUsedText != null) game.hintUsedText.Text = "";
+        if (game.perfectText != null) game.perfectText.Text = "";
+        if (game.perfectIcon != null) game.perfectIcon.Enabled = false;
+        // After the daily puzzle there is no next one today: the panel's next button leads back to the menu.
+        if (game.nextIcon != null) game.nextIcon.Sprite = Art.IconSprite(Config.IsDaily ? Art.Icon.Menu : Art.Icon.Next);
         shownSteps = -1;
         shownSecond = -1;
         Refresh();
@@ -54,20 +61,42 @@ public sealed class PlayTexts
         if (game.deadlineText != null) game.deadlineText.Text = ClockText.Deadline(elapsed);
     }
 
+    /// <summary>The end panel's line when a finish earns the perfect mark.</summary>
+    public const string PerfectLine = "Perfect: fewest moves";
+    /// <summary>The end panel's line when the level's solution had been shown since its last completion.</summary>
+    public const string SolutionShownLine = "Solution shown: no perfect mark this time";
+
     /// <summary>
     /// The end panel of a finish with <paramref name="stars"/>: the moves, the stars coloured, the time, whether a hint
-    /// helped, the player's best (the streak in endless play) and, after a region's last level, the region's stars.
+    /// helped, the perfect mark, the player's best (the streak in endless and daily play) and, after a region's last
+    /// level, the region's stars.
     /// </summary>
-    public void ShowEnd(int stars, int? best)
+    public void ShowEnd(int stars, Kept kept)
     {
+        var best = kept.Best;
         if (game.numStepsText != null) game.numStepsText.Text = game.numSteps.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < game.Stars.Length; i++)
             if (game.Stars[i] != null) game.Stars[i].Color = i < stars ? game.normalColorStar : game.disabColorStar;
         if (game.numTimeText != null) game.numTimeText.Text = ClockText.Format(game.timeLevel);
         if (game.hintUsedText != null) game.hintUsedText.Text = game.HintUsed ? "Hint used" : "";
         if (game.bestText != null)
-            game.bestText.Text = Config.IsEndless ? EndlessScene.StreakLine()
+            game.bestText.Text = Config.IsDaily ? Daily.StreakLine(Config.dailyDay!.Value)
+                : Config.IsEndless ? EndlessScene.StreakLine()
                 : best is int b ? string.Create(CultureInfo.InvariantCulture, $"Your best: {b}") : "";
+        if (game.perfectText != null)
+            game.perfectText.Text = kept.Perfect switch
+            {
+                PerfectMark.Earned => PerfectLine,
+                PerfectMark.SolutionShown => SolutionShownLine,
+                _ => "",
+            };
+        bool earned = kept.Perfect == PerfectMark.Earned;
+        if (game.perfectIcon != null) game.perfectIcon.Enabled = earned;
+        if (game.perfectText != null)
+        {
+            var at = game.perfectText.Transform.LocalPosition;
+            game.perfectText.Transform.LocalPosition = at with { X = earned ? game.perfectIndent : 0f };
+        }
 
         int? regionStars = LevelProgress.RegionStars();
         game.regionComplete?.SetActive(regionStars != null);

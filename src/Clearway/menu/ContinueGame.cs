@@ -12,6 +12,8 @@ public class ContinueGame : Component
     public string scene = "Game";
     /// <summary>The Play button, moved up and given this button's colour while Continue is not shown.</summary>
     public OLDBUTTON.Button? play;
+    /// <summary>Buttons under Play, each moved up into the place of the one above it while Continue is not shown.</summary>
+    public OLDBUTTON.Button[] below = [];
     public int regions = LevelPack.Regions;
 
     /// <summary>Where Continue leads; none when it is not shown.</summary>
@@ -24,6 +26,12 @@ public class ContinueGame : Component
         var own = GetComponent<OLDBUTTON.Button>();
         if (play != null)
         {
+            var place = play.Transform.LocalPosition;
+            foreach (var b in below)
+            {
+                if (b == null) continue;
+                (place, b.Transform.LocalPosition) = (b.Transform.LocalPosition, place);
+            }
             play.Transform.LocalPosition = Transform.LocalPosition;
             if (own != null)
             {

@@ -11,6 +11,8 @@ public class OpenLevel : Component
     public OLDBUTTON.Button? button;
     /// <summary>Shown instead of the stars while the tile is locked.</summary>
     public SceneObject? lockIcon;
+    /// <summary>The perfect mark in the tile's corner, shown once the level has been solved in its fewest moves.</summary>
+    public SceneObject? perfectMark;
     /// <summary>The lock's colour at rest, and while a tap on the locked tile is answered.</summary>
     public Color lockColor = new(0.80f, 0.83f, 0.89f, 0.85f), lockLit = Color.White;
 
@@ -39,6 +41,7 @@ public class OpenLevel : Component
             if (numLevel != null) numLevel.Color = lockedInk;
         }
         lockIcon?.SetActive(locked);
+        perfectMark?.SetActive(!locked && LevelProgress.IsPerfect(region, num));
         if (locked && button != null)
         {
             // A locked tile opens nothing, but says so when tapped or pressed.

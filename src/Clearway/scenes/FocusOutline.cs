@@ -32,7 +32,8 @@ public sealed class FocusOutline : Component
         if (ring == null) return;
         var focus = Runtime.Current.Focus;
         var target = focus.Current;
-        ring.Enabled = focus.Enabled && focus.Shown && target != null;
+        // The solution viewer moves the focus itself (its arrows step the solution), and shows it all the same.
+        ring.Enabled = (focus.Enabled || SolutionViewer.IsOpen) && focus.Shown && target != null;
         if (!ring.Enabled) return;
         var (topLeft, size) = target!.FocusRect;
         ring.Sprite = Art.FocusRing(Face(target));

@@ -7,7 +7,7 @@ using Clearway.Engine;
 /// the next star deadline, the undo, hint and restart buttons and the back button, and the end panel with stars,
 /// moves, time, the level's fewest moves, the player's best and the restart and next buttons.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "Game";
     /// <summary>World units from the screen's centre to its top edge; the board then fills the width.</summary>
@@ -21,6 +21,15 @@ public static class GameScene
     private static readonly Color Quiet = new(0.80f, 0.84f, 0.90f, 1f);
     /// <summary>The row of the undo, hint and restart buttons.</summary>
     public const float ButtonRowY = 852f;
+
+    // The end panel, from its centre: the first of its lines under the moves and time, and its row of buttons.
+    private const float PanelLinesY = 22f;
+    private const float PanelButtonsY = 180f;
+    private const float PanelButton = 104f;
+    private const float PanelButtonGap = 132f;
+
+    /// <summary>The end panel's gold lines: the perfect mark, a hint used.</summary>
+    private static readonly Color Gold = new(1f, 0.80f, 0.36f, 1f);
 
     public static void Build()
     {
@@ -45,12 +54,7 @@ public static class GameScene
         game.slide3X = BlockTemplates.ThreeCellBlocks();
 
         // Cell (x, y) of the board's local space is at (x, y, 0): the picture's centre is the middle of the grid.
-        var boardSprite = new SceneObject("BoardSprite");
-        boardSprite.Transform.SetParent(board.Transform, keepWorld: false);
-        boardSprite.Transform.LocalPosition = new Vector3(2.5f, 2.5f, 0.05f);
-        var bsr = boardSprite.AddComponent<SpriteRenderer>();
-        bsr.Sprite = Art.Board;
-        bsr.SortingLayerName = Layers.Board;
+        WorldSprite("BoardSprite", board, Art.Board, new Vector3(2.5f, 2.5f, 0.05f), Layers.Board, 0);
 
         game.hBaum = Gate(board);
 
@@ -81,6 +85,7 @@ public static class GameScene
 
         EndPanel(game);
         FirstLevelHelp();
+        SolutionView();
     }
 
     /// <summary>The moves made on the left, the clock in the middle and the next star deadline on the right.</summary>
@@ -90,6 +95,10 @@ public static class GameScene
         game.movesText = Text("Moves", null, new Vector2(32 + 80, y), "", 24, Quiet);
         game.movesText.Size = new Vector2(160, 34);
         game.movesText.Align = TextAlign.Left;
+        // The level's fewest moves right under the count, so the two are read together.
+        game.fewestText = Text("Fewest", null, new Vector2(32 + 80, y + 28), "", 20, Quiet);
+        game.fewestText.Size = new Vector2(160, 28);
+        game.fewestText.Align = TextAlign.Left;
         game.clockText = Text("Clock", null, new Vector2(VirtualScreen.Centre.X, y), "0:00", 32, Color.White, bold: true);
         game.clockText.Size = new Vector2(140, 44);
 
@@ -133,17 +142,18 @@ public static class GameScene
     /// The region and level over the board, in the world so it can carry a shadow. It stands where the interface
     /// row of the back button is (virtual y 64) and, like the interface, above the first level's dimming.
     /// </summary>
-    private static TextLabel Heading()
+    private static TextLabel Heading(string name = "Heading", Transform? parent = null, int order = 2)
     {
         const float pixelsPerUnit = VirtualScreen.Height / 2f / CameraHalfHeight;
-        var obj = new SceneObject("Heading");
-        obj.Transform.Position = new Vector3(0, CameraHalfHeight - 64f / pixelsPerUnit, 0);
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, keepWorld: false);
+        obj.Transform.LocalPosition = new Vector3(0, CameraHalfHeight - 64f / pixelsPerUnit, 0);
         var t = obj.AddComponent<TextLabel>();
         t.Size = 34f / pixelsPerUnit;
         t.Color = Color.White;
         t.Bold = true;
         t.SortingLayerName = Layers.Overlay;
-        t.SortingOrder = 2;
+        t.SortingOrder = order;
         MenuWidgets.Shadow(t, swing: false);
         return t;
     }
@@ -182,7 +192,19 @@ public static class GameScene
         spotlight.arrow = ar;
     }
 
-    private static Animator Gate(SceneObject board)
+    private static SpriteRenderer WorldSprite(string name, SceneObject parent, Sprite sprite, Vector3 at, string layer, int order)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        obj.Transform.LocalPosition = at;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static Animator Gate(SceneObject board, string layer = Layers.Blocks, int order = 2)
     {
         const float closedY = 2f, openY = 3.1f;
         var gate = new SceneObject("Gate");
@@ -190,12 +212,12 @@ public static class GameScene
         gate.Transform.LocalPosition = new Vector3(5.62f, closedY, 0f);
         var r = gate.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Gate;
-        r.SortingLayerName = Layers.Blocks;
-        r.SortingOrder = 2;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
         // Over the blocks, so the main block runs off under it.
         var keep = gate.AddComponent<LayerMode>();
-        keep.layer = Layers.Blocks;
-        keep.order = 2;
+        keep.layer = layer;
+        keep.order = order;
         var animator = gate.AddComponent<Animator>();
         animator.Clips["open"] = Slide(0.35f, openY);
         animator.Clips["close"] = Slide(0.35f, closedY);
@@ -252,11 +274,15 @@ public static class GameScene
         Text("TimeLabel", panel, new Vector2(-70, -16), "Time", 28, Ink).Align = TextAlign.Left;
         game.numTimeText = Text("TimeValue", panel, new Vector2(70, -16), "0:00", 28, Ink, bold: true);
         game.numTimeText.Align = TextAlign.Right;
-        game.parText = Text("Par", panel, new Vector2(0, 36), "", 24, Quiet);
+        game.parText = Text("Par", panel, new Vector2(0, PanelLinesY), "", 24, Quiet);
         game.parText.Size = new Vector2(400, 34);
-        game.bestText = Text("YourBest", panel, new Vector2(0, 68), "", 24, Quiet);
+        game.bestText = Text("YourBest", panel, new Vector2(0, PanelLinesY + 28), "", 24, Quiet);
         game.bestText.Size = new Vector2(400, 34);
-        game.hintUsedText = Text("HintUsed", panel, new Vector2(0, 100), "", 22, new Color(1f, 0.80f, 0.36f, 1f), bold: true);
+        game.perfectText = Text("Perfect", panel, new Vector2(0, PanelLinesY + 58), "", 22, Gold, bold: true);
+        game.perfectIndent = 18f;
+        game.perfectText.Size = new Vector2(420, 32);
+        game.perfectIcon = Image("PerfectMark", game.perfectText.SceneObject, new Vector2(-136, 0), new Vector2(28, 28), Art.PerfectMark, Color.White);
+        game.hintUsedText = Text("HintUsed", panel, new Vector2(0, PanelLinesY + 86), "", 22, Gold, bold: true);
         game.hintUsedText.Size = new Vector2(400, 32);
 
         RegionBanner(game, panel);
@@ -266,14 +292,25 @@ public static class GameScene
         animator.Clips["Close"] = new AnimClip(0.01f, (o, p) => PosePanel(o, p, opening: false));
         game.EndLevelObj = root;
 
-        var restart = Button("Restart", panel, new Vector2(-96, 196), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Restart);
+        // Restart, the solution and next in a row, each with its word under it.
+        var round = new Vector2(PanelButton, PanelButton);
+        var restart = Button("Restart", panel, new Vector2(-PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Restart);
         restart.Shortcut = Key.R;
-        var next = Button("Next", panel, new Vector2(96, 196), new Vector2(120, 120), Art.ButtonRound, Art.Icon.Next);
+        var solution = Button("Solution", panel, new Vector2(0, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Solution);
+        solution.OnClick.Add(() => SolutionViewer.Open());
+        var next = Button("Next", panel, new Vector2(PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Next);
+        game.nextIcon = next.SceneObject.Transform.Find("NextIcon")!.SceneObject.GetComponent<UiImage>();
+        foreach (var (b, word) in new[] { (restart, "Restart"), (solution, "Solution"), (next, "Next") })
+        {
+            var caption = Text(b.SceneObject.Name + "Caption", b.SceneObject, new Vector2(0, PanelButton / 2 + 14), word, 20, Quiet);
+            caption.Size = new Vector2(120, 28);
+        }
         Operation(restart, LevelOperation.eType.RestartLevel, animator);
         next.OnClick.Add(Sounds.Press);
         Operation(next, LevelOperation.eType.NextLevel, animator);
         next.FocusPriority = 1;
         restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
+        solution.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
         next.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.18f, 0.80f, 0.44f, 1f);
 
         root.SetActive(false);

@@ -51,7 +51,7 @@ public static class LevelSelectScene
         pc.selectLevelSysem = system;
     }
 
-    /// <summary>A level tile: number, three stars (faint until earned) and a lock shown while it is locked.</summary>
+    /// <summary>A level tile: number, three stars (faint until earned), a lock shown while it is locked and the perfect mark once earned.</summary>
     public static Template LevelTile() => new("LevelTile", () =>
     {
         var b = MenuWidgets.SpriteButton("LevelTile", Art.LevelTile, Vector3.Zero, TileWidth, OpenTile);
@@ -66,6 +66,10 @@ public static class LevelSelectScene
         var lockIcon = MenuWidgets.Sprite("Lock", Art.IconSprite(Art.Icon.Lock), new Vector3(0, -0.58f, 0), 0.55f, Color.White, face, order: 2);
         tile.lockIcon = lockIcon.SceneObject;
         tile.lockIcon.SetActive(false);
+        // In the corner, half over the tile's edge, like a seal.
+        var mark = MenuWidgets.Sprite("Perfect", Art.PerfectMark, new Vector3(0.76f, 0.76f, 0), 0.95f, Color.White, face, order: 3);
+        tile.perfectMark = mark.SceneObject;
+        tile.perfectMark.SetActive(false);
         return b.SceneObject;
     });
 }

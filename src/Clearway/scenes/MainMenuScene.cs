@@ -2,7 +2,7 @@ using System.Numerics;
 using Clearway.Engine;
 using Clearway.Puzzles;
 
-/// <summary>The main menu: title, continue and play, and a row with the sound switch, the project page and quit.</summary>
+/// <summary>The main menu: title, continue, play and the daily puzzle, and a row with the sound switch, the statistics, the project page and quit.</summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
@@ -18,31 +18,58 @@ public static class MainMenuScene
         Showpiece();
 
         // Continue, once there is something to continue, goes straight into play; Play still leads to the regions.
-        var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, -4.15f, 0), 5.6f, MenuWidgets.Plain);
+        var play = MenuWidgets.WideButton("Play", "Play", new Vector3(0, PlayY, 0), ButtonWidth, MenuWidgets.Plain);
         play.focusPriority = 1;
         MenuWidgets.Target<OpenScene>(play).scene = RegionSelectScene.Name;
-        var resume = MenuWidgets.WideButton("Continue", "Continue", new Vector3(0, -2.4f, 0), 5.6f, MenuWidgets.Accent);
+        var daily = DailyButton();
+        var resume = MenuWidgets.WideButton("Continue", "Continue", new Vector3(0, ContinueY, 0), ButtonWidth, MenuWidgets.Accent);
         // Where it shows, Continue is where the keyboard starts.
         resume.focusPriority = 2;
         var cont = MenuWidgets.Target<ContinueGame>(resume);
         cont.scene = GameScene.Name;
         cont.play = play;
+        cont.below = [daily];
         cont.regions = LevelPack.Regions;
 
-        float row = -6.6f;
-        var sound = MenuWidgets.IconButton("Sound", Art.Icon.SoundOn, new Vector3(-3.2f, row, 0), caption: "Sound");
+        var sound = MenuWidgets.IconButton("Sound", Art.Icon.SoundOn, new Vector3(-1.5f * IconGap, IconRowY, 0), caption: "Sound");
         var sw = MenuWidgets.Target<SoundButton>(sound);
         sw.soundOn = Art.IconSprite(Art.Icon.SoundOn);
         sw.soundOff = Art.IconSprite(Art.Icon.SoundOff);
         sw.spr = MenuWidgets.Face(sound).Find("Icon")!.SceneObject.GetComponent<SpriteRenderer>();
 
-        var link = MenuWidgets.IconButton("Link", Art.Icon.Link, new Vector3(0, row, 0), caption: "Website");
+        var stats = MenuWidgets.IconButton("Statistics", Art.Icon.Statistics, new Vector3(-0.5f * IconGap, IconRowY, 0), caption: "Statistics");
+        MenuWidgets.Target<OpenScene>(stats).scene = StatisticsScene.Name;
+
+        var link = MenuWidgets.IconButton("Link", Art.Icon.Link, new Vector3(0.5f * IconGap, IconRowY, 0), caption: "Website");
         var open = MenuWidgets.Target<OpenLink>(link);
         open.isHttp = false;
         open.url = open.urlHttp = HomePage.Address(HomePage.Configured, Runtime.Current.Options.ResourcePath);
 
-        var quit = MenuWidgets.IconButton("Quit", Art.Icon.Quit, new Vector3(3.2f, row, 0), caption: "Quit");
+        var quit = MenuWidgets.IconButton("Quit", Art.Icon.Quit, new Vector3(1.5f * IconGap, IconRowY, 0), caption: "Quit");
         MenuWidgets.Target<QuitGame>(quit);
+    }
+
+    // Where things stand, in world units from the screen's centre: the wide buttons one under the other (Continue
+    // and Play, then the daily puzzle with its line), and the row of round buttons at the bottom.
+    private const float ShowpieceY = 2.0f;
+    private const float ShowpieceScale = 0.62f;
+    public const float ContinueY = -1.5f;
+    public const float PlayY = -3.25f;
+    public const float DailyY = -5.0f;
+    private const float ButtonWidth = 5.6f;
+    private const float IconRowY = -7.6f;
+    private const float IconGap = 2.6f;
+
+    /// <summary>The daily puzzle's button, with how today stands on a line under it (moved with the button).</summary>
+    private static OLDBUTTON.Button DailyButton()
+    {
+        var b = MenuWidgets.WideButton("Daily", "Daily puzzle", new Vector3(0, DailyY, 0), ButtonWidth, MenuWidgets.Plain);
+        var open = MenuWidgets.Target<OpenDaily>(b);
+        open.button = b;
+        open.scene = GameScene.Name;
+        float height = ButtonWidth * Art.ButtonWide.WorldSize.Y / Art.ButtonWide.WorldSize.X;
+        open.detail = MenuWidgets.Label("DailyDetail", "", new Vector3(0, -0.5f * height - 0.28f, 0), 0.42f, MenuWidgets.Muted, parent: MenuWidgets.Face(b));
+        return b;
     }
 
     /// <summary>The game's name, big, where the preloader shows it too.</summary>
@@ -57,8 +84,8 @@ public static class MainMenuScene
     private static void Showpiece()
     {
         var root = new SceneObject("Showpiece").Transform;
-        root.Position = new Vector3(0, 1.7f, 0);
-        const float s = 0.7f;
+        root.Position = new Vector3(0, ShowpieceY, 0);
+        const float s = ShowpieceScale;
         var board = MenuWidgets.Sprite("Board", Art.Board, Vector3.Zero, s, Color.White, root, order: 0);
         board.SortingLayerName = Layers.Board;
         Block("Main", Art.MainBlock[0], 2, 2, lying: true);

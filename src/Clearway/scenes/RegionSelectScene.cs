@@ -65,7 +65,8 @@ public static class RegionSelectScene
         var face = MenuWidgets.Face(b);
         float left = -width / 2 + 0.75f, right = width / 2 - 1.55f;
         MenuWidgets.Label("Name", "Region " + region, new Vector3(left, 0.3f, 0), 0.8f, MenuWidgets.Paper, bold: true, parent: face, align: TextAlign.Left);
-        MenuWidgets.Label("Levels", LevelPack.LevelsPerRegion + " levels", new Vector3(left, -0.55f, 0), 0.42f,
+        // Under the name, the levels solved perfectly out of the region's: it says how many levels there are too.
+        open.perfectCounter = MenuWidgets.Label("Perfect", "", new Vector3(left, -0.55f, 0), 0.42f,
             new Color(1, 1, 1, 0.94f), parent: face, align: TextAlign.Left);
         MenuWidgets.Sprite("Star", Art.StarOn, new Vector3(right, 0.35f, 0), 0.8f / Art.StarOn.WorldSize.X, Color.White, face, order: 2);
         open.starCounter = MenuWidgets.Label("StarCounter", "", new Vector3(right, -0.55f, 0), 0.5f, MenuWidgets.Paper, bold: true, parent: face);

@@ -16,6 +16,7 @@ public static class SceneCatalog
         (RegionSelectScene.Name, RegionSelectScene.Build),
         (LevelSelectScene.Name, LevelSelectScene.Build),
         (EndlessScene.Name, EndlessScene.Build),
+        (StatisticsScene.Name, StatisticsScene.Build),
     ];
 
     /// <summary>The names a scene can be opened by (the command line's --scene takes one of them).</summary>

@@ -26,8 +26,9 @@ public sealed class ContinueTests : MenuTest
 
         var cont = Runtime.FindObject("Continue")!;
         Assert.Equal(region > 0, cont.ActiveSelf);
-        // Without Continue, Play stands in its place.
-        Assert.Equal(region > 0 ? -4.15f : -2.4f, Object("Play").Transform.Position.Y, 3);
+        // Without Continue, Play stands in its place, and the daily puzzle in Play's.
+        Assert.Equal(region > 0 ? MainMenuScene.PlayY : MainMenuScene.ContinueY, Object("Play").Transform.Position.Y, 3);
+        Assert.Equal(region > 0 ? MainMenuScene.DailyY : MainMenuScene.PlayY, Object("Daily").Transform.Position.Y, 3);
         if (region == 0) return;
 
         Tap(cont);

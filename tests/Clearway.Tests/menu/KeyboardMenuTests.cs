@@ -25,7 +25,8 @@ public sealed class KeyboardMenuTests : MenuTest
 
     /// <summary>The first Tab shows where the screen starts; each further Tab goes on in reading order, round to the start again.</summary>
     [Theory]
-    [InlineData("MainMenu", "Play Sound Link Quit Play")]
+    [InlineData("MainMenu", "Play Daily Sound Statistics Link Quit Play")]
+    [InlineData("Statistics", "Back Back")]
     [InlineData("RegionSelect", "Region1 Region2 Region3 Region4 Endless Back Region1")]
     [InlineData("Endless", "Easy Medium Hard Expert Back Easy")]
     [InlineData("LevelSelect", "L1 L2 L3 L4 L5 L6 L7 L8 L9 L10 L11 L12 L13 L14 L15 L16 NextPage Back L1")]

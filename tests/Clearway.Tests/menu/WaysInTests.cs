@@ -3,18 +3,22 @@ using Clearway.Puzzles;
 
 /// <summary>
 /// Every way into play, after every other, taken as a player takes it (taps, Esc), and what opens: the level of a
-/// region or the endless puzzle. Nothing of one play may ride along into the next.
+/// region, the endless puzzle or the daily puzzle. Nothing of one play may ride along into the next.
 /// </summary>
 public sealed class WaysInTests : PlayTest
 {
     private const float ActDelay = 0.4f;
 
-    /// <summary>What the play scene plays: a level of a region, or an endless puzzle (its board as a picture).</summary>
-    private sealed record Play(int Region, int Level, string? Puzzle = null)
+    /// <summary>What the play scene plays: a level of a region, or a puzzle of the pool (its board as a picture), endless or daily.</summary>
+    private sealed record Play(int Region, int Level, string? Puzzle = null, bool Daily = false)
     {
-        public bool Endless => Puzzle != null;
-        public override string ToString() => Endless ? "endless " + Puzzle : $"region {Region} level {Level}";
+        public bool Endless => Puzzle != null && !Daily;
+        public bool Pooled => Puzzle != null;
+        public override string ToString() => Daily ? "daily " + Puzzle : Endless ? "endless " + Puzzle : $"region {Region} level {Level}";
     }
+
+    /// <summary>A Tuesday: its daily puzzle is the pool's one medium puzzle, apart from the easy ones endless play deals.</summary>
+    private static readonly DateOnly Today = new(2027, 3, 9);
 
     /// <summary>What the player expects the next way in to open, from what was played and finished so far.</summary>
     private readonly HashSet<(int, int)> done = [(1, 1), (1, 2), (1, 3), (2, 1)];
@@ -30,13 +34,14 @@ public sealed class WaysInTests : PlayTest
         foreach (var (r, l) in done) Host.Preferences.SetInt(PreferenceKeys.Stars(r, l), 3);
         Host.Preferences.SetInt(PreferenceKeys.LastRegion, lastRegion);
         Host.Preferences.SetInt(Spotlight.TutorialDoneKey, 1);
+        Daily.Clock = () => Today;
         Host.LoadScene(MainMenuScene.Name);
         Host.Step();
     }
 
     public static TheoryData<string, string> Pairs()
     {
-        var ways = new[] { "level tile", "continue", "next", "replay", "endless band", "back and in again" };
+        var ways = new[] { "level tile", "continue", "next", "replay", "endless band", "daily", "back and in again" };
         var data = new TheoryData<string, string>();
         foreach (var a in ways)
             foreach (var b in ways) data.Add(a, b);
@@ -53,8 +58,8 @@ public sealed class WaysInTests : PlayTest
             Assert.Equal(GameScene.Name, Scene);
             Assert.Equal(expected, Playing());
             playing = expected;
-            if (!expected.Endless) lastRegion = expected.Region;
-            else puzzlesMet.Add(expected.Puzzle!);
+            if (!expected.Pooled) lastRegion = expected.Region;
+            else if (expected.Endless) puzzlesMet.Add(expected.Puzzle!);
         }
     }
 
@@ -80,6 +85,10 @@ public sealed class WaysInTests : PlayTest
                 TapWorld("Endless");
                 TapWorld("Easy");
                 return FreshPuzzle();
+            case "daily":
+                ToMainMenu();
+                TapWorld("Daily");
+                return TodaysPuzzle();
             case "next":
             case "replay":
             {
@@ -88,6 +97,14 @@ public sealed class WaysInTests : PlayTest
                 Host.Tap(Runtime.FindObject(way == "next" ? "Next" : "Restart")!.GetComponent<UiButton>()!);
                 Host.Steps(2);
                 if (way == "replay") return was;
+                if (was.Daily)
+                {
+                    // There is one daily puzzle a day: next leads back to the menu, whose button opens it again.
+                    Assert.Equal(MainMenuScene.Name, Scene);
+                    Assert.Equal("Solved today · streak 1", Runtime.FindAll<OpenDaily>().Single().detail!.Text);
+                    TapWorld("Daily");
+                    return TodaysPuzzle();
+                }
                 return was.Endless ? FreshPuzzle() : new Play(was.Region, was.Level + 1);
             }
             case "back and in again":
@@ -97,6 +114,12 @@ public sealed class WaysInTests : PlayTest
                 Host.Step();
                 LeaveIfAsked();
                 Wait(0.1f);
+                if (was.Daily)
+                {
+                    Assert.Equal(MainMenuScene.Name, Scene);
+                    TapWorld("Daily");
+                    return TodaysPuzzle();
+                }
                 if (was.Endless)
                 {
                     // An endless puzzle left unsolved is given up: coming back deals a fresh one.
@@ -131,18 +154,28 @@ public sealed class WaysInTests : PlayTest
         return new Play(0, 0, picture);
     }
 
+    /// <summary>Today's daily puzzle, the same at every way in.</summary>
+    private static Play TodaysPuzzle() => new(0, 0, PuzzlePool.Picture(Daily.Deal(Today, out _).Board), Daily: true);
+
     /// <summary>What the play scene shows and has loaded now.</summary>
     private Play Playing()
     {
         var game = Game.instance!;
         var heading = game.headingText!.Text;
+        var load = Host.Analytics.Events.Last(e => e.Name.StartsWith("Load", StringComparison.Ordinal));
+        if (heading.StartsWith("Daily", StringComparison.Ordinal))
+        {
+            Assert.Equal("Daily puzzle · Medium", heading);
+            Assert.Equal("LoadDaily", load.Name);
+            return new Play(0, 0, PuzzlePool.Picture(game.CurrentBoard()!), Daily: true);
+        }
         if (heading.StartsWith("Endless", StringComparison.Ordinal))
         {
             Assert.Equal("Endless · Easy", heading);
-            Assert.Equal("LoadEndless", Host.Analytics.Events.Last(e => e.Name is "LoadEndless" or "LoadLevel").Name);
+            Assert.Equal("LoadEndless", load.Name);
             return new Play(0, 0, PuzzlePool.Picture(game.CurrentBoard()!));
         }
-        var e = Host.Analytics.Events.Last(x => x.Name is "LoadEndless" or "LoadLevel");
+        var e = load;
         Assert.Equal("LoadLevel", e.Name);
         var parts = heading.Replace("Region ", "").Replace(" · Level ", " ").Split(' ');
         var play = new Play(int.Parse(parts[0]), int.Parse(parts[1]));
@@ -157,7 +190,7 @@ public sealed class WaysInTests : PlayTest
         Drag(blocker, 0, EndlessFixtures.FreeingDrag(blocker));
         Wait(3f);
         Assert.True(game.IsLevelOver);
-        if (!playing!.Endless) done.Add((playing.Region, playing.Level));
+        if (!playing!.Pooled) done.Add((playing.Region, playing.Level));
     }
 
     /// <summary>Esc until the main menu, giving up an endless puzzle where the game asks.</summary>

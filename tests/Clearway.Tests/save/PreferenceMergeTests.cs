@@ -33,6 +33,11 @@ public sealed class PreferenceMergeTests : IDisposable
         { "EndlessEasySolved", null, 2, 1, 3 },
         { "FreeHints", 2, 1, 1, 0 },                  // one hint used in each copy
         { "FreeHints", 1, 0, 0, 0 },                  // never below zero
+        { "StatsMoves", 10, 25, 12, 27 },             // the statistics' counts: +15 there, +2 here
+        { "StatsPlaySeconds", null, 60, 30, 90 },
+        { "DailySolved", 3, 4, 4, 5 },
+        { "DailyBestStreak", 2, 6, 3, 6 },
+        { "DailyStreak", 2, 6, 1, 1 },                // a streak may end: this copy's value
         { "LastRegion", 1, 3, 2, 2 },                 // the rest: this copy's value
         { "sound", 1, 1, 0, 0 },
     };

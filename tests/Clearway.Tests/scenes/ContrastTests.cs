@@ -24,7 +24,8 @@ public sealed class ContrastTests : PlayTest
     {
         "preloader", "main menu", "main menu with continue", "regions", "endless",
         "levels of region 1", "levels of region 2", "levels of region 3", "levels of region 4",
-        "first level with its help", "play", "hint reason", "end panel", "unplayable level", "frame counter", "showcase",
+        "first level with its help", "play", "hint reason", "end panel", "end panel with the perfect mark", "solution",
+        "unplayable level", "statistics", "frame counter", "showcase",
     };
 
     [Theory]
@@ -103,6 +104,25 @@ public sealed class ContrastTests : PlayTest
                 Host.Steps(40);
                 Assert.Equal("Hint used", Game.hintUsedText!.Text);
                 break;
+            case "end panel with the perfect mark":
+                Progress();
+                (Config.numRegion, Config.numLevel) = (1, 2);
+                Open(GameScene.Name);
+                Game.numSteps = Game.Par(2)!.Value;
+                Game.EndLevel();
+                Host.Steps(40);
+                Assert.Equal(PlayTexts.PerfectLine, Game.perfectText!.Text);
+                break;
+            case "solution":
+                Progress();
+                (Config.numRegion, Config.numLevel) = (2, 10);
+                Open(GameScene.Name);
+                Game.EndLevel();
+                Host.Steps(40);
+                Assert.True(SolutionViewer.Open());
+                Host.Steps(30);
+                break;
+            case "statistics": Progress(); Open(StatisticsScene.Name); break;
             case "unplayable level":
                 Progress();
                 (Config.numRegion, Config.numLevel) = (1, 3);
