@@ -51,7 +51,10 @@ public static partial class DesktopHost
             var runtime = makeRuntime();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
             var settling = new Lazy<Letterbox>(() => Letterbox.Fit(ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
-            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale);
+            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
+            {
+                WaitForFaces = options.FixedStep != null,
+            };
             return (runtime, driver, text, settling);
         });
         var ahead = new UploadsAhead();
@@ -59,6 +62,7 @@ public static partial class DesktopHost
         {
             var (_, driver, _, settling) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
+            if (options.FixedStep != null && options.ContentReady?.Invoke() is Task content) await content.ConfigureAwait(false);
             driver.Step(0f, InputSnapshot.Empty, focused: false);
             // The first frame's textures are read (some from a cache file) and made ready to go up here; the first
             // frame only hands them to the GPU.
@@ -130,13 +134,13 @@ public static partial class DesktopHost
                 double now = Rl.GetTime();
                 if (options.Frames == null && sight.Unseen(now))
                 {
-                    driver.Step((float)(now - lastTick), input, focused: false, minimised: true);
+                    driver.Step(options.FixedStep ?? (float)(now - lastTick), input, focused: false, minimised: true);
                     lastTick = now;
                     painter.Rest();
                     RestUnseen(runtime, sound);
                     continue;
                 }
-                driver.Step((float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
+                driver.Step(options.FixedStep ?? (float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
                 lastTick = now;
                 if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);

@@ -33,6 +33,17 @@ public sealed class DesktopOptions
     /// <summary>Draw every frame in full even when it looks like the one before (benchmarks of the drawing itself).</summary>
     public bool RedrawEveryFrame;
     /// <summary>
+    /// For a run whose pictures must repeat byte for byte (a screenshot compared with one taken before): each frame
+    /// tells the game clock this many seconds, whatever it took, and the first frame waits for the text's faces
+    /// however long they take. Unset, frames are timed by the loop's clock.
+    /// </summary>
+    public float? FixedStep;
+    /// <summary>
+    /// Work made on workers that the first frame waits for in a run with <see cref="FixedStep"/> (art painted in the
+    /// background), so the first pictures never depend on how far it got; asked once the setup has run.
+    /// </summary>
+    public Func<Task>? ContentReady;
+    /// <summary>
     /// Start-up work that needs no window (registering content, building the first scene). It runs on a worker
     /// thread while the window opens, followed there by the first frame's engine step (without input), and the
     /// first drawn frame waits for both; an exception it throws comes out of <see cref="DesktopHost.Run"/>.
