@@ -160,7 +160,7 @@ public static class WindowBench
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, string?> Env(string cache) => new() { [Clearway.Engine.Platform.CacheFolder.EnvironmentVariable] = cache };
+    private static Dictionary<string, string?> Env(string cache) => new() { [Clearway.Engine.Desktop.CacheFolder.EnvironmentVariable] = cache };
 
     private static int _fresh;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime;
+using Clearway.Engine.Desktop;
 using Clearway.Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -15,18 +16,18 @@ public static partial class DesktopHost
     /// </summary>
     private const double TrimAfterSeconds = 1.5;
 
-    private static (Task<bool?> Display, Task<(Dictionary<string, nint>?, string)> Windowing)? _prepared;
+    private static (Task<string?> Display, Task<(Dictionary<string, nint>?, string)> Windowing)? _prepared;
 
     /// <summary>
     /// Starts, on workers, what opening the window waits for and what needs nothing of the game: asking the display
-    /// whether it answers (a connection of its own) and finding the windowing layer's functions (reading the window
-    /// library's file). Called first thing, before the game sets itself up, they are done by the time the window
-    /// opens; <see cref="Run"/> starts them itself where this was not called.
+    /// whether it answers (<paramref name="display"/>, the desktop's own probe unless given) and finding the windowing
+    /// layer's functions (reading the window library's file). Called first thing, before the game sets itself up,
+    /// they are done by the time the window opens; <see cref="Run"/> starts them itself where this was not called.
     /// </summary>
-    public static void Prepare() =>
-        _prepared ??= (DisplayProbe.Begin(), Task.Run(() => (BundledGlfw.Locate(out var reason), reason)));
+    public static void Prepare(IDisplayProbe? display = null) =>
+        _prepared ??= ((display ?? DesktopServices.Display).Ask(), Task.Run(() => (BundledGlfw.Locate(out var reason), reason)));
 
-    private static (Task<bool?> Display, Task<(Dictionary<string, nint>?, string)> Windowing) TakePrepared()
+    private static (Task<string?> Display, Task<(Dictionary<string, nint>?, string)> Windowing) TakePrepared()
     {
         Prepare();
         var prepared = _prepared!.Value;
@@ -89,7 +90,7 @@ public static partial class DesktopHost
         try
         {
             (runtime, var driver, text, var settling) = made.GetAwaiter().GetResult();
-            runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
+            runtime.Clipboard = new WindowClipboard();
             var collector = new InputCollector();
             glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
             glfw?.Listen(collector);
@@ -295,9 +296,9 @@ public static partial class DesktopHost
 
     /// <summary>
     /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
-    /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
+    /// answer (<see cref="IDisplayProbe.Ask"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
     /// </summary>
-    internal static bool OpenWindow(string title, int width, int height, Task<bool?> display, Func<Dictionary<string, nint>?> windowing)
+    internal static bool OpenWindow(string title, int width, int height, Task<string?> display, Func<Dictionary<string, nint>?> windowing)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -305,7 +306,7 @@ public static partial class DesktopHost
             return false;
         }
         // The window library crashes the process when it cannot reach the display, so it is asked first.
-        if (DisplayProbe.Unreachable(display) is string why)
+        if (display.GetAwaiter().GetResult() is string why)
         {
             Console.Error.WriteLine($"Clearway: {why}. Start the game from a desktop session, or use --headless.");
             return false;
@@ -379,62 +380,4 @@ public static partial class DesktopHost
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
         }
     }
-}
-
-/// <summary>
-/// Whether the X server the window would open on answers, asked through the X client library before the
-/// window library tries (which, failing, takes the process down). Only on Linux and the BSDs; elsewhere the
-/// window library reports its own failure.
-/// </summary>
-internal static class DisplayProbe
-{
-    /// <summary>How long a display may take to answer; a remote one that never does must not hang the start.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
-
-    /// <summary>Systems whose windows are opened on an X display (Linux and the BSDs).</summary>
-    public static bool Applies => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
-
-    /// <summary>
-    /// Opens a connection to the display and closes it again, on a worker: true when it answered (or there is
-    /// nothing to ask, where <see cref="Applies"/> is false), false when it did not, null when the X client library
-    /// is missing.
-    /// </summary>
-    public static Task<bool?> Begin()
-    {
-        if (!Applies) return Task.FromResult<bool?>(true);
-        return Task.Run(() =>
-        {
-            try
-            {
-                var d = XOpenDisplay(IntPtr.Zero);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return (bool?)null;
-            }
-        });
-    }
-
-    /// <summary>Null when the display answers (or cannot be asked here); otherwise what is wrong, in words.</summary>
-    public static string? Unreachable(Task<bool?> probe)
-    {
-        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!probe.Wait(Patience)) return $"the display '{display}' does not answer";
-        return probe.Result switch
-        {
-            true => null,
-            false when display.Length == 0 => "there is no X display to open a window on (DISPLAY is not set)",
-            false => $"the display '{display}' cannot be reached (no X server answers there, or it refuses this program)",
-            null => "the X client library (libX11.so.6) is missing, so no window can be opened",
-        };
-    }
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -1,4 +1,5 @@
 using Clearway.Engine.Platform;
+using Clearway.Files;
 
 namespace Clearway.Engine.Core;
 

@@ -52,10 +52,10 @@ public sealed partial class Runtime : IDisposable
     public IAdvertising Advertising { get; }
     public string DataPath { get; }
     public System.Random Random { get; set; }
-    /// <summary>Where checked links go instead of the desktop's opener (see <see cref="RuntimeOptions.LinkLauncher"/>).</summary>
-    public Func<Uri, bool>? LinkLauncher => Options.LinkLauncher;
-    /// <summary>Puts text on the desktop's clipboard, once a host has one (the window does when it opens).</summary>
-    public Func<string, bool>? Clipboard { get; set; }
+    /// <summary>Where checked links go to be opened (see <see cref="RuntimeOptions.LinkLauncher"/>).</summary>
+    public ILinkLauncher? LinkLauncher => Options.LinkLauncher;
+    /// <summary>The desktop's clipboard, once a host has one (the window does when it opens).</summary>
+    public IClipboard? Clipboard { get; set; }
     public SceneManager Scenes { get; }
     internal InvocationQueue Invocations { get; }
     internal UiPointerRouter UiPointer { get; }
@@ -401,6 +401,6 @@ public sealed class RuntimeOptions
     public string DataPath { get; init; } = Path.GetTempPath();
     public string ResourcePath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
     public int? RandomSeed { get; init; }
-    /// <summary>Opens an already checked http or https link; unset, the desktop's opener does.</summary>
-    public Func<Uri, bool>? LinkLauncher { get; init; }
+    /// <summary>Opens links once they are checked (the desktop's opener); unset, no link is opened.</summary>
+    public ILinkLauncher? LinkLauncher { get; init; }
 }

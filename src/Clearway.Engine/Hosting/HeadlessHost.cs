@@ -35,9 +35,9 @@ public sealed class HeadlessHost : IDisposable
             DataPath = DataFolder,
             RandomSeed = seed,
             ResourcePath = resourcePath ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
-            LinkLauncher = uri => { OpenedLinks.Add(uri); return LinksOpen; },
+            LinkLauncher = new RecordedLinks(this),
         });
-        Runtime.Clipboard = text => { Copied.Add(text); return true; };
+        Runtime.Clipboard = new RecordedClipboard(Copied);
         Driver = new FrameDriver(Runtime);
     }
 
@@ -132,6 +132,25 @@ public sealed class HeadlessHost : IDisposable
 
     public void Pause() => Runtime.SetPaused(true);
     public void Resume() => Runtime.SetPaused(false);
+
+    /// <summary>A headless run never starts the desktop's opener: links are kept in <see cref="OpenedLinks"/>.</summary>
+    private sealed class RecordedLinks(HeadlessHost host) : ILinkLauncher
+    {
+        public bool Launch(Uri link, Action<Uri>? failedLater)
+        {
+            host.OpenedLinks.Add(link);
+            return host.LinksOpen;
+        }
+    }
+
+    private sealed class RecordedClipboard(List<string> copied) : IClipboard
+    {
+        public bool Copy(string text)
+        {
+            copied.Add(text);
+            return true;
+        }
+    }
 
     public void Dispose()
     {

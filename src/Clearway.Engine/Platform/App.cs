@@ -15,7 +15,7 @@ public static class App
     public static bool OpenUrl(string url, Action<Uri>? failedLater = null) =>
         LinkOpener.Open(url, Runtime.Current.LinkLauncher, Runtime.Current.Options.ResourcePath, failedLater);
     /// <summary>Puts <paramref name="text"/> on the desktop's clipboard; false where there is none.</summary>
-    public static bool CopyText(string text) => Runtime.Current.Clipboard?.Invoke(text) == true;
+    public static bool CopyText(string text) => Runtime.Current.Clipboard?.Copy(text) == true;
     public static string ActiveSceneName => Runtime.Current.Scenes.ActiveName;
     /// <summary>The window is minimised or has lost its focus (see <see cref="Runtime.InBackground"/>).</summary>
     public static bool InBackground => Runtime.Current.InBackground;

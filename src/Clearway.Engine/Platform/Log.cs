@@ -1,3 +1,5 @@
+using Clearway.Files;
+
 namespace Clearway.Engine.Platform;
 
 public enum LogLevel { Info, Error }

@@ -1,3 +1,4 @@
+using Clearway.Files;
 using Microsoft.Data.Sqlite;
 
 namespace Clearway.Engine.Platform;
@@ -178,7 +179,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public static string? FolderProblem(string folder)
     {
         string real;
-        try { real = LinkOpener.RealPath(folder); }
+        try { real = FileNames.RealPath(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { real = System.IO.Path.GetFullPath(folder); }
         int bytes = System.Text.Encoding.UTF8.GetByteCount(System.IO.Path.Combine(real, FileName) + LongestCompanion);
         if (bytes <= MaxPathBytes) return null;

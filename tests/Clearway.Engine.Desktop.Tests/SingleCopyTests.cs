@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Desktop;
 
-namespace Clearway.Engine.Tests.Platform;
+namespace Clearway.Engine.Desktop.Tests;
 
 /// <summary>The lock that keeps a second copy of the game off a data folder (process tests in .ci/hostile.py start real copies).</summary>
 public sealed class SingleCopyTests : IDisposable
@@ -14,7 +14,7 @@ public sealed class SingleCopyTests : IDisposable
     public void A_second_taker_of_the_same_folder_is_turned_away_and_pokes_the_first()
     {
         string data = Path.Combine(_root, "data");
-        Assert.Equal(SingleCopy.Outcome.Taken, SingleCopy.TryTake(data, Runtime, out var first, out _));
+        Assert.Equal(SingleCopyOutcome.Taken, SingleCopy.TryTake(data, Runtime, out var first, out _));
         using var poked = new ManualResetEventSlim();
         first!.Poked += poked.Set;
 
@@ -22,16 +22,16 @@ public sealed class SingleCopyTests : IDisposable
         string link = Path.Combine(_root, "link");
         Directory.CreateDirectory(data);
         Directory.CreateSymbolicLink(link, data);
-        Assert.Equal(SingleCopy.Outcome.HeldByAnother, SingleCopy.TryTake(link, Runtime, out var second, out _));
+        Assert.Equal(SingleCopyOutcome.HeldByAnother, SingleCopy.TryTake(link, Runtime, out var second, out _));
         Assert.Null(second);
         Assert.True(poked.Wait(TimeSpan.FromSeconds(10)));
         Assert.False(Directory.Exists(Path.Combine(data, "cache")));
 
         // Another folder has a lock of its own; a lock given back can be taken again.
-        Assert.Equal(SingleCopy.Outcome.Taken, SingleCopy.TryTake(Path.Combine(_root, "other"), Runtime, out var other, out _));
+        Assert.Equal(SingleCopyOutcome.Taken, SingleCopy.TryTake(Path.Combine(_root, "other"), Runtime, out var other, out _));
         other!.Dispose();
         first.Dispose();
-        Assert.Equal(SingleCopy.Outcome.Taken, SingleCopy.TryTake(data, Runtime, out var again, out _));
+        Assert.Equal(SingleCopyOutcome.Taken, SingleCopy.TryTake(data, Runtime, out var again, out _));
         again!.Dispose();
     }
 
@@ -41,7 +41,7 @@ public sealed class SingleCopyTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(Runtime);
         File.SetUnixFileMode(Runtime, (UnixFileMode)0x1FF); // 0777
-        Assert.Equal(SingleCopy.Outcome.NoLock, SingleCopy.TryTake(Path.Combine(_root, "data"), Runtime, out var held, out var note));
+        Assert.Equal(SingleCopyOutcome.NoLock, SingleCopy.TryTake(Path.Combine(_root, "data"), Runtime, out var held, out var note));
         Assert.Null(held);
         Assert.Contains("not private", note);
     }

@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using Clearway.Engine;
-using Clearway.Engine.Raylib;
+using Clearway.Files;
 
 /// <summary>The desktop's look at real entries of each kind, none of which it opens (opening the pipe would wait for ever).</summary>
 public sealed class UnixFileKindsTests : IDisposable

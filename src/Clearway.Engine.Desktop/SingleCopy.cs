@@ -1,7 +1,8 @@
 using System.IO.Hashing;
 using System.Text;
+using Clearway.Files;
 
-namespace Clearway.Engine.Platform;
+namespace Clearway.Engine.Desktop;
 
 /// <summary>
 /// One copy of the game per data folder: an exclusive lock on a file kept in the user's runtime folder, named
@@ -10,7 +11,7 @@ namespace Clearway.Engine.Platform;
 /// was killed never keeps the next start out. A start turned away leaves a poke beside the lock, which the
 /// running copy notices (<see cref="Poked"/>) to come to the front and say why.
 /// </summary>
-public sealed class SingleCopy : IDisposable
+public sealed class SingleCopy : ICopyHold
 {
     private static readonly TimeSpan PokeLook = TimeSpan.FromMilliseconds(250);
 
@@ -34,16 +35,13 @@ public sealed class SingleCopy : IDisposable
     /// <summary>The lock file.</summary>
     public string LockPath => _lock.Name;
 
-    /// <summary>What <see cref="TryTake"/> found.</summary>
-    public enum Outcome { Taken, HeldByAnother, NoLock }
-
     /// <summary>
-    /// Takes the lock of <paramref name="dataFolder"/> in <paramref name="runtimeFolder"/>. <see cref="Outcome.HeldByAnother"/>:
+    /// Takes the lock of <paramref name="dataFolder"/> in <paramref name="runtimeFolder"/>. <see cref="SingleCopyOutcome.HeldByAnother"/>:
     /// another copy runs with this folder; it has been poked and nothing else was touched.
-    /// <see cref="Outcome.NoLock"/>: no lock can be had here (the folder cannot be made or is not the user's own);
+    /// <see cref="SingleCopyOutcome.NoLock"/>: no lock can be had here (the folder cannot be made or is not the user's own);
     /// <paramref name="note"/> says why, and the game runs without one.
     /// </summary>
-    public static Outcome TryTake(string dataFolder, string runtimeFolder, out SingleCopy? held, out string? note)
+    public static SingleCopyOutcome TryTake(string dataFolder, string runtimeFolder, out SingleCopy? held, out string? note)
     {
         held = null;
         note = null;
@@ -51,28 +49,23 @@ public sealed class SingleCopy : IDisposable
         string lockPath = Path.Combine(runtimeFolder, name + ".lock"), pokePath = Path.Combine(runtimeFolder, name + ".poke");
         try
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(runtimeFolder);
-            else
+            PrivateFolder.Create(runtimeFolder);
+            // A shared folder someone else made under this name could let them hold every lock.
+            if (!PrivateFolder.IsPrivate(runtimeFolder, FileCheck.Kinds))
             {
-                const UnixFileMode Own = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-                Directory.CreateDirectory(runtimeFolder, Own);
-                // A shared folder someone else made under this name could let them hold every lock.
-                if (FileCheck.Look(runtimeFolder) is not { Kind: FileKind.Folder, IsLink: false } || File.GetUnixFileMode(runtimeFolder) != Own)
-                {
-                    note = $"the lock folder '{runtimeFolder}' is not private to this user";
-                    return Outcome.NoLock;
-                }
+                note = $"the lock folder '{runtimeFolder}' is not private to this user";
+                return SingleCopyOutcome.NoLock;
             }
             if (FileCheck.Problem(lockPath) is string problem)
             {
                 note = problem;
-                return Outcome.NoLock;
+                return SingleCopyOutcome.NoLock;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             note = $"the lock folder '{runtimeFolder}' cannot be made ({e.Message})";
-            return Outcome.NoLock;
+            return SingleCopyOutcome.NoLock;
         }
         try
         {
@@ -91,22 +84,22 @@ public sealed class SingleCopy : IDisposable
             }
             catch (PlatformNotSupportedException) { }
             held = new SingleCopy(stream, pokePath);
-            return Outcome.Taken;
+            return SingleCopyOutcome.Taken;
         }
         catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
         {
             if (FileCheck.Look(lockPath).Kind != FileKind.Regular)
             {
                 note = $"the lock file '{lockPath}' cannot be made ({e.Message})";
-                return Outcome.NoLock;
+                return SingleCopyOutcome.NoLock;
             }
             Poke(pokePath);
-            return Outcome.HeldByAnother;
+            return SingleCopyOutcome.HeldByAnother;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             note = $"the lock file '{lockPath}' cannot be made ({e.Message})";
-            return Outcome.NoLock;
+            return SingleCopyOutcome.NoLock;
         }
     }
 
@@ -114,10 +107,10 @@ public sealed class SingleCopy : IDisposable
     internal static string Key(string dataFolder)
     {
         string real;
-        try { real = LinkOpener.RealPath(dataFolder); }
+        try { real = FileNames.RealPath(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { real = Path.GetFullPath(dataFolder); }
         real = Path.TrimEndingDirectorySeparator(real);
-        if (!OperatingSystem.IsLinux()) real = real.ToUpperInvariant();
+        if (!FileNames.CaseSensitive) real = real.ToUpperInvariant();
         return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(real)));
     }
 
@@ -158,24 +151,5 @@ public sealed class SingleCopy : IDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _watch.Dispose();
         _lock.Dispose();
-    }
-}
-
-/// <summary>Where the game keeps what lives only while it runs (the single-copy lock): private to the user, never the data folder.</summary>
-public static class RuntimeFolder
-{
-    public static string Resolve() => Resolve(UserEnvironment.Current);
-
-    /// <summary>
-    /// $XDG_RUNTIME_DIR/clearway on Linux where the session has one; otherwise the user's temporary folder,
-    /// under a name that carries the user's name (the temporary folder of Linux is shared).
-    /// </summary>
-    public static string Resolve(UserEnvironment env)
-    {
-        if (env.Platform == DesktopPlatform.Linux && env.RootedVariable("XDG_RUNTIME_DIR") is string runtime)
-            return Path.Combine(runtime, "clearway");
-        string user = env.Variable("USER") is { Length: > 0 } u ? u : env.Variable("USERNAME") is { Length: > 0 } w ? w : Environment.UserName;
-        foreach (char c in Path.GetInvalidFileNameChars()) user = user.Replace(c, '_');
-        return Path.Combine(Path.GetTempPath(), "clearway-" + user);
     }
 }

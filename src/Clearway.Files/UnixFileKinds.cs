@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Files;
 
 /// <summary>
-/// The desktop's look at a path on Linux and macOS: the system's stat, through the .NET runtime's own native
+/// The look at a path on Linux, macOS and the BSDs: the system's stat, through the .NET runtime's own native
 /// helper, whose status record has one layout on every Unix the runtime runs on (flags, mode with the file-type
 /// bits in the system's standard numbering, owner, group, size). Where the helper cannot be called the class
 /// library's look serves.
@@ -14,10 +14,6 @@ public sealed class UnixFileKinds : IFileKinds
         BlockDevice = 0x6000, Regular = 0x8000, Link = 0xA000, Socket = 0xC000;
 
     private volatile bool _unavailable;
-
-    /// <summary>The look for this system: this one on Linux and macOS, the class library's elsewhere.</summary>
-    public static IFileKinds ForThisSystem() =>
-        OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? new UnixFileKinds() : ManagedFileKinds.Instance;
 
     // Larger than the record has ever been, so a later runtime adding fields writes into spare room.
     [StructLayout(LayoutKind.Sequential, Size = 512)]

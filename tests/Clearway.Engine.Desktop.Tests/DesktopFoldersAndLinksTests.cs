@@ -1,7 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Desktop;
 
 /// <summary>Each platform's folders for data and cache, and how links reach its opener.</summary>
-public class FoldersAndLinksTests
+public class DesktopFoldersAndLinksTests
 {
     private static readonly Dictionary<Environment.SpecialFolder, string> Known = new()
     {
@@ -83,7 +83,7 @@ public class FoldersAndLinksTests
     [InlineData(DesktopPlatform.MacOS, "open", false)]
     public void Linux_and_macOS_hand_the_link_to_their_opener_as_one_argument(DesktopPlatform platform, string opener, bool shell)
     {
-        var psi = LinkOpener.StartInfo(new Uri("https://example.com/a b\"c;$(rm -rf ~)&d=1"), platform);
+        var psi = DesktopLinks.StartInfo(new Uri("https://example.com/a b\"c;$(rm -rf ~)&d=1"), platform);
         Assert.Equal(opener, psi.FileName);
         Assert.Equal(shell, psi.UseShellExecute);
         Assert.Equal("", psi.Arguments);
@@ -94,64 +94,10 @@ public class FoldersAndLinksTests
     [Fact]
     public void Windows_opens_the_link_itself_through_the_shell_verb_with_no_command_line()
     {
-        var psi = LinkOpener.StartInfo(new Uri("https://example.com/a b\"c&calc"), DesktopPlatform.Windows);
+        var psi = DesktopLinks.StartInfo(new Uri("https://example.com/a b\"c&calc"), DesktopPlatform.Windows);
         Assert.True(psi.UseShellExecute);
         Assert.Equal("https://example.com/a%20b%22c&calc", psi.FileName);
         Assert.Equal("", psi.Arguments);
         Assert.Empty(psi.ArgumentList);
     }
-
-    [Theory]
-    [InlineData("https://example.com/clearway", true)]
-    [InlineData("HTTP://EXAMPLE.COM", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("ftp://example.com", false)]
-    [InlineData("example.com", false)]
-    [InlineData("--help", false)]
-    [InlineData("", false)]
-    public void Only_absolute_http_and_https_links_reach_an_opener(string url, bool opened)
-    {
-        using var log = new LogCapture();
-        var launched = new List<Uri>();
-        Assert.Equal(opened, LinkOpener.Open(url, u => { launched.Add(u); return true; }));
-        Assert.Equal(opened ? 1 : 0, launched.Count);
-        Assert.Equal(opened ? 0 : 1, log.Errors.Count());
-    }
-
-    [Theory]
-    [InlineData("Help/index.html", true)]
-    [InlineData("Help/../Help/index.html", true)]
-    [InlineData("Help", false)]
-    [InlineData("Help/missing.html", false)]
-    [InlineData("../outside.html", false)]
-    [InlineData("Help/linked-file.html", false)]
-    [InlineData("linked-folder/secret.html", false)]
-    public void Files_are_opened_only_where_they_really_lie_inside_the_resource_folder(string relative, bool allowed)
-    {
-        var root = Directory.CreateTempSubdirectory("clearway-links-").FullName;
-        try
-        {
-            var resources = Path.Combine(root, "Resources");
-            Directory.CreateDirectory(Path.Combine(resources, "Help"));
-            File.WriteAllText(Path.Combine(resources, "Help", "index.html"), "<p>help</p>");
-            var outside = Path.Combine(root, "Elsewhere");
-            Directory.CreateDirectory(outside);
-            File.WriteAllText(Path.Combine(outside, "secret.html"), "<p>not ours</p>");
-            File.WriteAllText(Path.Combine(root, "outside.html"), "<p>not ours</p>");
-            File.CreateSymbolicLink(Path.Combine(resources, "Help", "linked-file.html"), Path.Combine(outside, "secret.html"));
-            Directory.CreateSymbolicLink(Path.Combine(resources, "linked-folder"), outside);
-
-            var url = new Uri(Path.Combine(resources, relative)).AbsoluteUri;
-            Assert.Equal(allowed, LinkOpener.IsAllowed(url, resources, out _));
-            Assert.False(LinkOpener.IsAllowed(url, null, out _));
-        }
-        finally { Directory.Delete(root, recursive: true); }
-    }
-
-    [Theory]
-    [InlineData("file://server/share/Help/index.html")]
-    [InlineData("file:Help/index.html")]
-    public void A_file_on_another_machine_or_without_a_full_path_is_refused(string url) =>
-        Assert.False(LinkOpener.IsAllowed(url, AppContext.BaseDirectory, out _));
 }

@@ -1,4 +1,4 @@
-using Clearway.Engine.Raylib;
+using Clearway.Engine.Desktop;
 
 /// <summary>The start's check of the system's limits, read from the text the system gives.</summary>
 public sealed class ResourceLimitsTests

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Engine.Desktop;
 
 /// <summary>
 /// A sleep to a fraction of a millisecond: the runtime's own counts whole milliseconds, so a frame's last short
 /// wait would either end early or come back at once again and again. The C library's nanosleep where there is
 /// one; on Windows whole milliseconds, rounded up (the window library sets the system's timer to 1 ms there).
 /// </summary>
-internal static class Nap
+public static class Nap
 {
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Engine.Desktop;
 
 /// <summary>
 /// The system's limits on this process that the game cannot run under: too few open files (the runtime, the
