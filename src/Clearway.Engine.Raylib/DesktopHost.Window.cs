@@ -9,7 +9,7 @@ namespace Clearway.Engine.Raylib;
 
 public static partial class DesktopHost
 {
-    public const int MinWidth = 360, MinHeight = 640;
+    public const int MinWidth = WindowPlaces.MinWidth, MinHeight = WindowPlaces.MinHeight;
     /// <summary>
     /// Seconds after the first frame at which start-up's freed memory is handed back: fonts rasterised, pipelines
     /// compiled, the first scenes' sprites uploaded and their CPU pixels let go.
@@ -51,7 +51,7 @@ public static partial class DesktopHost
         {
             var runtime = makeRuntime();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
+            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(WindowPlaces.ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
             var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
             {
                 WaitForFaces = options.FixedStep != null,
@@ -154,7 +154,7 @@ public static partial class DesktopHost
                 lastPointer = seen.PointerPosition;
                 var decision = idle.Next(new IdleWatch.Facts(
                     now,
-                    Input: resized || focusChanged || moved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.KeysDown != 0 || collector.HasPending,
+                    Input: resized || focusChanged || IdleWatch.CameIn(seen, moved) || collector.HasPending,
                     PictureChanged: painter.WouldChange(driver.DrawList, box),
                     Animating: runtime.IsAnimating,
                     AwakeRequested: runtime.AwakeRequested,
@@ -283,16 +283,6 @@ public static partial class DesktopHost
     private static bool InputWaiting(Vector2 pointer, InputCollector collector) =>
         collector.HasPending || Rl.GetMousePosition() != pointer
         || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || _closeAsked || EndRequest.IsRequested;
-
-    /// <summary>
-    /// The window's size once its remembered place is restored: the remembered size, raised to the minimum, or the
-    /// size asked (no place, or full screen, whose size only the screen knows). A remembered size that no screen
-    /// holds is not foreseen; the window then keeps the size asked and what was made for the other is made again.
-    /// </summary>
-    internal static Vector2 ExpectedSize(WindowPlace? remembered, int width, int height) =>
-        remembered is { FullScreen: false, Windowed: { Width: > 0, Height: > 0 } w }
-            ? new Vector2(Math.Max(w.Width, MinWidth), Math.Max(w.Height, MinHeight))
-            : new Vector2(width, height);
 
     /// <summary>
     /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Clearway.Engine;
 using Clearway.Engine.Hosting;
-using Clearway.Engine.Raylib;
 
 public class InputCollectorTests
 {

@@ -1,4 +1,6 @@
-namespace Clearway.Engine.Raylib;
+using Clearway.Engine.Input;
+
+namespace Clearway.Engine.Hosting;
 
 /// <summary>
 /// Decides after each engine frame whether the window needs drawing and how long the loop may rest before the
@@ -9,9 +11,9 @@ namespace Clearway.Engine.Raylib;
 /// animation or a component that asks for every frame (the frame counter) wake it at once; it stays awake for
 /// <see cref="Linger"/> after the last of them.
 /// </summary>
-internal sealed class IdleWatch
+public sealed class IdleWatch
 {
-    /// <summary>Longest rest between two engine frames; no longer than <see cref="Hosting.FrameDriver.DefaultMaxDelta"/>.</summary>
+    /// <summary>Longest rest between two engine frames; no longer than <see cref="FrameDriver.DefaultMaxDelta"/>.</summary>
     public const double MaxRest = 0.1;
     /// <summary>Awake this long after the last input or change, so a pause in a drag or between two animations does not make the next frame wait.</summary>
     public const double Linger = 0.5;
@@ -20,6 +22,10 @@ internal sealed class IdleWatch
 
     /// <summary>What the last engine frame left; times are seconds of the loop's clock.</summary>
     public readonly record struct Facts(double Now, bool Input, bool PictureChanged, bool Animating, bool AwakeRequested, double NextDue);
+
+    /// <summary>Whether a frame's input wakes the loop: a press, a release, a held button, a key, or a pointer that moved.</summary>
+    public static bool CameIn(in InputSnapshot seen, bool pointerMoved) =>
+        pointerMoved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.KeysDown != 0;
 
     /// <summary>Draw this frame or not; then rest until <see cref="RestUntil"/> unless input comes first (awake: the next frame's time).</summary>
     public readonly record struct Decision(bool Draw, bool Awake, double RestUntil);

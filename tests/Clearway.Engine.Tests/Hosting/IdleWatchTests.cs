@@ -1,5 +1,3 @@
-using Clearway.Engine.Raylib;
-
 /// <summary>
 /// A still screen rests between frames; input, a change of the picture, a playing animation, a request for every
 /// frame and a call coming due end the rest on time. Times are seconds on the loop's clock.

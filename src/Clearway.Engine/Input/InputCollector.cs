@@ -1,6 +1,7 @@
 using System.Numerics;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Engine.Input;
 
 /// <summary>
 /// Turns what the window reported between two frames, in the order it came, into one frame's
@@ -10,7 +11,7 @@ namespace Clearway.Engine.Raylib;
 /// release in the next, two clicks become four frames. A key pressed twice before a frame goes down in this
 /// frame and again in the next, so each press counts once. Plain code: the window feeds it, tests feed it directly.
 /// </summary>
-internal sealed class InputCollector
+public sealed class InputCollector
 {
     /// <summary>Changes kept for later frames at most; beyond this (a frame stalled for long) the newest are dropped.</summary>
     public const int MaxQueued = 256;

@@ -1,5 +1,3 @@
-using Clearway.Engine.Raylib;
-
 public class WindowPlaceTests
 {
     private static readonly ScreenRect Left = new(0, 0, 1920, 1080), Right = new(1920, 0, 1280, 1024);
@@ -34,7 +32,7 @@ public class WindowPlaceTests
     public void The_first_frame_is_made_for_the_size_the_window_takes_once_restored(string _, int w, int h, bool fullScreen, int width, int height)
     {
         WindowPlace? kept = w > 0 ? new WindowPlace(new ScreenRect(10, 10, w, h), fullScreen) : null;
-        Assert.Equal(new System.Numerics.Vector2(width, height), DesktopHost.ExpectedSize(kept, 540, 960));
+        Assert.Equal(new System.Numerics.Vector2(width, height), WindowPlaces.ExpectedSize(kept, 540, 960));
     }
 
     /// <summary>A window that takes the place it is given only some frames later, as a real one does.</summary>

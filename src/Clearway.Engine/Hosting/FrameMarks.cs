@@ -1,4 +1,4 @@
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Engine.Hosting;
 
 /// <summary>
 /// With CLEARWAY_FRAME_MARKS=1 the window prints "frame N" on standard output after its engine frame N: the first
