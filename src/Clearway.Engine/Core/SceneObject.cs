@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Clearway.Engine.Platform;
 
 namespace Clearway.Engine.Core;
 
@@ -19,9 +18,12 @@ public sealed class SceneObject
     {
         Name = name;
         Transform = new Transform(this);
-        Runtime.Current.Register(this);
+        World = World.Current;
+        World.Register(this);
     }
 
+    /// <summary>The world the object lives in: where its components find the parts of their subsystems.</summary>
+    public World World { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
@@ -69,7 +71,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.traits = ComponentTraits.Of(c.GetType());
         _components.Add(c);
-        Runtime.Current.Register(c);
+        World.Register(c);
         return c;
     }
 
@@ -118,7 +120,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Removes the object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
-    public void Destroy(float delay = 0f) => Runtime.Current.Destroy(this, delay);
+    public void Destroy(float delay = 0f) => World.Destroy(this, delay);
 
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {
@@ -137,7 +139,7 @@ public sealed class SceneObject
             if (m == null) continue;
             delivered = true;
             try { m.Invoke(c, null); }
-            catch (TargetInvocationException e) { Runtime.Current.ReportFailure(c, method, e.InnerException ?? e); }
+            catch (TargetInvocationException e) { World.ReportFailure(c, method, e.InnerException ?? e); }
         }
         if (!delivered) Log.Error($"SendMessage {method} has no receiver on '{Name}'.");
     }

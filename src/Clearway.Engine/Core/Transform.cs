@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Clearway.Engine.Core;
 
-public enum Space { Self, World }
-
 /// <summary>Placement of a scene object: local position, rotation and scale under an optional parent.</summary>
 public sealed class Transform
 {

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
+using Clearway.Engine.Core;
 using Clearway.Files;
 
 namespace Clearway.Engine.Platform;

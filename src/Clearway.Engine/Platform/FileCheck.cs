@@ -1,3 +1,4 @@
+using Clearway.Engine.Core;
 using Clearway.Files;
 
 namespace Clearway.Engine.Platform;

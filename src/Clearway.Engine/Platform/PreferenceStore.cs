@@ -1,3 +1,4 @@
+using Clearway.Engine.Core;
 using Clearway.Files;
 using Microsoft.Data.Sqlite;
 

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Clearway.Engine.Core;
+
+public enum Space { Self, World }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Clearway.Engine.Rendering;
+
+public enum DrawKind : byte { Sprite, Text, UiImage, UiText }
