@@ -4,69 +4,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Clearway.Engine.Platform;
 
-/// <summary>Persistent key/value store of integers and texts. A missing integer reads 0.</summary>
-public interface IPreferenceStore : IDisposable
-{
-    int GetInt(string key, int fallback = 0);
-    void SetInt(string key, int value);
-    string GetString(string key, string fallback = "");
-    void SetString(string key, string value);
-    bool HasKey(string key);
-    void DeleteKey(string key);
-    /// <summary>Every key with its value as stored (int or string), for checks and tools.</summary>
-    IReadOnlyDictionary<string, object> Snapshot();
-
-    /// <summary>Keys whose latest value has not reached the disk yet.</summary>
-    IReadOnlyCollection<string> UnsavedKeys => Array.Empty<string>();
-
-    /// <summary>
-    /// Why values cannot be written right now, in words for the player ("the data folder is read-only");
-    /// null while every write lands.
-    /// </summary>
-    string? Problem => null;
-
-    /// <summary>Waits until every value is on disk, for at most <paramref name="timeout"/>. True when none is left unsaved.</summary>
-    bool Flush(TimeSpan timeout) => true;
-
-    /// <summary>Lines for the player about the file (a damaged file kept aside), oldest first.</summary>
-    IReadOnlyList<string> Warnings => Array.Empty<string>();
-}
-
-/// <summary>A store that never touches a disk: tests and tools that need no persistence.</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
-{
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-
-    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
-    public void SetString(string key, string value) => _values[key] = value;
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_values, StringComparer.Ordinal);
-    public void Dispose() { }
-}
-
-/// <summary>
-/// How a value this copy of the game writes meets the one already on disk, which another copy (another machine
-/// sharing the folder, a copy that ran meanwhile) may have written since this one read the file. The game names
-/// the rule of each key; the store applies it inside the transaction that writes the value.
-/// </summary>
-public enum MergeRule
-{
-    /// <summary>This copy's value is written as it is.</summary>
-    Replace,
-    /// <summary>The higher of the two is kept: a value that may only grow (a best rating, a best streak, a flag set once).</summary>
-    Higher,
-    /// <summary>The lower of the two is kept (a fewest count of moves); a key not on disk takes this copy's value.</summary>
-    Lower,
-    /// <summary>
-    /// A count: what this copy added to it (or took from it) since it last saw the disk is added to the disk's
-    /// value, never below zero, so two copies' counts both stand.
-    /// </summary>
-    Add,
-}
-
 /// <summary>
 /// SQLite-backed store, one row per key. Reads come from a cache filled at open; writes change the cache at
 /// once and reach the disk through a background writer, so a frame never waits for the disk or for another
