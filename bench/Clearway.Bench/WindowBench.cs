@@ -73,7 +73,11 @@ public static class WindowBench
 
         var runs = new Dictionary<string, List<WindowRun>>
         {
-            ["bare"] = new(), ["menu"] = new(), ["play"] = new(), ["idle"] = new(), ["first"] = new(),
+            ["bare"] = new(),
+            ["menu"] = new(),
+            ["play"] = new(),
+            ["idle"] = new(),
+            ["first"] = new(),
         };
         string levels = AutoplayLevels.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < LongRuns; i++)

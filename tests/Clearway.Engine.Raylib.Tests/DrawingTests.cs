@@ -109,8 +109,13 @@ public class UploadsAheadTests
     {
         var item = new DrawItem
         {
-            Kind = DrawKind.Sprite, Sprite = Sprite.Whole(new Texture2D(100, 50)), Color = new Color(1, 1, 1, 1),
-            P0 = new Vector2(0, 50), P1 = new Vector2(100, 50), P2 = new Vector2(100, 0), P3 = new Vector2(0, 0),
+            Kind = DrawKind.Sprite,
+            Sprite = Sprite.Whole(new Texture2D(100, 50)),
+            Color = new Color(1, 1, 1, 1),
+            P0 = new Vector2(0, 50),
+            P1 = new Vector2(100, 50),
+            P2 = new Vector2(100, 0),
+            P3 = new Vector2(0, 0),
         };
         var box = Letterbox.Fit(new Vector2(1000 * scale, 1000 * scale), new Vector2(1000, 1000));
         Assert.Equal(level, DrawListPainter.LevelOf(item, box));

@@ -146,7 +146,7 @@ public class NamespaceLayerTests
                 var body = pe.GetMethodBody(m.RelativeVirtualAddress);
                 if (!body.LocalSignature.IsNil)
                     foreach (var local in md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(signatures, null)) used.UnionWith(local);
-                foreach (var token in Tokens(body.GetILBytes()))
+                foreach (var token in Tokens(body.GetILBytes() ?? []))
                 {
                     var h = MetadataTokens.EntityHandle(token);
                     if (h.Kind is HandleKind.TypeDefinition or HandleKind.TypeSpecification or HandleKind.MethodDefinition or HandleKind.FieldDefinition

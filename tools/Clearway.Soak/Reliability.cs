@@ -234,8 +234,8 @@ public static class Reliability
         // After the level end the block list is empty and the grid keeps the last level's cells until the next load.
         if (game.slideObjects.Count == 0) return null;
         for (int x = 0; x < 6; x++)
-        for (int y = 0; y < 6; y++)
-            if (game.grid[x, y] != expect[x, y]) return $"grid ({x}, {y}) holds {game.grid[x, y]}, the blocks say {expect[x, y]}";
+            for (int y = 0; y < 6; y++)
+                if (game.grid[x, y] != expect[x, y]) return $"grid ({x}, {y}) holds {game.grid[x, y]}, the blocks say {expect[x, y]}";
         return null;
     }
 

@@ -7,17 +7,17 @@ namespace Clearway.Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    internal long order;
-    internal bool awoken;
-    internal bool started;
-    internal bool destroyed;
-    internal ComponentTraits traits = null!;
+    internal long Order;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Destroyed;
+    internal ComponentTraits Traits = null!;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>True once the component's object has been removed; such a component no longer takes part.</summary>
-    public bool IsDestroyed => destroyed;
+    public bool IsDestroyed => Destroyed;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }

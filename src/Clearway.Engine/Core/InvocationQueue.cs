@@ -24,7 +24,7 @@ internal sealed class InvocationQueue
 
     public void Add(Component target, string name, float delay, float period)
     {
-        var m = target.traits.Method(name);
+        var m = target.Traits.Method(name);
         if (m == null) Log.Error($"{target.GetType().Name} has no method '{name}' to call.");
         _entries.Add(new Entry { Target = target, Method = m, Name = name, Due = _rt.NowPrecise + Math.Max(0f, delay), Period = period });
     }
@@ -65,7 +65,7 @@ internal sealed class InvocationQueue
             var e = _entries[i];
             if (e.Cancelled) { removal = true; continue; }
             if (e.Due > _rt.NowPrecise + 1e-6) continue;
-            if (e.Target.destroyed) { e.Cancelled = true; _entries[i] = e; removal = true; continue; }
+            if (e.Target.Destroyed) { e.Cancelled = true; _entries[i] = e; removal = true; continue; }
             if (e.Period >= 0f)
             {
                 // Keep to the schedule; a frame that came late does not push later calls back.

@@ -87,7 +87,7 @@ public class World : IDisposable
         Ended = true;
         foreach (var c in _components.ToArray())
         {
-            if (c.destroyed || !c.traits.HasQuit) continue;
+            if (c.Destroyed || !c.Traits.HasQuit) continue;
             try { c.OnApplicationQuit(); }
             catch (Exception e) { ReportFailure(c, nameof(Component.OnApplicationQuit), e); }
         }
@@ -95,13 +95,13 @@ public class World : IDisposable
 
     internal void Register(SceneObject o)
     {
-        o.order = _nextOrder++;
+        o.Order = _nextOrder++;
         _objects.Add(o);
     }
 
     internal void Register(Component c)
     {
-        c.order = _nextOrder++;
+        c.Order = _nextOrder++;
         _components.Add(c);
         if (_deferAwake > 0) _awakeQueue.Add(c);
         else RunAwake(c);
@@ -110,8 +110,8 @@ public class World : IDisposable
 
     private void RunAwake(Component c)
     {
-        if (c.awoken || c.destroyed) return;
-        c.awoken = true;
+        if (c.Awoken || c.Destroyed) return;
+        c.Awoken = true;
         try { c.Awake(); }
         catch (Exception e) { ReportFailure(c, nameof(Component.Awake), e); }
     }
@@ -154,8 +154,8 @@ public class World : IDisposable
             _delayedDestroys.Add((o, Now + delay));
             return;
         }
-        if (o.pendingDestroy) return;
-        o.pendingDestroy = true;
+        if (o.PendingDestroy) return;
+        o.PendingDestroy = true;
         _destroyQueue.Add(o);
     }
 
@@ -166,7 +166,7 @@ public class World : IDisposable
         var snapshot = _components.ToArray();
         foreach (var c in snapshot)
         {
-            if (c.destroyed || !c.traits.HasPause) continue;
+            if (c.Destroyed || !c.Traits.HasPause) continue;
             try { c.OnApplicationPause(paused); }
             catch (Exception e) { ReportFailure(c, nameof(Component.OnApplicationPause), e); }
         }
@@ -190,7 +190,7 @@ public class World : IDisposable
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (!c.traits.HasUpdate || c.destroyed || !c.started || !c.SceneObject.ActiveInHierarchy) continue;
+            if (!c.Traits.HasUpdate || c.Destroyed || !c.Started || !c.SceneObject.ActiveInHierarchy) continue;
             if (IsSwitchedOff(c, nameof(Component.Update))) continue;
             try { c.Update(); }
             catch (Exception e) { ReportFailure(c, nameof(Component.Update), e, everyFrame: true); }
@@ -205,10 +205,10 @@ public class World : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _startQueue[i];
-            if (c.destroyed || c.started) continue;
+            if (c.Destroyed || c.Started) continue;
             if (!c.SceneObject.ActiveInHierarchy) continue;
-            c.started = true;
-            if (!c.traits.HasStart) continue;
+            c.Started = true;
+            if (!c.Traits.HasStart) continue;
             try { c.Start(); }
             catch (Exception e) { ReportFailure(c, nameof(Component.Start), e); }
         }
@@ -217,7 +217,7 @@ public class World : IDisposable
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
-            if (!c.started && !c.destroyed) _startQueue[w++] = c;
+            if (!c.Started && !c.Destroyed) _startQueue[w++] = c;
         }
         _startQueue.RemoveRange(w, _startQueue.Count - w);
     }
@@ -277,17 +277,17 @@ public class World : IDisposable
     {
         if (o.IsDestroyed) return;
         // Children first, so a parent's OnDestroy still sees itself intact.
-        for (int i = o.Transform.children.Count - 1; i >= 0; i--) DestroyTree(o.Transform.children[i].SceneObject);
+        for (int i = o.Transform.ChildList.Count - 1; i >= 0; i--) DestroyTree(o.Transform.ChildList[i].SceneObject);
         foreach (var c in o.Components)
         {
-            if (c.destroyed) continue;
-            c.destroyed = true;
-            if (!c.awoken) continue;
+            if (c.Destroyed) continue;
+            c.Destroyed = true;
+            if (!c.Awoken) continue;
             try { c.OnDestroy(); }
             catch (Exception e) { ReportFailure(c, nameof(Component.OnDestroy), e); }
         }
         o.IsDestroyed = true;
-        o.Transform.Parent?.children.Remove(o.Transform);
+        o.Transform.Parent?.ChildList.Remove(o.Transform);
         Invocations.Cancel(o);
         _componentsDirty = true;
     }
@@ -295,7 +295,7 @@ public class World : IDisposable
     private void Compact()
     {
         _componentsDirty = false;
-        _components.RemoveAll(static c => c.destroyed);
+        _components.RemoveAll(static c => c.Destroyed);
         _objects.RemoveAll(static o => o.IsDestroyed);
         foreach (var part in _partList) part.RemoveDestroyed();
     }
@@ -305,21 +305,21 @@ public class World : IDisposable
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.destroyed && c.SceneObject.ActiveInHierarchy) list.Add(t);
+            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy) list.Add(t);
         return list;
     }
 
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.destroyed && c.SceneObject.ActiveInHierarchy) return t;
+            if (c is T t && !c.Destroyed && c.SceneObject.ActiveInHierarchy) return t;
         return null;
     }
 
     public SceneObject? FindObject(string name)
     {
         foreach (var o in _objects)
-            if (!o.IsDestroyed && !o.pendingDestroy && o.Name == name) return o;
+            if (!o.IsDestroyed && !o.PendingDestroy && o.Name == name) return o;
         return null;
     }
 
@@ -328,7 +328,7 @@ public class World : IDisposable
     {
         var t = o.Transform;
         while (t.Parent != null) t = t.Parent;
-        t.SceneObject.keepAcrossLoads = true;
+        t.SceneObject.MarkedToKeep = true;
     }
 
     /// <summary>Removes every object not kept across loads, at once (used by scene loads).</summary>
@@ -337,7 +337,7 @@ public class World : IDisposable
         foreach (var o in _objects.ToArray())
         {
             if (o.IsDestroyed || o.Transform.Parent != null || o.KeptAcrossLoads) continue;
-            if (!o.pendingDestroy) { o.pendingDestroy = true; _destroyQueue.Add(o); }
+            if (!o.PendingDestroy) { o.PendingDestroy = true; _destroyQueue.Add(o); }
         }
         _delayedDestroys.RemoveAll(d => !d.Obj.KeptAcrossLoads);
         FlushDestroys();
@@ -354,7 +354,7 @@ public class World : IDisposable
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c is not IEditTimeUpdate e || c.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            if (c is not IEditTimeUpdate e || c.Destroyed || !c.SceneObject.ActiveInHierarchy) continue;
             try { e.EditTimeUpdate(); }
             catch (Exception ex) { ReportFailure(c, nameof(IEditTimeUpdate.EditTimeUpdate), ex); }
         }
@@ -368,7 +368,7 @@ public class World : IDisposable
     public void DestroyAll()
     {
         foreach (var o in _objects.ToArray())
-            if (!o.IsDestroyed && o.Transform.Parent == null) { o.pendingDestroy = true; _destroyQueue.Add(o); }
+            if (!o.IsDestroyed && o.Transform.Parent == null) { o.PendingDestroy = true; _destroyQueue.Add(o); }
         FlushDestroys();
     }
 

@@ -71,7 +71,7 @@ internal sealed class PointerRouter
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.destroyed || !c.traits.HasPointer) continue;
+            if (c.Destroyed || !c.Traits.HasPointer) continue;
             try { call(c); }
             catch (Exception e) { o.World.ReportFailure(c, "pointer notification", e); }
         }

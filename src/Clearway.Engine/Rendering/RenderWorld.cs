@@ -50,7 +50,7 @@ public sealed class RenderWorld : WorldPart
                 item.Layer = layers.IndexOf(r.SortingLayerName);
                 item.Order = r.SortingOrder;
                 item.Depth = m.M43;
-                item.Sequence = r.order;
+                item.Sequence = r.Order;
                 if (r is SpriteRenderer sr)
                 {
                     if (sr.Sprite == null || sr.Color.a <= 0f) { list.RemoveLast(); continue; }

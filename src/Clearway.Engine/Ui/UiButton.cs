@@ -20,12 +20,12 @@ public sealed class UiButton : UiElement, IFocusable
     /// <summary>Key that clicks the button too (for example Escape on a back button).</summary>
     public Key? Shortcut;
 
-    internal bool hovered, pressed;
+    internal bool Hovered, Pressed;
 
     /// <summary>Where the keyboard starts on its screen (see <see cref="IFocusable.FocusPriority"/>).</summary>
     public int FocusPriority { get; set; }
 
-    public Color CurrentTint => !Interactable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : NormalTint;
+    public Color CurrentTint => !Interactable ? DisabledTint : Pressed ? PressedTint : Hovered ? HoverTint : NormalTint;
 
     public bool CanFocus => Visible && Interactable;
     public (Vector2 TopLeft, Vector2 Size) FocusRect => ScreenRect;

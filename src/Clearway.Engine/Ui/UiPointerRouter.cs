@@ -39,11 +39,11 @@ internal sealed class UiPointerRouter
         var under = input.PointerPresent ? ButtonAt(input.PointerPosition) : null;
         ButtonUnderPointer = under;
         for (int i = 0; i < elements.Count; i++)
-            if (elements[i] is UiButton b) b.hovered = b == under;
+            if (elements[i] is UiButton b) b.Hovered = b == under;
         if (input.PointerWentDown && under != null && under.Interactable)
         {
             _pressed = under;
-            under.pressed = true;
+            under.Pressed = true;
         }
         if (input.PointerWentUp)
         {
@@ -51,7 +51,7 @@ internal sealed class UiPointerRouter
             _pressed = null;
             if (p != null)
             {
-                p.pressed = false;
+                p.Pressed = false;
                 if (p == under && !p.IsDestroyed) p.Click();
             }
         }

@@ -38,7 +38,7 @@ public sealed class UiWorld : WorldPart
             ref var item = ref list.Add();
             item.Layer = int.MaxValue;
             item.Order = u.EffectiveSortingOrder;
-            item.Sequence = u.order;
+            item.Sequence = u.Order;
             item.P0 = tl;
             item.P2 = tl + size;
             switch (u)

@@ -11,8 +11,17 @@ public class PictureLookTests
 
     private static DrawItem Item() => new()
     {
-        Kind = DrawKind.UiImage, P0 = new Vector2(1, 2), P1 = new Vector2(3, 2), P2 = new Vector2(3, 4), P3 = new Vector2(1, 4),
-        Sprite = Sprite, Color = new Color(1, 1, 1, 1), Text = "Moves: 3", FontSize = 20, Align = TextAlign.Center, Radius = 4,
+        Kind = DrawKind.UiImage,
+        P0 = new Vector2(1, 2),
+        P1 = new Vector2(3, 2),
+        P2 = new Vector2(3, 4),
+        P3 = new Vector2(1, 4),
+        Sprite = Sprite,
+        Color = new Color(1, 1, 1, 1),
+        Text = "Moves: 3",
+        FontSize = 20,
+        Align = TextAlign.Center,
+        Radius = 4,
     };
 
     public static TheoryData<string> Changes => new()
