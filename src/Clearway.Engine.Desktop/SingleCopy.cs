@@ -1,6 +1,5 @@
 using System.IO.Hashing;
 using System.Text;
-using Clearway.Files;
 
 namespace Clearway.Engine.Desktop;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Clearway.Engine.Desktop;
 using Rl = Raylib_cs.Raylib;

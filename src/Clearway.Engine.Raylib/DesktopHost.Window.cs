@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime;
 using Clearway.Engine.Desktop;
-using Clearway.Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

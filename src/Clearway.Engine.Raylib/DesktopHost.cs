@@ -1,5 +1,3 @@
-using Clearway.Engine;
-
 namespace Clearway.Engine.Raylib;
 
 /// <summary>The desktop window: runs the engine's frames, draws them and plays their sound.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Clearway.Engine;
 
 /// <summary>A colour with four 8-bit channels.</summary>

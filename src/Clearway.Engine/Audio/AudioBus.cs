@@ -1,5 +1,3 @@
-using Clearway.Engine.Core;
-
 namespace Clearway.Engine.Audio;
 
 /// <summary>The output's two mixes, each with its own volume (<see cref="AudioWorld.MusicVolume"/>, <see cref="AudioWorld.EffectsVolume"/>).</summary>

@@ -1,5 +1,3 @@
-using Clearway.Engine.Core;
-
 namespace Clearway.Engine.Audio;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Clearway.Engine.Core;
 
 public enum Space { Self, World }

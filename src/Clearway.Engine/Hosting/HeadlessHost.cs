@@ -1,5 +1,4 @@
 using System.Numerics;
-using Clearway.Engine.Core;
 using Clearway.Engine.Input;
 using Clearway.Engine.Platform;
 using Clearway.Engine.Rendering;

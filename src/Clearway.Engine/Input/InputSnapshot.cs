@@ -1,5 +1,4 @@
 using System.Numerics;
-using Clearway.Engine.Core;
 
 namespace Clearway.Engine.Input;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Clearway.Engine.Core;
-
 namespace Clearway.Engine.Input;
 
 /// <summary>Keys the game listens to. <see cref="Control"/> stands for either Ctrl key (Command on a Mac), <see cref="Shift"/> for either Shift key.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Clearway.Engine.Core;
-using Clearway.Engine.Rendering;
 
 namespace Clearway.Engine.Physics;
 

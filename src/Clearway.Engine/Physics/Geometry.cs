@@ -1,6 +1,4 @@
 using System.Numerics;
-using Clearway.Engine.Core;
-using Clearway.Engine.Rendering;
 
 namespace Clearway.Engine.Physics;
 

@@ -1,4 +1,3 @@
-using Clearway.Engine.Core;
 using Clearway.Files;
 
 namespace Clearway.Engine.Platform;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>Keeps reported events in memory, for tests.</summary>

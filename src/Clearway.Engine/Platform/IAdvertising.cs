@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>Readiness of advertising placements; nothing else of advertising is used.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>Named events with integer and boolean parameters.</summary>

@@ -1,7 +1,3 @@
-using Clearway.Engine.Core;
-using Clearway.Files;
-using Microsoft.Data.Sqlite;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>Persistent key/value store of integers and texts. A missing integer reads 0.</summary>

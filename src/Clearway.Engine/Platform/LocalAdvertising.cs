@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>Local stand-in: every placement is ready unless <see cref="Ready"/> is cleared.</summary>

@@ -1,7 +1,3 @@
-using Clearway.Engine.Core;
-using Clearway.Files;
-using Microsoft.Data.Sqlite;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>A store that never touches a disk: tests and tools that need no persistence.</summary>

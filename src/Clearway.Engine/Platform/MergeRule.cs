@@ -1,7 +1,3 @@
-using Clearway.Engine.Core;
-using Clearway.Files;
-using Microsoft.Data.Sqlite;
-
 namespace Clearway.Engine.Platform;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Clearway.Engine.Rendering;
 
 public enum DrawKind : byte { Sprite, Text, UiImage, UiText }

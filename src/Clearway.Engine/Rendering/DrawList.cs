@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Clearway.Engine.Rendering;
 
 /// <summary>A reusable buffer of draw items; building it each frame allocates nothing once it has grown.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Clearway.Engine.Rendering;
 
 public readonly record struct RectInt(int X, int Y, int Width, int Height);

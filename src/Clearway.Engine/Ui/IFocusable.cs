@@ -1,6 +1,4 @@
 using System.Numerics;
-using Clearway.Engine.Core;
-using Clearway.Engine.Input;
 
 namespace Clearway.Engine.Ui;
 

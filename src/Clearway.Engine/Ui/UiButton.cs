@@ -1,7 +1,6 @@
 using System.Numerics;
 using Clearway.Engine.Core;
 using Clearway.Engine.Input;
-using Clearway.Engine.Rendering;
 
 namespace Clearway.Engine.Ui;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Clearway.Engine.Core;
-using Clearway.Engine.Input;
-using Clearway.Engine.Rendering;
 
 namespace Clearway.Engine.Ui;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Clearway.Engine.Core;
-using Clearway.Engine.Input;
 using Clearway.Engine.Rendering;
 
 namespace Clearway.Engine.Ui;
