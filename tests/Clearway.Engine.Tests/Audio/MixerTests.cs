@@ -1,5 +1,5 @@
+using Clearway.Engine.Audio;
 using Clearway.Engine.Hosting;
-using Clearway.Engine.Raylib;
 
 /// <summary>
 /// The output mix, sample by sample: every change of level reaches the speaker as a ramp of at least 20 ms, never a
@@ -173,20 +173,12 @@ public class MixerTests
     }
 }
 
-/// <summary>Tests that make an engine of their own: one engine is current at a time, so they run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class OwnEngine
-{
-    public const string Name = "One engine at a time";
-}
-
 /// <summary>The sources as the frame left them, followed by the mixer's voices.</summary>
-[Collection(OwnEngine.Name)]
 public class SoundFollowTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly Mixer _mixer = new(44100);
-    private readonly Dictionary<AudioSource, SoundOutput.Playing> _playing = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, SourceMix.Playing> _playing = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
     private long _frame;
 
@@ -195,7 +187,7 @@ public class SoundFollowTests : IDisposable
     private void Frame()
     {
         _host.Step();
-        SoundOutput.Follow(_host.Runtime.AudioSources, ++_frame, _mixer, _playing, _gone);
+        SourceMix.Follow(_host.Runtime.AudioSources, ++_frame, _mixer, _playing, _gone);
     }
 
     private static AudioClip Constant(string name, float v, float seconds = 1f) =>

@@ -1,7 +1,7 @@
-namespace Clearway.Engine.Raylib;
+namespace Clearway.Engine.Audio;
 
 /// <summary>
-/// The game's whole output, mixed here into one mono stream the sound device pulls from its own thread: every voice,
+/// The game's whole output, mixed into one mono stream a sound device pulls from its own thread: every voice,
 /// the music's and the effects' mix each under its own volume, and the master volume over both. Nothing in it ever
 /// jumps: a change of any volume, the sound switch, a stop, a pause and a change of music each move the gains along
 /// a ramp of at least <see cref="RampSeconds"/>, one sample at a time.
@@ -10,7 +10,7 @@ namespace Clearway.Engine.Raylib;
 /// The main thread changes voices and volumes; <see cref="Render"/> runs on the device's thread. Both take the one
 /// lock, briefly; <see cref="Render"/> allocates nothing.
 /// </remarks>
-internal sealed class Mixer
+public sealed class Mixer
 {
     /// <summary>How long a volume change, the switch and a stop take to reach their level.</summary>
     public const float RampSeconds = 0.03f;
