@@ -21,8 +21,6 @@ internal sealed class PointerRouter
         _render = render;
     }
 
-    public SceneObject? Hover => _hover;
-
     /// <summary>Lets go of objects that were destroyed, so none of them hears of the pointer again.</summary>
     public void ForgetDestroyed()
     {
