@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Screenshots of every scene of the built game in a real window under Xvfb, each from a fresh data folder and
-# a fixed seed, early (frame 2) and settled (frame 90), plus a letterboxed wide window. The pictures repeat
-# byte for byte from run to run, so a change that is not meant to show can be checked against pictures taken
-# before it (keep those outside the tree):
+# a fixed seed, early (frame 2) and settled (frame 90), plus a letterboxed wide window. A run with a frame count,
+# a seed and a screenshot steps the game clock by a fixed 1/60 s and draws its first frame once the art is painted,
+# so the pictures repeat byte for byte from run to run, and a change that is not meant to show can be checked
+# against pictures taken before it (keep those outside the tree):
 #   .ci/scenes.sh OUT_DIR                     take the pictures
 #   .ci/scenes.sh OUT_DIR --compare BASE_DIR  take them and compare each with BASE_DIR's of the same name
 # The game is CLEARWAY_GAME_DLL (default: the Release build). Scenes are the ones scenes/SceneCatalog.cs registers.
@@ -27,13 +28,21 @@ done
 ARGS["Game-wide-90"]="90 --scene Game --window 1000x900"
 
 shoot() { # name
-  local name="$1" frames rest
+  local name="$1" frames rest status
   read -r frames rest <<< "${ARGS[$name]}"
-  rm -rf "$scratch/$name"
-  # shellcheck disable=SC2086
-  timeout 180 xvfb-run -a -s "-screen 0 1280x1400x24" \
-    dotnet "$GAME" --data-dir "$scratch/$name" --seed 7 --frames "$frames" --screenshot "$OUT/$name.png" $rest \
-    > "$OUT/$name.log" 2>&1 || echo "scenes: $name exited with $?"
+  # xvfb-run -a picks a free display number; two of them started at once can pick the same one, and the
+  # game that loses finds no display (exit 1, no picture). That start, and only that, is tried again.
+  for attempt in 1 2 3; do
+    rm -rf "$scratch/$name" "$OUT/$name.png"
+    # shellcheck disable=SC2086
+    timeout 180 xvfb-run -a -s "-screen 0 1280x1400x24" \
+      dotnet "$GAME" --data-dir "$scratch/$name" --seed 7 --frames "$frames" --screenshot "$OUT/$name.png" $rest \
+      > "$OUT/$name.log" 2>&1
+    status=$?
+    [ "$status" -eq 0 ] && return 0
+    grep -q "display .* cannot be reached\|does not answer" "$OUT/$name.log" || break
+  done
+  echo "scenes: $name exited with $status"
 }
 
 pids=()
@@ -48,17 +57,11 @@ done
 echo "scenes: $(ls "$OUT"/*.png 2>/dev/null | wc -l) pictures in $OUT"
 [ -z "$BASE" ] && exit $((missing > 0))
 
-# The first frames' length is the window's opening time, cut to a tenth of a second; an early picture of a
-# moving scene can catch that on a loaded machine. A picture that differs is taken again, twice at most.
+# The pictures do not depend on timing, so one that differs differs: it is not taken again.
 differ=0
 for png in "$BASE"/*.png; do
   name="$(basename "$png" .png)"
-  for attempt in 1 2 3; do
-    cmp -s "$png" "$OUT/$name.png" && break
-    if [ "$attempt" -eq 3 ] || [ -z "${ARGS[$name]:-}" ]; then echo "scenes: $name.png differs"; differ=$((differ + 1)); break; fi
-    echo "scenes: $name.png differs, taking it again"
-    shoot "$name"
-  done
+  cmp -s "$png" "$OUT/$name.png" || { echo "scenes: $name.png differs"; differ=$((differ + 1)); }
 done
 if [ "$differ" -eq 0 ] && [ "$missing" -eq 0 ]; then echo "scenes: every picture is byte-identical to $BASE"; exit 0; fi
 exit 1

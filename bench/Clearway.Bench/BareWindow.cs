@@ -37,7 +37,7 @@ public static class BareWindow
             Rl.ClearBackground(new Color(26, 30, 40, 255));
             Rl.DrawText("Clearway", 40, 40, 40, Color.RayWhite);
             Rl.EndDrawing();
-            Clearway.Engine.Raylib.FrameMarks.Stepped(i);
+            Clearway.Engine.Hosting.FrameMarks.Stepped(i);
         }
         Rl.CloseWindow();
         return 0;

@@ -11,9 +11,9 @@ public static class FrameworkBench
 #pragma warning disable CS0649 // filled by injection
     private sealed class Consumer : Component
     {
-        [Inject] public TimerManager? timers;
-        [Inject] private TickManager? ticks;
-        public TickManager? Ticks => ticks;
+        [Inject] public TimerManager? Timers;
+        [Inject] private TickManager? _ticks;
+        public TickManager? Ticks => _ticks;
     }
 #pragma warning restore CS0649
 
@@ -65,7 +65,7 @@ public static class FrameworkBench
             host.Step();
         }
         var check = host.Runtime.FindFirst<Consumer>()!;
-        if (check.timers == null || check.Ticks == null) throw new InvalidOperationException("the container did not inject");
+        if (check.Timers == null || check.Ticks == null) throw new InvalidOperationException("the container did not inject");
         Array.Sort(times);
         o.WriteLine($"scene container creation with {components} components: median {times[runs / 2]:F3} ms, p95 {times[runs * 95 / 100]:F3} ms (target < 2 ms)");
         GameStatics.Reset();

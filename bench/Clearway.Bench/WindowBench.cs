@@ -73,7 +73,11 @@ public static class WindowBench
 
         var runs = new Dictionary<string, List<WindowRun>>
         {
-            ["bare"] = new(), ["menu"] = new(), ["play"] = new(), ["idle"] = new(), ["first"] = new(),
+            ["bare"] = new(),
+            ["menu"] = new(),
+            ["play"] = new(),
+            ["idle"] = new(),
+            ["first"] = new(),
         };
         string levels = AutoplayLevels.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < LongRuns; i++)
@@ -160,7 +164,7 @@ public static class WindowBench
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, string?> Env(string cache) => new() { [Clearway.Engine.Platform.CacheFolder.EnvironmentVariable] = cache };
+    private static Dictionary<string, string?> Env(string cache) => new() { [Clearway.Engine.Desktop.CacheFolder.EnvironmentVariable] = cache };
 
     private static int _fresh;
 

@@ -1,4 +1,3 @@
-using EngineColor = Clearway.Engine.Color;
 using Rl = Raylib_cs.Raylib;
 
 namespace Clearway.Engine.Raylib;
@@ -13,11 +12,9 @@ namespace Clearway.Engine.Raylib;
 internal sealed class Backdrop : IDisposable
 {
     private readonly OffscreenBuffer _buffer = new();
+    private readonly PictureLook _look = new();
     private bool _valid;
-    private DrawItem[] _items = Array.Empty<DrawItem>();
-    private RetainedPicture.TextureState[] _textures = Array.Empty<RetainedPicture.TextureState>();
     private int _start, _end;
-    private EngineColor _background;
     private Letterbox _box;
     private long _stamp;
 
@@ -25,17 +22,9 @@ internal sealed class Backdrop : IDisposable
     public int End => _valid ? _end : -1;
 
     /// <summary>True when the kept backdrop is exactly what clearing the window and drawing items [<paramref name="start"/>, <paramref name="end"/>) of <paramref name="list"/> would give.</summary>
-    public bool Matches(DrawList list, int start, int end, Letterbox box, int width, int height, long stamp)
-    {
-        if (!_valid || start != _start || end != _end || end > list.Items.Length) return false;
-        if (width != _buffer.Width || height != _buffer.Height || stamp != _stamp || box != _box) return false;
-        var bg = list.Background;
-        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return false;
-        var items = list.Items;
-        for (int i = start; i < end; i++)
-            if (!RetainedPicture.SameLook(items[i], _items[i - start], _textures[i - start])) return false;
-        return true;
-    }
+    public bool Matches(DrawList list, int start, int end, Letterbox box, int width, int height, long stamp) =>
+        _valid && start == _start && end == _end && width == _buffer.Width && height == _buffer.Height && stamp == _stamp && box == _box
+        && _look.Matches(list, start, end);
 
     /// <summary>Directs drawing into the backdrop's buffer. False when no off-screen buffer can be had.</summary>
     public bool BeginCapture(int width, int height)
@@ -48,22 +37,8 @@ internal sealed class Backdrop : IDisposable
     public void EndCapture(DrawList list, int start, int end, Letterbox box, long stamp)
     {
         Rl.EndTextureMode();
-        int n = end - start;
-        if (_items.Length < n)
-        {
-            _items = new DrawItem[Math.Max(n, _items.Length * 2)];
-            _textures = new RetainedPicture.TextureState[_items.Length];
-        }
-        var items = list.Items;
-        for (int i = 0; i < n; i++)
-        {
-            _items[i] = items[start + i];
-            _textures[i] = items[start + i].Sprite is { } s ? new RetainedPicture.TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
-        }
-        // Sprites and texts of a finished scene must not be kept alive by it.
-        Array.Clear(_items, n, _items.Length - n);
+        _look.Remember(list, start, end);
         (_start, _end) = (start, end);
-        _background = list.Background;
         _box = box;
         _stamp = stamp;
         _valid = true;
@@ -77,7 +52,7 @@ internal sealed class Backdrop : IDisposable
     {
         _buffer.Release();
         _valid = false;
-        Array.Clear(_items);
+        _look.Clear();
     }
 
     public void Dispose() => Release();

@@ -1,6 +1,5 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Clearway.Engine.Desktop;
 using Rl = Raylib_cs.Raylib;
 
 namespace Clearway.Engine.Raylib;
@@ -88,7 +87,7 @@ internal sealed unsafe class BundledGlfw
     public static bool Start(Dictionary<string, nint>? at, out string why)
     {
         why = "";
-        if (at == null || !DisplayProbe.Applies) return true;
+        if (at == null || !X11Display.Applies) return true;
         if (((delegate* unmanaged<int>)at["glfwInit"])() != 0) return true;
         byte* description = null;
         ((delegate* unmanaged<byte**, int>)at["glfwGetError"])(&description);

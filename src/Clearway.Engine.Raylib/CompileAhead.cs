@@ -17,9 +17,10 @@ internal static class CompileAhead
         typeof(WindowPlaces), typeof(SoundOutput),
     };
 
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
     public static void Window()
     {
-        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var type in FirstFrame.Concat(typeof(DesktopHost).GetNestedTypes(BindingFlags.NonPublic)).Append(typeof(DesktopHost)))
         {
             if (type.ContainsGenericParameters) continue;

@@ -1,4 +1,3 @@
-using Clearway.Engine.Hosting;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;

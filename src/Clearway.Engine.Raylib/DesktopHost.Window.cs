@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime;
-using Clearway.Engine.Hosting;
+using Clearway.Engine.Desktop;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -8,25 +8,25 @@ namespace Clearway.Engine.Raylib;
 
 public static partial class DesktopHost
 {
-    public const int MinWidth = 360, MinHeight = 640;
+    public const int MinWidth = WindowPlaces.MinWidth, MinHeight = WindowPlaces.MinHeight;
     /// <summary>
     /// Seconds after the first frame at which start-up's freed memory is handed back: fonts rasterised, pipelines
     /// compiled, the first scenes' sprites uploaded and their CPU pixels let go.
     /// </summary>
     private const double TrimAfterSeconds = 1.5;
 
-    private static (Task<bool?> Display, Task<(Dictionary<string, nint>?, string)> Windowing)? _prepared;
+    private static (Task<string?> Display, Task<(Dictionary<string, nint>?, string)> Windowing)? _prepared;
 
     /// <summary>
     /// Starts, on workers, what opening the window waits for and what needs nothing of the game: asking the display
-    /// whether it answers (a connection of its own) and finding the windowing layer's functions (reading the window
-    /// library's file). Called first thing, before the game sets itself up, they are done by the time the window
-    /// opens; <see cref="Run"/> starts them itself where this was not called.
+    /// whether it answers (<paramref name="display"/>, the desktop's own probe unless given) and finding the windowing
+    /// layer's functions (reading the window library's file). Called first thing, before the game sets itself up,
+    /// they are done by the time the window opens; <see cref="Run"/> starts them itself where this was not called.
     /// </summary>
-    public static void Prepare() =>
-        _prepared ??= (DisplayProbe.Begin(), Task.Run(() => (BundledGlfw.Locate(out var reason), reason)));
+    public static void Prepare(IDisplayProbe? display = null) =>
+        _prepared ??= ((display ?? DesktopServices.Display).Ask(), Task.Run(() => (BundledGlfw.Locate(out var reason), reason)));
 
-    private static (Task<bool?> Display, Task<(Dictionary<string, nint>?, string)> Windowing) TakePrepared()
+    private static (Task<string?> Display, Task<(Dictionary<string, nint>?, string)> Windowing) TakePrepared()
     {
         Prepare();
         var prepared = _prepared!.Value;
@@ -50,8 +50,11 @@ public static partial class DesktopHost
         {
             var runtime = makeRuntime();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
-            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale);
+            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(WindowPlaces.ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
+            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
+            {
+                WaitForFaces = options.FixedStep != null,
+            };
             return (runtime, driver, text, settling);
         });
         var ahead = new UploadsAhead();
@@ -59,6 +62,7 @@ public static partial class DesktopHost
         {
             var (_, driver, _, settling) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
+            if (options.FixedStep != null && options.ContentReady?.Invoke() is Task content) await content.ConfigureAwait(false);
             driver.Step(0f, InputSnapshot.Empty, focused: false);
             // The first frame's textures are read (some from a cache file) and made ready to go up here; the first
             // frame only hands them to the GPU.
@@ -85,7 +89,7 @@ public static partial class DesktopHost
         try
         {
             (runtime, var driver, text, var settling) = made.GetAwaiter().GetResult();
-            runtime.Clipboard = text => { Rl.SetClipboardText(text); return true; };
+            runtime.Clipboard = new WindowClipboard();
             var collector = new InputCollector();
             glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
             glfw?.Listen(collector);
@@ -130,13 +134,13 @@ public static partial class DesktopHost
                 double now = Rl.GetTime();
                 if (options.Frames == null && sight.Unseen(now))
                 {
-                    driver.Step((float)(now - lastTick), input, focused: false, minimised: true);
+                    driver.Step(options.FixedStep ?? (float)(now - lastTick), input, focused: false, minimised: true);
                     lastTick = now;
                     painter.Rest();
                     RestUnseen(runtime, sound);
                     continue;
                 }
-                driver.Step((float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
+                driver.Step(options.FixedStep ?? (float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
                 lastTick = now;
                 if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);
@@ -149,7 +153,7 @@ public static partial class DesktopHost
                 lastPointer = seen.PointerPosition;
                 var decision = idle.Next(new IdleWatch.Facts(
                     now,
-                    Input: resized || focusChanged || moved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.KeysDown != 0 || collector.HasPending,
+                    Input: resized || focusChanged || IdleWatch.CameIn(seen, moved) || collector.HasPending,
                     PictureChanged: painter.WouldChange(driver.DrawList, box),
                     Animating: runtime.IsAnimating,
                     AwakeRequested: runtime.AwakeRequested,
@@ -280,20 +284,10 @@ public static partial class DesktopHost
         || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || _closeAsked || EndRequest.IsRequested;
 
     /// <summary>
-    /// The window's size once its remembered place is restored: the remembered size, raised to the minimum, or the
-    /// size asked (no place, or full screen, whose size only the screen knows). A remembered size that no screen
-    /// holds is not foreseen; the window then keeps the size asked and what was made for the other is made again.
-    /// </summary>
-    internal static Vector2 ExpectedSize(WindowPlace? remembered, int width, int height) =>
-        remembered is { FullScreen: false, Windowed: { Width: > 0, Height: > 0 } w }
-            ? new Vector2(Math.Max(w.Width, MinWidth), Math.Max(w.Height, MinHeight))
-            : new Vector2(width, height);
-
-    /// <summary>
     /// Opens the window, or says on standard error why there is none. <paramref name="display"/> is the display's
-    /// answer (<see cref="DisplayProbe.Begin"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
+    /// answer (<see cref="IDisplayProbe.Ask"/>), <paramref name="windowing"/> the windowing layer's functions, where found.
     /// </summary>
-    internal static bool OpenWindow(string title, int width, int height, Task<bool?> display, Func<Dictionary<string, nint>?> windowing)
+    internal static bool OpenWindow(string title, int width, int height, Task<string?> display, Func<Dictionary<string, nint>?> windowing)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -301,7 +295,7 @@ public static partial class DesktopHost
             return false;
         }
         // The window library crashes the process when it cannot reach the display, so it is asked first.
-        if (DisplayProbe.Unreachable(display) is string why)
+        if (display.GetAwaiter().GetResult() is string why)
         {
             Console.Error.WriteLine($"Clearway: {why}. Start the game from a desktop session, or use --headless.");
             return false;
@@ -375,62 +369,4 @@ public static partial class DesktopHost
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
         }
     }
-}
-
-/// <summary>
-/// Whether the X server the window would open on answers, asked through the X client library before the
-/// window library tries (which, failing, takes the process down). Only on Linux and the BSDs; elsewhere the
-/// window library reports its own failure.
-/// </summary>
-internal static class DisplayProbe
-{
-    /// <summary>How long a display may take to answer; a remote one that never does must not hang the start.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
-
-    /// <summary>Systems whose windows are opened on an X display (Linux and the BSDs).</summary>
-    public static bool Applies => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
-
-    /// <summary>
-    /// Opens a connection to the display and closes it again, on a worker: true when it answered (or there is
-    /// nothing to ask, where <see cref="Applies"/> is false), false when it did not, null when the X client library
-    /// is missing.
-    /// </summary>
-    public static Task<bool?> Begin()
-    {
-        if (!Applies) return Task.FromResult<bool?>(true);
-        return Task.Run(() =>
-        {
-            try
-            {
-                var d = XOpenDisplay(IntPtr.Zero);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return (bool?)null;
-            }
-        });
-    }
-
-    /// <summary>Null when the display answers (or cannot be asked here); otherwise what is wrong, in words.</summary>
-    public static string? Unreachable(Task<bool?> probe)
-    {
-        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!probe.Wait(Patience)) return $"the display '{display}' does not answer";
-        return probe.Result switch
-        {
-            true => null,
-            false when display.Length == 0 => "there is no X display to open a window on (DISPLAY is not set)",
-            false => $"the display '{display}' cannot be reached (no X server answers there, or it refuses this program)",
-            null => "the X client library (libX11.so.6) is missing, so no window can be opened",
-        };
-    }
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -4,16 +4,6 @@ using System.Diagnostics;
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// A pair of face files to try and where they came from (for the log). <see cref="Problem"/> says what is wrong
-/// with the source: without <see cref="Regular"/> there is nothing to try, with it the source serves in part.
-/// A source with one face only serves both.
-/// </summary>
-internal sealed record FontCandidate(string Origin, string? Regular, string? Bold, string? Problem)
-{
-    public static FontCandidate Failed(string origin, string problem) => new(origin, null, null, problem);
-}
-
-/// <summary>
 /// Decides which text faces the game tries, best first. The faces shipped in the resource folder come first on
 /// every platform, so text looks the same everywhere; a system face is used where the player asks for one with
 /// <see cref="EnvironmentVariable"/>, and otherwise only when the shipped files cannot be read.

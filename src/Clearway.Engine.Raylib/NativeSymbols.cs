@@ -48,9 +48,14 @@ internal static class NativeSymbols
         finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
 
+    // ELF: the header's class and data encoding, the section types of the symbol tables, a function's symbol type.
+    private const int ElfClass64 = 2, LittleEndian = 1, SymTab = 2, DynSym = 11, FunctionType = 2;
+    // Mach-O: the symbol table's load command, and the type bits of a symbol (debugging entries, defined in a section).
+    private const uint SymTabCommand = 0x2;
+    private const byte DebugMask = 0xe0, TypeMask = 0x0e, InSection = 0x0e;
+
     private static void ReadElf(ReadOnlySpan<byte> f, (string Name, byte[] Bytes)[] names, Dictionary<string, ulong> found)
     {
-        const int ElfClass64 = 2, LittleEndian = 1, SymTab = 2, DynSym = 11, FunctionType = 2;
         if (f[4] != ElfClass64 || f[5] != LittleEndian) return;
         long shoff = (long)U64(f, 0x28);
         int shentsize = U16(f, 0x3a), shnum = U16(f, 0x3c);
@@ -80,8 +85,6 @@ internal static class NativeSymbols
 
     private static void ReadMachO(ReadOnlySpan<byte> f, (string Name, byte[] Bytes)[] names, Dictionary<string, ulong> found)
     {
-        const uint SymTabCommand = 0x2;
-        const byte DebugMask = 0xe0, TypeMask = 0x0e, InSection = 0x0e;
         int ncmds = (int)U32(f, 16), at = 32;
         for (int c = 0; c < ncmds; c++)
         {

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using EngineColor = Clearway.Engine.Color;
 using Rl = Raylib_cs.Raylib;
 
@@ -14,47 +13,24 @@ namespace Clearway.Engine.Raylib;
 /// </summary>
 internal sealed class RetainedPicture : IDisposable
 {
-    internal struct TextureState
-    {
-        public int Version;
-        public bool Smooth;
-    }
-
     private readonly OffscreenBuffer _buffer = new();
-    /// <summary>The remembered list is the last frame's; <see cref="_captured"/>: the buffer holds its picture.</summary>
+    private readonly PictureLook _look = new();
+    /// <summary>The remembered look is the last frame's; <see cref="_captured"/>: the buffer holds its picture.</summary>
     private bool _valid, _captured;
     private int _width, _height;
-    private DrawItem[] _items = Array.Empty<DrawItem>();
-    private TextureState[] _textures = Array.Empty<TextureState>();
-    private int _count;
-    private EngineColor _background;
     private Letterbox _box;
     private long _stamp;
 
     /// <summary>True when drawing <paramref name="list"/> would give exactly the last frame's picture.</summary>
-    public bool Matches(DrawList list, Letterbox box, int width, int height, long stamp)
-    {
-        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return false;
-        var bg = list.Background;
-        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return false;
-        var items = list.Items;
-        if (items.Length != _count) return false;
-        for (int i = 0; i < items.Length; i++)
-            if (!SameLook(items[i], _items[i], _textures[i])) return false;
-        return true;
-    }
+    public bool Matches(DrawList list, Letterbox box, int width, int height, long stamp) =>
+        SameWindow(box, width, height, stamp) && _look.Matches(list);
 
     /// <summary>How many leading items of <paramref name="list"/> look as they did in the last frame (0 when the window, the letterbox or the GPU content changed).</summary>
-    public int CommonPrefix(DrawList list, Letterbox box, int width, int height, long stamp)
-    {
-        if (!_valid || width != _width || height != _height || stamp != _stamp || box != _box) return 0;
-        var bg = list.Background;
-        if (bg.r != _background.r || bg.g != _background.g || bg.b != _background.b || bg.a != _background.a) return 0;
-        var items = list.Items;
-        int n = Math.Min(items.Length, _count), i = 0;
-        while (i < n && SameLook(items[i], _items[i], _textures[i])) i++;
-        return i;
-    }
+    public int CommonPrefix(DrawList list, Letterbox box, int width, int height, long stamp) =>
+        SameWindow(box, width, height, stamp) ? _look.CommonPrefix(list) : 0;
+
+    private bool SameWindow(Letterbox box, int width, int height, long stamp) =>
+        _valid && width == _width && height == _height && stamp == _stamp && box == _box;
 
     /// <summary>True when the buffer holds the last frame's picture, ready to copy.</summary>
     public bool Captured => _valid && _captured;
@@ -77,21 +53,7 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>Remembers the frame just drawn to the window, without its picture.</summary>
     public void Remember(DrawList list, Letterbox box, int width, int height, long stamp)
     {
-        var items = list.Items;
-        if (_items.Length < items.Length)
-        {
-            _items = new DrawItem[Math.Max(items.Length, _items.Length * 2)];
-            _textures = new TextureState[_items.Length];
-        }
-        for (int i = 0; i < items.Length; i++)
-        {
-            _items[i] = items[i];
-            _textures[i] = items[i].Sprite is { } s ? new TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
-        }
-        // Old references must not keep sprites and texts of a finished scene alive.
-        Array.Clear(_items, items.Length, Math.Max(0, _count - items.Length));
-        _count = items.Length;
-        _background = list.Background;
+        _look.Remember(list);
         _box = box;
         _width = width;
         _height = height;
@@ -116,8 +78,8 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>The last frame as remembered, to draw it again; false when there is none for a window of this size.</summary>
     public bool Last(int width, int height, out EngineColor background, out ReadOnlySpan<DrawItem> items, out Letterbox box)
     {
-        background = _background;
-        items = _items.AsSpan(0, _count);
+        background = _look.Background;
+        items = _look.Items;
         box = _box;
         return _valid && width == _width && height == _height;
     }
@@ -128,21 +90,10 @@ internal sealed class RetainedPicture : IDisposable
     /// <summary>Forgets the picture, so the next frame is drawn in full.</summary>
     public void Invalidate() => _valid = _captured = false;
 
-    internal static bool SameLook(in DrawItem a, in DrawItem b, TextureState bTexture)
-    {
-        if (a.Kind != b.Kind || a.P0 != b.P0 || a.P1 != b.P1 || a.P2 != b.P2 || a.P3 != b.P3) return false;
-        if (a.Color.r != b.Color.r || a.Color.g != b.Color.g || a.Color.b != b.Color.b || a.Color.a != b.Color.a) return false;
-        if (!ReferenceEquals(a.Sprite, b.Sprite)) return false;
-        if (a.Sprite != null && (a.Sprite.Texture.Version != bTexture.Version || a.Sprite.Texture.Smooth != bTexture.Smooth)) return false;
-        return string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize == b.FontSize && a.Bold == b.Bold
-            && a.Align == b.Align && a.Radius == b.Radius;
-    }
-
     public void Dispose()
     {
         _buffer.Dispose();
         _valid = _captured = false;
-        _items = Array.Empty<DrawItem>();
-        _count = 0;
+        _look.Clear();
     }
 }

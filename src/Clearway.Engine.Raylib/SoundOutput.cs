@@ -7,12 +7,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Clearway.Engine.Raylib;
 
 /// <summary>
-/// Plays the engine's audio sources through the sound device. Every source is a voice of one <see cref="Mixer"/>,
-/// which the device pulls from its own thread through a single stream, so no sound waits for a frame and none is
-/// cut: a source starts again whenever its play count changes and fades out when it stops or goes; a music source
-/// whose clip changes crosses over to the new one; a paused source fades out and holds. The volumes follow the
-/// engine's at once and the mix reaches them over a few milliseconds. Without a device everything is accepted and
-/// nothing is heard; a device that stops answering is said once in the log and the game goes on silently.
+/// Plays the engine's audio sources through the sound device: the engine's <see cref="Mixer"/>, kept in line with
+/// the sources frame by frame (<see cref="SourceMix"/>), is pulled by the device from its own thread through a
+/// single stream, so no sound waits for a frame and none is cut. Without a device everything is accepted and nothing
+/// is heard; a device that stops answering is said once in the log and the game goes on silently.
 /// </summary>
 internal sealed class SoundOutput : IDisposable
 {
@@ -20,34 +18,22 @@ internal sealed class SoundOutput : IDisposable
     /// <summary>How long the device may ask for nothing before it counts as lost.</summary>
     private const double SilentDeviceSeconds = 3.0;
 
-    /// <summary>What a source is playing in the mixer.</summary>
-    internal sealed class Playing
-    {
-        public required Mixer.Voice Voice;
-        public required AudioClip Clip;
-        public int PlayCount;
-        public long Seen;
-        /// <summary>Stopped, or at its end on the game clock: nothing more is asked of the voice.</summary>
-        public bool Stopped;
-        /// <summary>The clip came to its end on the game clock: the voice plays out its last samples, nothing cuts them.</summary>
-        public bool RanOut;
-    }
-
     /// <summary>The mix the device's thread reads; one output is open at a time.</summary>
     private static Mixer? _live;
 
     private bool _device;
     private readonly Mixer _mixer = new(Rate);
+    private readonly SourceMix _sources;
     private AudioStream _stream;
-    private readonly Dictionary<AudioSource, Playing> _playing = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = new();
-    private readonly List<ISampleStream> _closing = new();
-    private long _frame;
     private long _lastRendered = -1;
     private readonly Stopwatch _sinceRendered = new();
     private bool _lostSaid;
 
-    private SoundOutput(bool device) => _device = device;
+    private SoundOutput(bool device)
+    {
+        _device = device;
+        _sources = new SourceMix(_mixer);
+    }
 
     public static SoundOutput Silent() => new(false);
 
@@ -107,74 +93,8 @@ internal sealed class SoundOutput : IDisposable
     public void Update(Runtime runtime)
     {
         if (!_device) return;
-        _frame++;
-        _mixer.SetLevels(runtime.MasterVolume, runtime.MusicVolume, runtime.EffectsVolume);
-        Follow(runtime.AudioSources, _frame, _mixer, _playing, _gone);
-        _mixer.TakeFinished(_closing);
-        foreach (var s in _closing) s.Dispose();
-        _closing.Clear();
+        _sources.Update(runtime.Part<AudioWorld>());
         WatchDevice();
-    }
-
-    /// <summary>Brings the mixer's voices in line with the sources as they stand this frame.</summary>
-    internal static void Follow(IReadOnlyList<AudioSource> sources, long frame, Mixer mixer, Dictionary<AudioSource, Playing> playing, List<AudioSource> gone)
-    {
-        for (int i = 0; i < sources.Count; i++)
-        {
-            var s = sources[i];
-            if (s.IsDestroyed) continue;
-            bool music = s.Bus == AudioBus.Music;
-            playing.TryGetValue(s, out var p);
-            bool crossing = false;
-            if (p != null && (!ReferenceEquals(p.Clip, s.Clip) || (s.PlayCount != p.PlayCount && s.IsPlaying)))
-            {
-                // Another clip, or the same from its start: music gives way gradually, any other sound at once.
-                crossing = music && !p.Stopped && s.IsPlaying;
-                mixer.Stop(p.Voice, crossing ? Mixer.CrossFadeSeconds : Mixer.RampSeconds);
-                playing.Remove(s);
-                p = null;
-            }
-            if (p == null)
-            {
-                if (s.Clip == null || !s.IsPlaying) continue;
-                var voice = Start(mixer, s, crossing || music ? Mixer.CrossFadeSeconds : 0f);
-                if (voice == null) continue;
-                p = new Playing { Voice = voice, Clip = s.Clip, PlayCount = s.PlayCount };
-                playing[s] = p;
-            }
-            p.Seen = frame;
-            if (!s.IsPlaying)
-            {
-                if (!p.Stopped)
-                {
-                    // The game clock and the device's differ by a frame or so: a clip that ran out there still has its
-                    // last samples to play here; one stopped early fades.
-                    p.RanOut = !s.Loop && s.Position >= p.Clip.Length;
-                    if (!p.RanOut) mixer.Stop(p.Voice);
-                }
-                p.Stopped = true;
-                continue;
-            }
-            mixer.SetVolume(p.Voice, s.Volume);
-            mixer.Pause(p.Voice, s.IsPaused);
-        }
-        gone.Clear();
-        foreach (var (s, p) in playing)
-            if (p.Seen != frame) gone.Add(s);
-        foreach (var s in gone)
-        {
-            // A one-shot's object goes once its clip has run out; one taken away while it sounds (a scene change) fades.
-            if (!playing[s].RanOut) mixer.Stop(playing[s].Voice);
-            playing.Remove(s);
-        }
-    }
-
-    private static Mixer.Voice? Start(Mixer mixer, AudioSource s, float fadeIn)
-    {
-        var clip = s.Clip!;
-        if (clip.OpenStream != null) return mixer.Play(clip.OpenStream(), s.Bus, s.Volume, fadeIn);
-        var samples = clip.Samples;
-        return mixer.Play(samples, s.Bus, s.Loop, s.Volume, fadeIn);
     }
 
     /// <summary>A device that has asked for no samples for a while is gone (a sound server that stopped): said once.</summary>
@@ -200,7 +120,6 @@ internal sealed class SoundOutput : IDisposable
         if (!_device) return;
         _device = false;
         if (ReferenceEquals(_live, _mixer)) _live = null;
-        _playing.Clear();
         // Closing joins the device's thread. A device that stopped answering has that thread waiting for a sound
         // server that is gone, for ever: it is left to the end of the process. Any other gets a bounded wait, in
         // case it goes the same way just now.
@@ -215,8 +134,6 @@ internal sealed class SoundOutput : IDisposable
             });
             if (!closing.Wait(CloseWait)) Log.Info("The sound device did not close in time; the game ends without it.");
         }
-        _mixer.CloseAll(_closing);
-        foreach (var s in _closing) s.Dispose();
-        _closing.Clear();
+        _sources.Close();
     }
 }

@@ -51,6 +51,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     private bool _loaded, _haveRegular, _haveBold, _haveBuiltIn, _waitedForLookup;
     private int _atlasSize;
 
+    /// <summary>The first frame waits for the faces however long they take, never drawing with the built-in font meanwhile.</summary>
+    public bool WaitForFaces { get; init; }
+
     /// <summary>Raised whenever the atlases are made again.</summary>
     public int Generation { get; private set; }
 
@@ -182,7 +185,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             if (_waitedForLookup) return null;
             _waitedForLookup = true;
-            if (!Settled(lookup, FirstWaitMs))
+            if (!Settled(lookup, WaitForFaces ? Timeout.Infinite : FirstWaitMs))
             {
                 Log.Error($"Text font: the faces were not ready after {FirstWaitMs} ms; text uses the built-in font until they are.");
                 return null;

@@ -415,20 +415,20 @@ internal sealed class LayoutClimb
     {
         var g = new byte[LayoutGenome.Genes];
         for (int i = 0; i < LayoutGenome.MainRowGene; i++)
-        for (int a = 1; a <= 2; a++)
-        {
-            g[i] = (byte)a;
-            Score(g);
-            for (int j = i + 1; j < LayoutGenome.MainRowGene; j++)
-            for (int b = 1; b <= 2; b++)
+            for (int a = 1; a <= 2; a++)
             {
-                g[j] = (byte)b;
+                g[i] = (byte)a;
                 Score(g);
-                g[j] = 0;
-            }
+                for (int j = i + 1; j < LayoutGenome.MainRowGene; j++)
+                    for (int b = 1; b <= 2; b++)
+                    {
+                        g[j] = (byte)b;
+                        Score(g);
+                        g[j] = 0;
+                    }
 
-            g[i] = 0;
-        }
+                g[i] = 0;
+            }
 
         return _found;
     }

@@ -99,21 +99,21 @@ internal sealed class SearchSpace
         }
 
         for (int p = 0; p < _pairCount; p++)
-        for (int bits = 0; bits < 64; bits++)
-        {
-            ulong row = 0, col = 0;
-            for (int half = 0; half < 2; half++)
+            for (int bits = 0; bits < 64; bits++)
             {
-                int k = 2 * p + half;
-                int s = (bits >> (3 * half)) & 7;
-                if (k >= Count || s >= Cells - 1) continue;
-                row |= _rowMask[k * 8 + s];
-                col |= _colMask[k * 8 + s];
-            }
+                ulong row = 0, col = 0;
+                for (int half = 0; half < 2; half++)
+                {
+                    int k = 2 * p + half;
+                    int s = (bits >> (3 * half)) & 7;
+                    if (k >= Count || s >= Cells - 1) continue;
+                    row |= _rowMask[k * 8 + s];
+                    col |= _colMask[k * 8 + s];
+                }
 
-            _data[((p << 6) + bits) * 2] = row;
-            _data[((p << 6) + bits) * 2 + 1] = col;
-        }
+                _data[((p << 6) + bits) * 2] = row;
+                _data[((p << 6) + bits) * 2 + 1] = col;
+            }
 
         _mainRowShift = board.Main.Y * Cells;
         _mainSize = board.Main.Size;
@@ -178,26 +178,26 @@ internal sealed class SearchSpace
     {
         var t = GC.AllocateArray<uint>(64 << 4, pinned: true);
         for (int bits = 0; bits < 64; bits++)
-        for (int sizeCode = 0; sizeCode < 2; sizeCode++)
-        {
-            int size = sizeCode + 2;
-            for (int s = 0; s + size <= Cells; s++)
+            for (int sizeCode = 0; sizeCode < 2; sizeCode++)
             {
-                int lo = s, hi = s;
-                while (lo > 0 && (bits & (1 << (lo - 1))) == 0) lo--;
-                while (hi + size < Cells && (bits & (1 << (hi + size))) == 0) hi++;
-                uint e = 0;
-                int c = 0;
-                for (int q = lo; q <= hi; q++)
+                int size = sizeCode + 2;
+                for (int s = 0; s + size <= Cells; s++)
                 {
-                    if (q == s) continue;
-                    e |= (uint)(s ^ q) << (8 * c);
-                    c++;
-                }
+                    int lo = s, hi = s;
+                    while (lo > 0 && (bits & (1 << (lo - 1))) == 0) lo--;
+                    while (hi + size < Cells && (bits & (1 << (hi + size))) == 0) hi++;
+                    uint e = 0;
+                    int c = 0;
+                    for (int q = lo; q <= hi; q++)
+                    {
+                        if (q == s) continue;
+                        e |= (uint)(s ^ q) << (8 * c);
+                        c++;
+                    }
 
-                t[(bits << 4) | (s << 1) | sizeCode] = e | ((uint)c << 3);
+                    t[(bits << 4) | (s << 1) | sizeCode] = e | ((uint)c << 3);
+                }
             }
-        }
 
         return t;
     }

@@ -67,6 +67,13 @@ public static class GameSetup
         options.Remembered = cl.WindowGiven ? null : () => WindowMemory.Load(prefs);
         options.Remember = place => WindowMemory.Save(prefs, place);
         options.Icon = Art.Emblem;
+        // A screenshot of a fixed run (a frame count and a seed) repeats byte for byte: frames of a fixed length, the
+        // first one drawn once the art is painted.
+        if (cl.Screenshot != null && cl.Frames != null && cl.Seed != null)
+        {
+            options.FixedStep = 1f / 60f;
+            options.ContentReady = () => Art.Painting;
+        }
         if (cl.Autoplay is not int n) return;
         _autoplayer = new Autoplayer(n);
         options.InputHook = real => _autoplayer.Next(real);

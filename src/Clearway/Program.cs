@@ -1,4 +1,5 @@
 using Clearway.Engine;
+using Clearway.Engine.Desktop;
 using Clearway.Engine.Hosting;
 using Clearway.Engine.Raylib;
 
@@ -36,7 +37,7 @@ public static class Program
             return 0;
         }
         // Every file the game reads is looked at first with the system's own call: a pipe or a device is never opened.
-        FileCheck.Kinds = UnixFileKinds.ForThisSystem();
+        DesktopServices.Install();
 
         if (cl.Scene != null && !SceneCatalog.Names.Contains(cl.Scene, StringComparer.Ordinal))
         {
@@ -45,7 +46,7 @@ public static class Program
             return 2;
         }
 
-        string dataDir = DataFolder.Resolve(cl.DataDir);
+        string dataDir = DesktopServices.Folders.Data(cl.DataDir);
         if (File.Exists(dataDir))
         {
             Console.Error.WriteLine($"Clearway: the data folder '{dataDir}' is a file; give a folder with --data-dir.");
@@ -57,8 +58,8 @@ public static class Program
             return 2;
         }
         // One copy per data folder: a second start touches nothing there.
-        var single = SingleCopy.TryTake(dataDir, RuntimeFolder.Resolve(), out var copy, out var noLock);
-        if (single == SingleCopy.Outcome.HeldByAnother)
+        var single = DesktopServices.SingleCopy.TryTake(dataDir, out var copy, out var noLock);
+        if (single == SingleCopyOutcome.HeldByAnother)
         {
             Console.Error.WriteLine(AlreadyRunning);
             return 4;
@@ -67,7 +68,7 @@ public static class Program
         // What the window waits for and needs nothing of the game is started now, while the game sets itself up.
         if (!cl.Headless) DesktopHost.Prepare();
         // The system's request to end (logout, Ctrl+C, a closed terminal) ends the game as its close button does.
-        EndRequest.ListenForSignals();
+        DesktopServices.Signals.Listen(EndRequest.Request);
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         if (!Directory.Exists(resources))
         {
@@ -113,7 +114,7 @@ public static class Program
             Log.AddSink(fileLog);
 
             // Art and sound made at an earlier start are read back instead of made again.
-            var cache = ContentCache.Open(CacheFolder.Resolve(cl.DataDir));
+            var cache = ContentCache.Open(DesktopServices.Folders.Cache(cl.DataDir));
             Art.Cache = cache;
             Sounds.Cache = cache;
 
@@ -128,6 +129,7 @@ public static class Program
                 DataPath = dataDir,
                 ResourcePath = resources,
                 RandomSeed = cl.Seed,
+                LinkLauncher = DesktopServices.Links,
             });
             if (desktop != null) GameSetup.ConfigureDesktop(cl, desktop, prefs);
             return runtime;

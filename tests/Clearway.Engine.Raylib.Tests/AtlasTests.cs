@@ -32,10 +32,10 @@ public class AtlasTests
         var dst = new byte[pw * ph * 4];
         AtlasPacker.Padded(src, 3, 2, pad, dst);
         for (int y = 0; y < ph; y++)
-        for (int x = 0; x < pw; x++)
-        {
-            int sx = Math.Clamp(x - pad, 0, 2), sy = Math.Clamp(y - pad, 0, 1);
-            Assert.Equal(src[(sy * 3 + sx) * 4], dst[(y * pw + x) * 4]);
-        }
+            for (int x = 0; x < pw; x++)
+            {
+                int sx = Math.Clamp(x - pad, 0, 2), sy = Math.Clamp(y - pad, 0, 1);
+                Assert.Equal(src[(sy * 3 + sx) * 4], dst[(y * pw + x) * 4]);
+            }
     }
 }

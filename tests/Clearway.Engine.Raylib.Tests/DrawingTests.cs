@@ -2,7 +2,7 @@ using System.Numerics;
 using Clearway.Engine;
 using Clearway.Engine.Raylib;
 
-/// <summary>The parts of drawing that need no window: what goes up to the GPU and when a kept picture still holds.</summary>
+/// <summary>The parts of drawing that need no window: what goes up to the GPU.</summary>
 public class DrawingTests
 {
     [Theory]
@@ -51,78 +51,6 @@ public class DrawingTests
         TextureCache.BoxDown(row, 5, 1, two, 2, 1);
         Assert.Equal(0, two[3]);
         Assert.Equal(255, two[7]);
-    }
-
-    private static readonly Texture2D Tex = new(4, 4);
-    private static readonly Sprite Sprite = Sprite.Whole(Tex);
-
-    private static DrawItem Item() => new()
-    {
-        Kind = DrawKind.UiImage, P0 = new Vector2(1, 2), P1 = new Vector2(3, 2), P2 = new Vector2(3, 4), P3 = new Vector2(1, 4),
-        Sprite = Sprite, Color = new Color(1, 1, 1, 1), Text = "Moves: 3", FontSize = 20, Align = TextAlign.Center, Radius = 4,
-    };
-
-    public static TheoryData<string> Changes => new()
-    {
-        "kind", "corner", "last corner", "colour", "alpha", "sprite", "no sprite", "text", "font size", "bold", "align", "radius",
-    };
-
-    private static void Change(ref DrawItem d, string what)
-    {
-        switch (what)
-        {
-            case "kind": d.Kind = DrawKind.Sprite; break;
-            case "corner": d.P0.X += 0.25f; break;
-            case "last corner": d.P3.Y -= 1f; break;
-            case "colour": d.Color.g = 0.5f; break;
-            case "alpha": d.Color.a = 0.99f; break;
-            case "sprite": d.Sprite = Sprite.Whole(Tex); break; // same texture, another sprite (another part of it, possibly)
-            case "no sprite": d.Sprite = null; break;
-            case "text": d.Text = "Moves: 4"; break;
-            case "font size": d.FontSize = 21; break;
-            case "bold": d.Bold = true; break;
-            case "align": d.Align = TextAlign.Left; break;
-            case "radius": d.Radius = 0; break;
-        }
-    }
-
-    private static RetainedPicture.TextureState Kept(in DrawItem d) =>
-        d.Sprite is { } s ? new RetainedPicture.TextureState { Version = s.Texture.Version, Smooth = s.Texture.Smooth } : default;
-
-    [Theory]
-    [MemberData(nameof(Changes))]
-    public void Any_change_of_look_draws_the_frame_again(string what)
-    {
-        var before = Item();
-        var now = Item();
-        Change(ref now, what);
-        Assert.False(RetainedPicture.SameLook(now, before, Kept(before)));
-    }
-
-    [Fact]
-    public void A_texture_changed_in_place_draws_the_frame_again()
-    {
-        var tex = new Texture2D(2, 2);
-        var item = Item();
-        item.Sprite = Sprite.Whole(tex);
-        var kept = Kept(item);
-        Assert.True(RetainedPicture.SameLook(item, item, kept));
-
-        tex.Apply();
-        Assert.False(RetainedPicture.SameLook(item, item, kept));
-        kept = Kept(item);
-        tex.Smooth = false;
-        Assert.False(RetainedPicture.SameLook(item, item, kept));
-    }
-
-    [Fact]
-    public void Sorting_keys_and_an_equal_copy_of_the_text_keep_the_picture()
-    {
-        var before = Item();
-        var now = Item();
-        now.Layer = 3; now.Order = 9; now.Depth = 2.5f; now.Sequence = 77;
-        now.Text = new string("Moves: 3".AsSpan()); // another string of the same characters, as a label rebuilds it
-        Assert.True(RetainedPicture.SameLook(now, before, Kept(before)));
     }
 }
 
@@ -181,8 +109,13 @@ public class UploadsAheadTests
     {
         var item = new DrawItem
         {
-            Kind = DrawKind.Sprite, Sprite = Sprite.Whole(new Texture2D(100, 50)), Color = new Color(1, 1, 1, 1),
-            P0 = new Vector2(0, 50), P1 = new Vector2(100, 50), P2 = new Vector2(100, 0), P3 = new Vector2(0, 0),
+            Kind = DrawKind.Sprite,
+            Sprite = Sprite.Whole(new Texture2D(100, 50)),
+            Color = new Color(1, 1, 1, 1),
+            P0 = new Vector2(0, 50),
+            P1 = new Vector2(100, 50),
+            P2 = new Vector2(100, 0),
+            P3 = new Vector2(0, 0),
         };
         var box = Letterbox.Fit(new Vector2(1000 * scale, 1000 * scale), new Vector2(1000, 1000));
         Assert.Equal(level, DrawListPainter.LevelOf(item, box));

@@ -15,18 +15,18 @@ public class SearchSpaceTests
         ulong* plain = stackalloc ulong[4];
         ulong* wide = stackalloc ulong[4];
         for (int k = 0; k < Board.MaxBlocks; k++)
-        for (uint line = 0; line < 6; line++)
-        for (uint bits = 0; bits < 64; bits++)
-        for (uint size = 0; size < 2; size++)
-        for (uint start = 0; start + size + 2 <= 6; start++)
-        {
-            ulong lines = (ulong)bits << (int)(line * 6);
-            uint info = line * 6 | size << 8;
-            int a = SearchSpace.Slide(state, k, start, lines, info, SearchSpace.MovePtr, plain);
-            int b = SearchSpace.SlideWide(Vector256.Create(state), k, start, lines, info, SearchSpace.MovePtr, wide);
-            Assert.Equal(a, b);
-            for (int j = 0; j < a; j++)
-                Assert.Equal(plain[j], wide[j]);
-        }
+            for (uint line = 0; line < 6; line++)
+                for (uint bits = 0; bits < 64; bits++)
+                    for (uint size = 0; size < 2; size++)
+                        for (uint start = 0; start + size + 2 <= 6; start++)
+                        {
+                            ulong lines = (ulong)bits << (int)(line * 6);
+                            uint info = line * 6 | size << 8;
+                            int a = SearchSpace.Slide(state, k, start, lines, info, SearchSpace.MovePtr, plain);
+                            int b = SearchSpace.SlideWide(Vector256.Create(state), k, start, lines, info, SearchSpace.MovePtr, wide);
+                            Assert.Equal(a, b);
+                            for (int j = 0; j < a; j++)
+                                Assert.Equal(plain[j], wide[j]);
+                        }
     }
 }

@@ -6,5 +6,5 @@
 internal static class DesktopFileLook
 {
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Install() => Clearway.Engine.Platform.FileCheck.Kinds = Clearway.Engine.Raylib.UnixFileKinds.ForThisSystem();
+    internal static void Install() => Clearway.Engine.Platform.FileCheck.Kinds = Clearway.Files.FileKinds.System;
 }

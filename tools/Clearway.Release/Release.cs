@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 
 namespace Clearway.Release;
@@ -99,12 +100,32 @@ internal sealed class Release
             string wanted = target.IsWindows ? "PE" : target.IsMac ? "Mach-O" : "ELF";
             if (format != wanted || arch != target.Architecture) problems.Add($"{name} is {format} {arch}, not {wanted} {target.Architecture}");
         }
+        foreach (var assembly in GameAssemblies())
+            if (!File.Exists(Path.Combine(folder, assembly))) problems.Add($"the game's assembly {assembly} is missing");
         string launcher = Path.Combine(folder, target.IsWindows ? "Clearway.exe" : "Clearway");
         if (!File.Exists(launcher)) problems.Add($"the launcher {Path.GetFileName(launcher)} is missing");
         if (!File.Exists(Path.Combine(folder, "Resources", "Fonts", "OFL.txt"))) problems.Add("the font's licence is missing");
         foreach (var (file, found) in MachinePaths.Find(folder, MachinePaths.OfThisMachine(_root, _out)))
             problems.Add($"{Path.GetRelativePath(folder, file)} holds the path '{found}' of this machine");
         return problems;
+    }
+
+    /// <summary>
+    /// The game's own assemblies (the game, its engine with the engine's platform and window, the puzzle library
+    /// and what lies under them), found by following the game's references: a project added under the game is
+    /// checked for without a change here.
+    /// </summary>
+    internal static IReadOnlyList<string> GameAssemblies()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        var next = new Stack<AssemblyName>();
+        next.Push(typeof(global::Program).Assembly.GetName());
+        while (next.TryPop(out var name))
+        {
+            if (name.Name is not { } n || !n.StartsWith("Clearway", StringComparison.Ordinal) || !names.Add(n)) continue;
+            foreach (var reference in Assembly.Load(name).GetReferencedAssemblies()) next.Push(reference);
+        }
+        return names.Select(n => n + ".dll").ToList();
     }
 
     private IEnumerable<ArchiveEntry> Entries(Target target, string published, Rgba8 icon)

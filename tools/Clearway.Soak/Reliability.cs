@@ -20,7 +20,7 @@ public static class Reliability
         var r = new Random(seed);
         var problems = new List<string>();
         long checkedFrames = 0, playFrames = 0, taps = 0, drags = 0, pauses = 0, resizes = 0, undos = 0, restarts = 0, keys = 0;
-        int upFrames = 0; // a tap quicker than a frame sets -1: the frame it is in counts as held
+        int upFrames = 0;
         var moves = new MoveWatch();
         var scenes = new HashSet<string>();
         var window = VirtualScreen.Size;
@@ -56,7 +56,7 @@ public static class Reliability
                     pointer = PickTarget(host.Runtime, r);
                     host.PressScreen(ThroughWindow(pointer, window));
                     held = true;
-                    if (r.Next(6) == 0) { host.Release(); held = false; taps++; upFrames = -1; } // pressed and let go within one frame
+                    if (r.Next(6) == 0) { host.Release(); held = false; taps++; } // pressed and let go within one frame
                     else if (r.Next(3) == 0) { dragFramesLeft = 1; taps++; }
                     else
                     {
@@ -102,8 +102,10 @@ public static class Reliability
                 host.Step(r.Next(20) == 0 ? 0.1f : 1f / 60f);
                 host.ReleaseKey(Key.Control);
                 host.ReleaseKey(Key.Shift);
-                // Frames the pointer has been up since it was last down; a tap within one frame was down in it.
-                upFrames = held ? 0 : upFrames + 1;
+                // Frames the pointer has been up, as the game was told: the host hands on one change of the button
+                // a frame, as a window does, so a tap given within one frame is down in this one and up in the next.
+                var seen = host.Runtime.Input;
+                upFrames = seen.PointerHeld || seen.PointerWentDown ? 0 : upFrames + 1;
                 scenes.Add(host.Runtime.Scenes.ActiveName);
                 if (Alive.Is(Game.instance) && host.Runtime.Scenes.ActiveName == "Game")
                 {
@@ -237,8 +239,8 @@ public static class Reliability
         // After the level end the block list is empty and the grid keeps the last level's cells until the next load.
         if (game.slideObjects.Count == 0) return null;
         for (int x = 0; x < 6; x++)
-        for (int y = 0; y < 6; y++)
-            if (game.grid[x, y] != expect[x, y]) return $"grid ({x}, {y}) holds {game.grid[x, y]}, the blocks say {expect[x, y]}";
+            for (int y = 0; y < 6; y++)
+                if (game.grid[x, y] != expect[x, y]) return $"grid ({x}, {y}) holds {game.grid[x, y]}, the blocks say {expect[x, y]}";
         return null;
     }
 

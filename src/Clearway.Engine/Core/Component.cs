@@ -7,17 +7,17 @@ namespace Clearway.Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    internal long order;
-    internal bool awoken;
-    internal bool started;
-    internal bool destroyed;
-    internal ComponentTraits traits = null!;
+    internal long Order;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Destroyed;
+    internal ComponentTraits Traits = null!;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>True once the component's object has been removed; such a component no longer takes part.</summary>
-    public bool IsDestroyed => destroyed;
+    public bool IsDestroyed => Destroyed;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
@@ -27,7 +27,7 @@ public abstract class Component
     /// <summary>
     /// The run is ending (the window closed, the game quit, the system asked the process to end): the last
     /// chance to settle what the player has done (a level just won) before the stores are flushed and the
-    /// process ends. Runs once, on the main thread, after the last frame (see <see cref="Runtime.EndRun"/>).
+    /// process ends. Runs once, on the main thread, after the last frame (see <see cref="World.EndRun"/>).
     /// </summary>
     protected internal virtual void OnApplicationQuit() { }
 
@@ -39,22 +39,13 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string method, float delay) => Runtime.Current.Invocations.Add(this, method, delay, -1f);
+    public void Invoke(string method, float delay) => SceneObject.World.Invocations.Add(this, method, delay, -1f);
 
     /// <summary>Calls the named method first after <paramref name="delay"/>, then every <paramref name="period"/> seconds of game time.</summary>
-    public void InvokeRepeating(string method, float delay, float period) => Runtime.Current.Invocations.Add(this, method, delay, period);
+    public void InvokeRepeating(string method, float delay, float period) => SceneObject.World.Invocations.Add(this, method, delay, period);
 
-    public void CancelInvoke() => Runtime.Current.Invocations.Cancel(this, null);
-    public void CancelInvoke(string method) => Runtime.Current.Invocations.Cancel(this, method);
+    public void CancelInvoke() => SceneObject.World.Invocations.Cancel(this, null);
+    public void CancelInvoke(string method) => SceneObject.World.Invocations.Cancel(this, method);
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
-}
-
-/// <summary>True when the reference is set and its object has not been removed.</summary>
-public static class Alive
-{
-    public static bool Is(Component? c) => c is not null && !c.destroyed;
-    public static bool Is(SceneObject? o) => o is not null && !o.IsDestroyed;
-    public static bool IsAlive(this Component? c) => Is(c);
-    public static bool IsAlive(this SceneObject? o) => Is(o);
 }

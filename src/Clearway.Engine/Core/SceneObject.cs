@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Clearway.Engine.Platform;
 
 namespace Clearway.Engine.Core;
 
@@ -9,19 +8,22 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
-    internal bool pendingDestroy;
-    internal bool keepAcrossLoads;
-    internal long order;
-    internal int sceneGeneration;
+    internal bool PendingDestroy;
+    internal bool MarkedToKeep;
+    internal long Order;
+    internal int SceneGeneration;
 
     /// <summary>Creates an object in the running scene (or kept across loads if its future parent is).</summary>
     public SceneObject(string name = "SceneObject")
     {
         Name = name;
         Transform = new Transform(this);
-        Runtime.Current.Register(this);
+        World = World.Current;
+        World.Register(this);
     }
 
+    /// <summary>The world the object lives in: where its components find the parts of their subsystems.</summary>
+    public World World { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
@@ -48,7 +50,7 @@ public sealed class SceneObject
         get
         {
             for (var t = Transform; t != null; t = t.Parent)
-                if (t.SceneObject.keepAcrossLoads) return true;
+                if (t.SceneObject.MarkedToKeep) return true;
             return false;
         }
     }
@@ -67,23 +69,23 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
         c.SceneObject = this;
-        c.traits = ComponentTraits.Of(c.GetType());
+        c.Traits = ComponentTraits.Of(c.GetType());
         _components.Add(c);
-        Runtime.Current.Register(c);
+        World.Register(c);
         return c;
     }
 
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].destroyed) return t;
+            if (_components[i] is T t && !_components[i].Destroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+            if (type.IsInstanceOfType(c) && !c.Destroyed) return c;
         return null;
     }
 
@@ -91,7 +93,7 @@ public sealed class SceneObject
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.destroyed) list.Add(t);
+            if (c is T t && !c.Destroyed) list.Add(t);
         return list;
     }
 
@@ -113,12 +115,12 @@ public sealed class SceneObject
     {
         if (!includeInactive && !t.SceneObject._activeSelf) return;
         foreach (var c in t.SceneObject._components)
-            if (c is T x && !c.destroyed) into.Add(x);
-        foreach (var child in t.children) Collect(child, into, includeInactive);
+            if (c is T x && !c.Destroyed) into.Add(x);
+        foreach (var child in t.ChildList) Collect(child, into, includeInactive);
     }
 
     /// <summary>Removes the object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
-    public void Destroy(float delay = 0f) => Runtime.Current.Destroy(this, delay);
+    public void Destroy(float delay = 0f) => World.Destroy(this, delay);
 
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {
@@ -132,12 +134,12 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.destroyed) continue;
-            MethodInfo? m = c.traits.Method(method);
+            if (c.Destroyed) continue;
+            MethodInfo? m = c.Traits.Method(method);
             if (m == null) continue;
             delivered = true;
             try { m.Invoke(c, null); }
-            catch (TargetInvocationException e) { Runtime.Current.ReportFailure(c, method, e.InnerException ?? e); }
+            catch (TargetInvocationException e) { World.ReportFailure(c, method, e.InnerException ?? e); }
         }
         if (!delivered) Log.Error($"SendMessage {method} has no receiver on '{Name}'.");
     }
@@ -145,7 +147,7 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         // The object follows the scene of its new parent.
-        if (Transform.Parent != null) sceneGeneration = Transform.Parent.SceneObject.sceneGeneration;
+        if (Transform.Parent != null) SceneGeneration = Transform.Parent.SceneObject.SceneGeneration;
     }
 
     internal void RemoveDestroyedComponent(Component c) => _components.Remove(c);

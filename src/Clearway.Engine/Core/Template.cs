@@ -17,7 +17,7 @@ public sealed class Template
     public SceneObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
         SceneObject root;
-        using (Runtime.Current.DeferAwake())
+        using (World.Current.DeferAwake())
         {
             root = _build();
             root.Transform.Position = position;

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Clearway.Engine.Core;
 
-public enum Space { Self, World }
-
 /// <summary>Placement of a scene object: local position, rotation and scale under an optional parent.</summary>
 public sealed class Transform
 {
@@ -11,15 +9,15 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> children = new();
+    internal readonly List<Transform> ChildList = new();
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int i) => children[i];
+    public IReadOnlyList<Transform> Children => ChildList;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int i) => ChildList[i];
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
@@ -96,10 +94,10 @@ public sealed class Transform
     /// <summary>A rotation from Euler angles in degrees (Z first, then X, then Y).</summary>
     public static Quaternion Euler(Vector3 degrees)
     {
-        const float k = MathF.PI / 180f;
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * k);
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * k);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * k);
+        const float radians = MathF.PI / 180f;
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * radians);
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * radians);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * radians);
         return Quaternion.Concatenate(Quaternion.Concatenate(qz, qx), qy);
     }
 
@@ -116,9 +114,9 @@ public sealed class Transform
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
 
-        _parent?.children.Remove(this);
+        _parent?.ChildList.Remove(this);
         _parent = parent;
-        parent?.children.Add(this);
+        parent?.ChildList.Add(this);
 
         if (keepWorld)
         {
@@ -137,7 +135,7 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
-        foreach (var c in children)
+        foreach (var c in ChildList)
             if (c.SceneObject.Name == name) return c;
         return null;
     }

@@ -1,4 +1,3 @@
-using Clearway.Engine.Core;
 using Clearway.Engine.Input;
 using Clearway.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Clearway.Engine.Core;
 using Clearway.Engine.Input;
 using Clearway.Engine.Platform;
 using Clearway.Engine.Rendering;
@@ -9,15 +8,20 @@ namespace Clearway.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: a manual clock, scripted pointer, keys and focus, the draw list kept for
-/// inspection, and a temporary data folder deleted on dispose. Frames go through the same
-/// <see cref="FrameDriver"/> as the window's, so a long step is cut and a focus loss pauses here too.
+/// inspection, and a temporary data folder deleted on dispose. The script reaches the frames as a window's input
+/// does, through an <see cref="InputCollector"/> (a press and its release given between two frames arrive in two),
+/// and frames go through the same <see cref="FrameDriver"/> as the window's, so a long step is cut and a focus
+/// loss pauses here too.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataFolder;
+    private readonly InputCollector _input = new();
+    private readonly IdleWatch _idle = new();
+    private readonly PictureLook _shown = new();
     private Vector2 _pointer = new(-1, -1);
-    private bool _held, _down, _up, _present;
-    private uint _keys, _heldKeys;
+    private bool _held, _present;
+    private uint _heldKeys;
 
     public HeadlessHost(string? dataFolder = null, int seed = 12345, string? resourcePath = null, IAdvertising? advertising = null, Func<string, MergeRule>? mergeRules = null)
     {
@@ -35,9 +39,9 @@ public sealed class HeadlessHost : IDisposable
             DataPath = DataFolder,
             RandomSeed = seed,
             ResourcePath = resourcePath ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
-            LinkLauncher = uri => { OpenedLinks.Add(uri); return LinksOpen; },
+            LinkLauncher = new RecordedLinks(this),
         });
-        Runtime.Clipboard = text => { Copied.Add(text); return true; };
+        Runtime.Clipboard = new RecordedClipboard(Copied);
         Driver = new FrameDriver(Runtime);
     }
 
@@ -66,19 +70,20 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Step(float? seconds = null)
     {
-        var snap = new InputSnapshot
-        {
-            PointerPosition = _pointer,
-            PointerHeld = _held,
-            PointerWentDown = _down,
-            PointerWentUp = _up,
-            PointerPresent = _present,
-            KeysDown = _keys,
-            KeysHeld = _heldKeys,
-        };
-        _down = _up = false;
-        _keys = 0;
-        Driver.Step(seconds ?? FrameTime, snap, Focused, Minimised);
+        // The script speaks in virtual-screen pixels: a window the picture fills exactly.
+        var box = new Letterbox(Vector2.Zero, 1f, Runtime.ScreenSize);
+        var last = Runtime.Input.PointerPosition;
+        Driver.Step(seconds ?? FrameTime, _input.Next(box, _pointer, _present, _held, _heldKeys), Focused, Minimised);
+        bool changed = !_shown.Matches(DrawList);
+        if (changed) _shown.Remember(DrawList);
+        var seen = Runtime.Input;
+        Idle = _idle.Next(new IdleWatch.Facts(
+            Runtime.NowPrecise,
+            Input: IdleWatch.CameIn(seen, seen.PointerPosition != last) || _input.HasPending,
+            PictureChanged: changed || DrawList.SceneFade > 0f,
+            Animating: Runtime.IsAnimating,
+            AwakeRequested: Runtime.AwakeRequested,
+            NextDue: Runtime.NextDueCall), 1.0 / Math.Max(Runtime.TargetFrameRate, 1));
     }
 
     public void Steps(int frames, float? seconds = null)
@@ -99,13 +104,31 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadScene(string name) => Runtime.Scenes.LoadNow(name);
 
+    /// <summary>
+    /// What a window would do after the last frame, by the same policy (<see cref="IdleWatch"/>) on the host's clock:
+    /// draw it or keep the picture shown, and rest or not.
+    /// </summary>
+    public IdleWatch.Decision Idle { get; private set; }
+
     public Vector2 WorldToScreen(Vector3 world) => Camera.Main?.WorldToScreen(world) ?? Vector2.Zero;
 
     // Pointer, in virtual-screen pixels.
     public void PointerAt(Vector2 screen) { _pointer = screen; _present = true; }
-    public void PressScreen(Vector2 screen) { PointerAt(screen); _held = true; _down = true; }
+    public void PressScreen(Vector2 screen)
+    {
+        PointerAt(screen);
+        _held = true;
+        _input.Button(true, screen);
+    }
+
     public void MoveScreen(Vector2 screen) => PointerAt(screen);
-    public void Release() { _held = false; _up = true; }
+
+    public void Release()
+    {
+        _held = false;
+        _input.Button(false, _pointer);
+    }
+
     public void PointerLeaves() { _present = false; }
 
     // Pointer, in world coordinates through the main camera.
@@ -114,8 +137,8 @@ public sealed class HeadlessHost : IDisposable
     public void Press(float x, float y) => Press(new Vector3(x, y, 0));
     public void Move(float x, float y) => Move(new Vector3(x, y, 0));
 
-    /// <summary>The key goes down for the next frame (and is held in it).</summary>
-    public void PressKey(Key k) => _keys |= InputSnapshot.Bit(k);
+    /// <summary>The key goes down for the next frame (and is held in it); pressed again before it, in the frame after.</summary>
+    public void PressKey(Key k) => _input.KeyPressed(k);
     /// <summary>The key stays held from the next frame until <see cref="ReleaseKey"/>.</summary>
     public void HoldKey(Key k) => _heldKeys |= InputSnapshot.Bit(k);
     public void ReleaseKey(Key k) => _heldKeys &= ~InputSnapshot.Bit(k);
@@ -132,6 +155,25 @@ public sealed class HeadlessHost : IDisposable
 
     public void Pause() => Runtime.SetPaused(true);
     public void Resume() => Runtime.SetPaused(false);
+
+    /// <summary>A headless run never starts the desktop's opener: links are kept in <see cref="OpenedLinks"/>.</summary>
+    private sealed class RecordedLinks(HeadlessHost host) : ILinkLauncher
+    {
+        public bool Launch(Uri link, Action<Uri>? failedLater)
+        {
+            host.OpenedLinks.Add(link);
+            return host.LinksOpen;
+        }
+    }
+
+    private sealed class RecordedClipboard(List<string> copied) : IClipboard
+    {
+        public bool Copy(string text)
+        {
+            copied.Add(text);
+            return true;
+        }
+    }
 
     public void Dispose()
     {

@@ -1,3 +1,5 @@
+using Clearway.Engine.Core;
+
 namespace Clearway.Engine.Platform;
 
 /// <summary>

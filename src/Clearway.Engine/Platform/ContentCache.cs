@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
+using Clearway.Engine.Core;
+using Clearway.Files;
 
 namespace Clearway.Engine.Platform;
 
@@ -39,8 +41,7 @@ public sealed class ContentCache
         try
         {
             // What the game makes is the player's business alone: the folder is the user's own (0700) where the system has modes.
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            PrivateFolder.Create(folder);
             RemoveLeftovers(folder);
             return new ContentCache(folder);
         }

@@ -1,37 +1,22 @@
-using System.Runtime.InteropServices;
-
 namespace Clearway.Engine.Platform;
 
-/// <summary>File steps that make a replaced file survive a power cut, not just a crash.</summary>
+/// <summary>File steps that make a replaced file survive a power cut, through the system's <see cref="IDurableFolders"/>.</summary>
 public static class DurableFile
 {
-    /// <summary>
-    /// Forces a folder's entries to disk. A file written to a temporary name, synced and renamed over the old
-    /// one is only safe once the rename itself is on disk, which takes a sync of the folder. False where it
-    /// could not be done; Windows journals its folders itself, so there is nothing to do there.
-    /// </summary>
-    public static bool FlushFolder(string folder)
+    private sealed class Unsupported : IDurableFolders
     {
-        if (OperatingSystem.IsWindows()) return true;
-        try
-        {
-            int fd = open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return false;
-            try { return fsync(fd) == 0; }
-            finally { close(fd); }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
+        public bool Flush(string folder) => false;
     }
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    private static volatile IDurableFolders _folders = new Unsupported();
 
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static extern int fsync(int fd);
+    /// <summary>The system's flush, set by the host at start; until then nothing is forced to disk.</summary>
+    public static IDurableFolders Folders
+    {
+        get => _folders;
+        set => _folders = value ?? new Unsupported();
+    }
 
-    [DllImport("libc", EntryPoint = "close")]
-    private static extern int close(int fd);
+    /// <summary>Forces a folder's entries to disk (after a rename into it); false where it could not be done.</summary>
+    public static bool FlushFolder(string folder) => Folders.Flush(folder);
 }

@@ -1,63 +1,7 @@
+using Clearway.Engine.Core;
+using Clearway.Files;
+
 namespace Clearway.Engine.Platform;
-
-/// <summary>What stands at a path, as the file system says without opening it.</summary>
-public enum FileKind { Missing, Regular, Folder, Fifo, CharacterDevice, BlockDevice, Socket, Other }
-
-/// <summary>
-/// One look at a path: the kind of what it ends at (links followed), its size, and the link on the way when the
-/// path itself is a symbolic link (a link whose end is missing reads as <see cref="FileKind.Missing"/>).
-/// </summary>
-public readonly record struct FileFacts(FileKind Kind, long Size, string? LinkTarget = null)
-{
-    public static FileFacts Missing => new(FileKind.Missing, 0);
-    public bool IsLink => LinkTarget != null;
-}
-
-/// <summary>
-/// Tells what stands at a path without opening it. Opening a named pipe for reading waits for a writer that
-/// may never come, and a device can stream for ever, so every file the game reads is looked at this way first.
-/// The class library cannot tell a pipe, a device or a socket from a file (all read as plain files), so the
-/// desktop supplies a look through the system's own call; <see cref="ManagedFileKinds"/> serves where it cannot.
-/// </summary>
-public interface IFileKinds
-{
-    FileFacts Look(string path);
-}
-
-/// <summary>
-/// What the class library alone can tell: missing, folder, symbolic link, size. Pipes, devices and sockets read as
-/// regular files here, so this is only the fallback of a system without a better look (on Windows, where named
-/// pipes do not live among files, it is all there is to tell).
-/// </summary>
-public sealed class ManagedFileKinds : IFileKinds
-{
-    public static ManagedFileKinds Instance { get; } = new();
-
-    public FileFacts Look(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            string? link = info.LinkTarget;
-            if (link != null)
-            {
-                // The end comes back as a file's info whatever it is; a folder there is asked for as a folder.
-                var end = info.ResolveLinkTarget(returnFinalTarget: true);
-                if (end != null && Directory.Exists(end.FullName)) return new(FileKind.Folder, 0, link);
-                if (end is not FileInfo { Exists: true } f) return FileFacts.Missing with { LinkTarget = link };
-                return new(Device(f) ? FileKind.CharacterDevice : FileKind.Regular, f.Length, link);
-            }
-            if (info.Exists) return new(Device(info) ? FileKind.CharacterDevice : FileKind.Regular, info.Length);
-            return Directory.Exists(path) ? new(FileKind.Folder, 0) : FileFacts.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return FileFacts.Missing;
-        }
-    }
-
-    private static bool Device(FileInfo f) => (f.Attributes & FileAttributes.Device) != 0;
-}
 
 /// <summary>
 /// The one check before the game opens a file (the preference store, the save file, cache entries, fonts, level
@@ -158,27 +102,15 @@ public static class FileCheck
     /// </summary>
     public static byte[]? ReadAllBytes(string path, long maxBytes, out string? problem)
     {
-        var facts = Look(path);
-        problem = Problem(path, facts, maxBytes);
-        if (problem != null || facts.Kind == FileKind.Missing) return null;
-        try
+        var read = WholeFile.Read(path, maxBytes, Kinds);
+        problem = read.Refusal switch
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-            long length = stream.Length;
-            if (length > maxBytes)
-            {
-                problem = $"'{Path.GetFileName(path)}' is {length} bytes long, more than the {maxBytes} such a file may hold";
-                return null;
-            }
-            var bytes = new byte[length];
-            stream.ReadExactly(bytes);
-            return bytes;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e is FileNotFoundException or DirectoryNotFoundException ? null : $"'{Path.GetFileName(path)}' cannot be read ({e.Message})";
-            return null;
-        }
+            ReadRefusal.None => null,
+            ReadRefusal.TooLong => Problem(path, read.Facts with { Size = read.Length }, maxBytes),
+            ReadRefusal.Failed => $"'{Path.GetFileName(path)}' cannot be read ({read.Error})",
+            _ => Problem(path, read.Facts, maxBytes),
+        };
+        return read.Bytes;
     }
 
     private static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];

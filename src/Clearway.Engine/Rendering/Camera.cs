@@ -9,16 +9,19 @@ public sealed class Camera : Component
     public float OrthographicSize = 8f;
     public Color Background = new(0.1f, 0.12f, 0.16f, 1f);
 
-    public static Camera? Main => Runtime.HasCurrent ? Runtime.Current.FindFirst<Camera>() : null;
+    private RenderWorld? _render;
+
+    /// <summary>The rendering part of the camera's world, for the size of its virtual screen.</summary>
+    private RenderWorld Render => _render ??= SceneObject.World.Part<RenderWorld>();
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
 
-    private float PixelsPerUnit => Runtime.Current.ScreenSize.Y / (2f * OrthographicSize);
+    private float PixelsPerUnit => Render.ScreenSize.Y / (2f * OrthographicSize);
 
     /// <summary>Virtual-screen pixels (top-left origin) to world; z is the camera's z plus the given depth.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {
-        var size = Runtime.Current.ScreenSize;
+        var size = Render.ScreenSize;
         float ppu = PixelsPerUnit;
         var c = Transform.Position;
         return new Vector3(c.X + (screen.X - size.X / 2f) / ppu, c.Y - (screen.Y - size.Y / 2f) / ppu, c.Z + screen.Z);
@@ -26,7 +29,7 @@ public sealed class Camera : Component
 
     public Vector2 WorldToScreen(Vector3 world)
     {
-        var size = Runtime.Current.ScreenSize;
+        var size = Render.ScreenSize;
         float ppu = PixelsPerUnit;
         var c = Transform.Position;
         return new Vector2(size.X / 2f + (world.X - c.X) * ppu, size.Y / 2f - (world.Y - c.Y) * ppu);

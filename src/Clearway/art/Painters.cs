@@ -42,11 +42,11 @@ public static partial class Art
         var rim = new Color32(64, 70, 82, 255);
         int border = Math.Max(1, Math.Min(t.Width, t.Height) / 25);
         for (int y = 0; y < t.Height; y++)
-        for (int x = 0; x < t.Width; x++)
-        {
-            bool edge = x < border || y < border || x >= t.Width - border || y >= t.Height - border;
-            t.Pixels[y * t.Width + x] = edge ? rim : fill;
-        }
+            for (int x = 0; x < t.Width; x++)
+            {
+                bool edge = x < border || y < border || x >= t.Width - border || y >= t.Height - border;
+                t.Pixels[y * t.Width + x] = edge ? rim : fill;
+            }
     }
 
     /// <summary>A soft shadow under a shape, in ink.</summary>
@@ -175,14 +175,14 @@ public static partial class Art
         c.Fill(floor, Bevel(floor, Rgba.Hex(0x1A2232), 12f, rim: -0.35f, top: 0f));
 
         for (int gx = 0; gx < BoardGeometry.Size; gx++)
-        for (int gy = 0; gy < BoardGeometry.Size; gy++)
-        {
-            float x0 = f + gx * Cell, y0 = f + gy * Cell;
-            bool exitRow = gy == BoardGeometry.Size - 1 - BoardGeometry.ExitRow;
-            var cellShape = RoundRect(x0 + 5, y0 + 5, x0 + Cell - 5, y0 + Cell - 5, 12);
-            var tone = exitRow ? Rgba.Hex(0x273348) : Rgba.Hex(0x232D3F);
-            c.Fill(cellShape, Shapes.Vertical(y0, tone.Shade(0.05f), y0 + Cell, tone.Shade(-0.05f)), 1f, (x0, y0, x0 + Cell, y0 + Cell));
-        }
+            for (int gy = 0; gy < BoardGeometry.Size; gy++)
+            {
+                float x0 = f + gx * Cell, y0 = f + gy * Cell;
+                bool exitRow = gy == BoardGeometry.Size - 1 - BoardGeometry.ExitRow;
+                var cellShape = RoundRect(x0 + 5, y0 + 5, x0 + Cell - 5, y0 + Cell - 5, 12);
+                var tone = exitRow ? Rgba.Hex(0x273348) : Rgba.Hex(0x232D3F);
+                c.Fill(cellShape, Shapes.Vertical(y0, tone.Shade(0.05f), y0 + Cell, tone.Shade(-0.05f)), 1f, (x0, y0, x0 + Cell, y0 + Cell));
+            }
         // The exit lane: marks that lead out through the opening.
         for (int k = 0; k < 3; k++)
         {

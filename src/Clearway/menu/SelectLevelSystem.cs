@@ -76,15 +76,15 @@ public class SelectLevelSystem : Component
         if (page <= 0) page = 1;
         int first = TilesPerPage * page - (TilesPerPage - 1);
         for (int r = 0; r < Columns; r++)
-        for (int c = 0; c < Columns; c++)
-        {
-            var obj = levelPref!.Instantiate(Vector3.Zero, Quaternion.Identity);
-            var tile = obj.GetComponent<OpenLevel>()!;
-            obj.Transform.SetParent(container?.Transform, keepWorld: true);
-            obj.Transform.LocalPosition = new Vector3(Spacing * c, -Spacing * r, 0);
-            tile.SetNum(first + Columns * r + c);
-            levels.Add(tile);
-        }
+            for (int c = 0; c < Columns; c++)
+            {
+                var obj = levelPref!.Instantiate(Vector3.Zero, Quaternion.Identity);
+                var tile = obj.GetComponent<OpenLevel>()!;
+                obj.Transform.SetParent(container?.Transform, keepWorld: true);
+                obj.Transform.LocalPosition = new Vector3(Spacing * c, -Spacing * r, 0);
+                tile.SetNum(first + Columns * r + c);
+                levels.Add(tile);
+            }
         WritePage();
         IsNextPage();
         IsPrevPage();

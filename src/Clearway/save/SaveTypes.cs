@@ -95,9 +95,9 @@ internal static class SaveTypes
             if (t.IsArray) todo.Push(t.GetElementType()!);
             if (t.IsGenericType) foreach (var a in t.GetGenericArguments()) todo.Push(a);
             if (t.IsPrimitive || t.IsEnum || t == typeof(string) || IsFramework(t)) continue;
-            const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
-            foreach (var f in t.GetFields(Public)) todo.Push(f.FieldType);
-            foreach (var p in t.GetProperties(Public))
+            const System.Reflection.BindingFlags instancePublic = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+            foreach (var f in t.GetFields(instancePublic)) todo.Push(f.FieldType);
+            foreach (var p in t.GetProperties(instancePublic))
                 if (p.GetMethod != null && p.GetIndexParameters().Length == 0) todo.Push(p.PropertyType);
         }
     }

@@ -101,4 +101,26 @@ public sealed class FrameDriverTests : IDisposable
         var item = Assert.Single(_host.DrawList.World.ToArray());
         Assert.Equal(_host.WorldToScreen(new Vector3(1, 0, 0)).X, (item.P0.X + item.P1.X) / 2f, 3);
     }
+
+    [Fact]
+    public void A_still_screen_rests_as_a_window_would_until_a_press_or_a_change_of_its_picture()
+    {
+        var label = new SceneObject("Label").AddComponent<UiText>();
+        label.Text = "still";
+        _host.Steps(45);
+        Assert.False(_host.Idle.Awake);
+        Assert.True(_host.Idle.RestUntil > _host.Runtime.NowPrecise);
+
+        _host.PressScreen(new Vector2(10, 10));
+        _host.Step();
+        Assert.True(_host.Idle.Awake);
+        _host.Release();
+        _host.Steps(45);
+        Assert.False(_host.Idle.Awake);
+
+        label.Text = "changed";
+        _host.Step();
+        Assert.True(_host.Idle.Draw);
+        Assert.True(_host.Idle.Awake);
+    }
 }

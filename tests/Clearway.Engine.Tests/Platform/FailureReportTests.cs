@@ -65,18 +65,18 @@ public sealed class FailureReportTests : IDisposable
     }
 
     [Fact]
-    public void Failed_background_work_is_logged_with_its_stack_and_its_fallback_takes_its_place()
+    public async Task Failed_background_work_is_logged_with_its_stack_and_its_fallback_takes_its_place()
     {
         bool fellBack = false;
         var run = BackgroundWork.Run("painting", Throw, () => fellBack = true);
-        Assert.True(run.Wait(10_000));
+        await run.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(run.IsFaulted);
         Assert.True(fellBack);
 
         var observed = BackgroundWork.Observe(Task.Run(Throw), "lookup", () => throw new IOException("no fallback either"));
-        Assert.True(observed.Wait(10_000));
+        await observed.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(observed.IsFaulted);
-        Assert.Equal(2, BackgroundWork.Run("sum", () => 1 + 1, () => -1).Result);
+        Assert.Equal(2, await BackgroundWork.Run("sum", () => 1 + 1, () => -1));
 
         var errors = _log.Errors.ToList();
         Assert.Equal(3, errors.Count);

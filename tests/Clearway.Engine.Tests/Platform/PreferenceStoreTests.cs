@@ -61,7 +61,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_still_opening_answers_nothing_before_the_file_is_read_and_what_it_is_given_reaches_the_disk()
+    public async Task A_store_still_opening_answers_nothing_before_the_file_is_read_and_what_it_is_given_reaches_the_disk()
     {
         using (var first = SqlitePreferenceStore.Open(_dir)) first.SetInt("Region1Level1", 2);
         using var held = new ManualResetEventSlim();
@@ -72,12 +72,12 @@ public sealed class PreferenceStoreTests : IDisposable
         });
         var read = Task.Run(() => store.GetInt("Region1Level1"));
         var written = Task.Run(() => store.SetInt("Region1Level2", 3));
-        Assert.False(read.Wait(100));
+        Assert.NotSame(read, await Task.WhenAny(read, Task.Delay(100)));
         Assert.False(written.IsCompleted);
 
         held.Set();
-        Assert.Equal(2, read.Result);
-        written.Wait();
+        Assert.Equal(2, await read);
+        await written;
         Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
         store.Dispose();
         var stored = SqlitePreferenceStore.ReadStored(_dir);

@@ -157,13 +157,13 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_painter_that_fails_leaves_its_placeholder_on_screen_and_nothing_in_the_cache()
+    public async Task A_painter_that_fails_leaves_its_placeholder_on_screen_and_nothing_in_the_cache()
     {
         using var log = new LogCapture();
         var cache = ContentCache.Open(_folder);
         var texture = new Texture2D(10, 20, new Color32(0, 0, 0, 0));
         var jobs = new List<(string Name, Func<Texture2D> Paint)> { ("broken", () => throw new InvalidOperationException("the brush snapped")) };
-        Assert.True(Art.PaintAll(jobs, new[] { texture }, cache).Wait(10_000));
+        await Art.PaintAll(jobs, new[] { texture }, cache).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(File.Exists(Path.Combine(_folder, "art-broken.bin")));
         Assert.Null(Art.Kept(cache, "broken", 10, 20, jobs[0].Paint));
         // Not kept, so never let go: the placeholder stays what is uploaded again.

@@ -130,7 +130,7 @@ public class PainterTests
 public class PaintingFailureTests
 {
     [Fact]
-    public void A_painter_that_fails_leaves_a_visible_placeholder_and_one_error_with_its_stack()
+    public async Task A_painter_that_fails_leaves_a_visible_placeholder_and_one_error_with_its_stack()
     {
         using var log = new LogCapture();
         var clear = new Color32(0, 0, 0, 0);
@@ -142,7 +142,7 @@ public class PaintingFailureTests
         };
 
         var painting = Art.PaintAll(jobs, textures);
-        Assert.True(painting.Wait(10_000));
+        await painting.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.False(painting.IsFaulted);
 
         Assert.All(textures[0].Pixels, p => Assert.Equal(255, p.a));

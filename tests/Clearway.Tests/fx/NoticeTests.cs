@@ -39,9 +39,9 @@ public sealed class NoticeTests : GameTest
     }
 
     [Fact]
-    public void A_line_shown_from_another_thread_is_drawn_over_every_scene_along_the_bottom_edge()
+    public async Task A_line_shown_from_another_thread_is_drawn_over_every_scene_along_the_bottom_edge()
     {
-        Task.Run(() => Notice.Show("Progress cannot be saved: the disk is full.")).Wait();
+        await Task.Run(() => Notice.Show("Progress cannot be saved: the disk is full."));
         Host.Steps(30);
         Runtime.Scenes.LoadNow(RegionSelectScene.Name);
         Host.Steps(30);

@@ -72,7 +72,7 @@ public sealed class RunOffLeaveTests : InstallationTest
             EndlessFixtures.FreeTheWay(t.Host, game);
             t.Host.Step(0.3f);
             Leave(t, road);
-            Assert.Empty(t.Runtime.FindAll<LeaveQuestion>().Where(q => q.IsOpen));
+            Assert.DoesNotContain(t.Runtime.FindAll<LeaveQuestion>(), q => q.IsOpen);
         }
 
         using var fresh = SqlitePreferenceStore.Open(Data);

@@ -30,7 +30,8 @@ public sealed class UndoTests : PlayTest
                 Host.ReleaseKey(Key.Control);
                 Wait(0.3f);
                 break;
-            case "hint3": case "hint4":
+            case "hint3":
+            case "hint4":
                 Runtime.Random = new FixedRandom(game.slideObjects.IndexOf(Block(action == "hint3" ? 3 : 4)));
                 Host.Tap(Hint.Instance!.button!);
                 break;

@@ -1,0 +1,3 @@
+namespace Clearway.Engine.Core;
+
+public enum Space { Self, World }

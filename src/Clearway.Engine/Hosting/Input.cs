@@ -1,0 +1,17 @@
+using System.Numerics;
+using Clearway.Engine.Input;
+
+namespace Clearway.Engine.Hosting;
+
+/// <summary>Read-only view of the running engine's input this frame, for components.</summary>
+public static class Input
+{
+    private static InputSnapshot S => Runtime.Current.Input;
+
+    public static bool PointerWentDown => S.PointerWentDown;
+    public static bool PointerWentUp => S.PointerWentUp;
+    public static bool PointerHeld => S.PointerHeld;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool KeyWentDown(Key k) => S.KeyWentDown(k);
+    public static bool KeyHeld(Key k) => S.KeyHeld(k);
+}

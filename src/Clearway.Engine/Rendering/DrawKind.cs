@@ -1,0 +1,3 @@
+namespace Clearway.Engine.Rendering;
+
+public enum DrawKind : byte { Sprite, Text, UiImage, UiText }

@@ -1,0 +1,3 @@
+namespace Clearway.Engine.Ui;
+
+public enum FocusMove { Next, Previous, Left, Right, Up, Down }

@@ -1,0 +1,70 @@
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+
+namespace Clearway.Engine.Ui;
+
+/// <summary>
+/// A world's interface: its elements in the order they woke, the pointer's hover, press and click of its buttons,
+/// the keyboard's place among them, and the interface's share of each frame's draw list (above the world).
+/// </summary>
+public sealed class UiWorld : WorldPart
+{
+    private readonly List<UiElement> _elements = new();
+
+    public UiWorld(World world)
+    {
+        Focus = new KeyboardFocus(world);
+        Pointer = new UiPointerRouter(this);
+    }
+
+    public IReadOnlyList<UiElement> Elements => _elements;
+    /// <summary>Where the keyboard is among the screen's buttons and tiles.</summary>
+    public KeyboardFocus Focus { get; }
+    internal UiPointerRouter Pointer { get; }
+    internal List<UiElement> ElementList => _elements;
+
+    internal void Add(UiElement e) => _elements.Add(e);
+
+    protected internal override void RemoveDestroyed() => _elements.RemoveAll(static u => u.IsDestroyed);
+
+    /// <summary>Adds the interface to <paramref name="list"/>, after the world's items, sorted by order in the hierarchy.</summary>
+    internal void Draw(DrawList list)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var u = _elements[i];
+            if (!u.Visible) continue;
+            var (tl, size) = u.ScreenRect;
+            ref var item = ref list.Add();
+            item.Layer = int.MaxValue;
+            item.Order = u.EffectiveSortingOrder;
+            item.Sequence = u.Order;
+            item.P0 = tl;
+            item.P2 = tl + size;
+            switch (u)
+            {
+                case UiText t:
+                    if (string.IsNullOrEmpty(t.Text) || t.Color.a <= 0f) { list.RemoveLast(); continue; }
+                    item.Kind = DrawKind.UiText;
+                    item.Text = t.Text;
+                    item.Color = t.Color;
+                    item.FontSize = t.FontSize * MathF.Abs(u.Transform.LossyScale.Y);
+                    item.Bold = t.Bold;
+                    item.Align = t.Align;
+                    break;
+                case UiImage img:
+                    var tint = u.SceneObject.GetComponent<UiButton>()?.CurrentTint ?? Color.White;
+                    item.Kind = DrawKind.UiImage;
+                    item.Sprite = img.Sprite;
+                    item.Color = img.Color * tint;
+                    item.Radius = img.CornerRadius;
+                    if (item.Color.a <= 0f) list.RemoveLast();
+                    break;
+                default:
+                    list.RemoveLast();
+                    break;
+            }
+        }
+        list.SortUi();
+    }
+}
