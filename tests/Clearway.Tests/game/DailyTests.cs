@@ -142,7 +142,7 @@ public sealed class DailyTests : PlayTest
         Assert.Equal("Daily streak: 1 · Best: 1", game.bestText!.Text); // the streak of the day it counts for
         var finish = Host.Analytics.Events.Single(e => e.Name == "Finish_daily");
         Assert.Equal(20270308, (int)finish.Parameters["day"]);
-        Assert.Empty(Host.Preferences.Snapshot().Keys.Where(k => k.StartsWith("Endless", StringComparison.Ordinal) && k.EndsWith("Solved", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Host.Preferences.Snapshot().Keys, k => k.StartsWith("Endless", StringComparison.Ordinal) && k.EndsWith("Solved", StringComparison.Ordinal));
 
         // Solved again after a restart: nothing more is counted. The panel's next leads back to the menu.
         Daily.Clock = () => monday;

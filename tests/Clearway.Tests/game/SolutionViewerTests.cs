@@ -60,7 +60,7 @@ public sealed class SolutionViewerTests : PlayTest
         Assert.True(game.EndLevelObj!.ActiveInHierarchy);
         Assert.True(Runtime.FindObject("Back")!.ActiveInHierarchy);
         Assert.Equal(GameScene.Name, Runtime.Scenes.ActiveName); // the Esc that closed it went no further
-        Assert.Empty(Runtime.FindAll<SpriteRenderer>().Where(r => r.SceneObject.Name.StartsWith("SolutionBlock", StringComparison.Ordinal) && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(Runtime.FindAll<SpriteRenderer>(), r => r.SceneObject.Name.StartsWith("SolutionBlock", StringComparison.Ordinal) && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy);
 
         // No solve, no level end, no star: only the flag that the next completion earns no mark.
         var now = Host.Preferences.Snapshot();
