@@ -270,6 +270,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return "the data folder cannot be written";
     }
 
+    /// <summary>
+    /// The integer in column <paramref name="column"/>, or null when there is none or it is outside the range of an
+    /// int: a value no copy of the game writes is damage, read as missing, so it neither wraps into a different
+    /// number nor beats a real value under a keep-the-best rule (the next write of the key replaces it).
+    /// </summary>
+    private static int? StoredInt(SqliteDataReader r, int column)
+    {
+        if (r.IsDBNull(column)) return null;
+        long v = r.GetInt64(column);
+        return v is >= int.MinValue and <= int.MaxValue ? (int)v : null;
+    }
+
     internal static Dictionary<string, object> ReadRows(SqliteConnection db)
     {
         var rows = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -298,7 +310,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 string key = r.GetString(0);
                 if (!r.IsDBNull(2)) rows[key] = r.GetString(2);
-                else if (!r.IsDBNull(1)) rows[key] = unchecked((int)r.GetInt64(1));
+                else if (StoredInt(r, 1) is int value) rows[key] = value;
             }
         }
         // A file made by SQLite but never given the table (a start that could not write) holds nothing yet.
@@ -586,7 +598,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     if (r.Read())
                     {
                         text = !r.IsDBNull(1);
-                        if (!text && !r.IsDBNull(0)) disk = unchecked((int)r.GetInt64(0));
+                        if (!text) disk = StoredInt(r, 0);
                     }
                 if (!text)
                 {

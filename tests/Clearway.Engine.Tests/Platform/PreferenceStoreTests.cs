@@ -86,6 +86,35 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4_294_967_299L)]   // wraps to 3 as an int
+    [InlineData(-4_294_967_296L)]  // wraps to 0
+    [InlineData(long.MaxValue)]
+    public void An_integer_outside_the_range_of_an_int_on_disk_reads_as_missing_and_loses_to_the_next_write(long planted)
+    {
+        using (var a = SqlitePreferenceStore.Open(_dir)) a.SetInt("Region1Level1", 1);
+        SqliteConnection.ClearAllPools();
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(_dir, SqlitePreferenceStore.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var plant = db.CreateCommand();
+            plant.CommandText = "INSERT INTO prefs(key, ival, sval) VALUES ('Region1Level1', $v, NULL), ('Region1Level2', $v, NULL) ON CONFLICT(key) DO UPDATE SET ival = excluded.ival";
+            plant.Parameters.AddWithValue("$v", planted);
+            plant.ExecuteNonQuery();
+        }
+        using (var b = SqlitePreferenceStore.Open(_dir, key => key.StartsWith("Region", StringComparison.Ordinal) ? MergeRule.Higher : MergeRule.Replace))
+        {
+            Assert.False(b.HasKey("Region1Level1"));
+            Assert.Equal(0, b.GetInt("Region1Level2"));
+            b.SetInt("Region1Level1", 2);
+            Assert.True(b.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Equal(2, b.GetInt("Region1Level1"));
+        }
+        var stored = SqlitePreferenceStore.ReadStored(_dir);
+        Assert.Equal(2, (int)stored["Region1Level1"]);
+        Assert.False(stored.ContainsKey("Region1Level2"));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0xFF, 0xFE, 0xFD, 0x00, 0x41 })]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
     [InlineData(new byte[] { (byte)'S', (byte)'Q', (byte)'L', (byte)'i', (byte)'t', (byte)'e', (byte)' ', (byte)'f', (byte)'o', (byte)'r', (byte)'m', (byte)'a', (byte)'t', (byte)' ', (byte)'3', 0, 0xFF, 0xFF, 0xFF })]
