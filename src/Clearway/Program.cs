@@ -115,6 +115,7 @@ public static class Program
 
             // Art and sound made at an earlier start are read back instead of made again.
             var cache = ContentCache.Open(DesktopServices.Folders.Cache(cl.DataDir));
+            cache.Remove(Sounds.RetiredEntries);
             Art.Cache = cache;
             Sounds.Cache = cache;
 

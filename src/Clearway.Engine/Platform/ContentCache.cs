@@ -131,6 +131,24 @@ public sealed class ContentCache
 
     internal string PathOf(string name) => Path.Combine(Folder!, name + Extension);
 
+    /// <summary>
+    /// Takes away the entries of <paramref name="names"/>: content an earlier version made and this one never reads,
+    /// which would otherwise stay in the player's cache for good. Only regular files are removed (a link is left
+    /// where it is, and what it points to is never touched); one that cannot be removed is left for the next start.
+    /// </summary>
+    public void Remove(IEnumerable<string> names)
+    {
+        if (Folder == null) return;
+        foreach (string name in names)
+        {
+            string path = PathOf(name);
+            var facts = FileCheck.Look(path);
+            if (facts.Kind != FileKind.Regular || facts.IsLink) continue;
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     internal static void Header(string key, ReadOnlySpan<byte> payload, Span<byte> header)
     {
         Magic.CopyTo(header);

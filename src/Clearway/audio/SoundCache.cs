@@ -11,6 +11,9 @@ public static partial class Sounds
 
     private static string EntryName(string name) => "sound-" + name;
 
+    /// <summary>Entries of clips the game no longer has (the fixed music loops, now composed as they play).</summary>
+    internal static readonly string[] RetiredEntries = ["sound-menu-loop", "sound-game-loop"];
+
     private static Task? _synthesis;
 
     /// <summary>Completes when every effect holds its samples.</summary>

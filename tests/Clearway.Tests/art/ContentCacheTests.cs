@@ -242,6 +242,25 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void Entries_of_retired_clips_go_and_a_link_in_their_place_is_left_with_what_it_points_to()
+    {
+        string outside = Directory.CreateTempSubdirectory("clearway-cache-outside-").FullName;
+        try
+        {
+            string precious = Path.Combine(outside, "notes.txt");
+            File.WriteAllText(precious, "keep me");
+            File.WriteAllText(Path.Combine(_folder, Sounds.RetiredEntries[0] + ".bin"), "an old loop");
+            File.CreateSymbolicLink(Path.Combine(_folder, Sounds.RetiredEntries[1] + ".bin"), precious);
+            File.WriteAllText(Path.Combine(_folder, "sound-click.bin"), "a clip still in use");
+            ContentCache.Open(_folder).Remove(Sounds.RetiredEntries);
+            Assert.False(File.Exists(Path.Combine(_folder, Sounds.RetiredEntries[0] + ".bin")));
+            Assert.Equal("keep me", File.ReadAllText(precious));
+            Assert.True(File.Exists(Path.Combine(_folder, "sound-click.bin")));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_costs_one_information_line_and_the_art_is_painted()
     {
         string blocker = Path.Combine(_folder, "a-file");
