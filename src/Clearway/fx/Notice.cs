@@ -75,6 +75,7 @@ public sealed class Notice : Component
         var button = root.AddComponent<UiButton>();
         // Under the pointer the band lightens and the cursor is the hand; the keyboard's ring passes it by.
         button.Focusable = false;
+        button.SortingOrder = image.SortingOrder;
         button.OnClick.Add(notice.Dismiss);
         notice.band = image;
         notice.label = t;

@@ -186,6 +186,8 @@ public sealed class Game : Component
     public void LoadLevel(int num)
     {
         hBaum?.SetTrigger("close");
+        // The end panel belongs to the level that ended: a level loaded by any way puts it away.
+        if (EndLevelObj is { ActiveSelf: true }) EndLevelObj.GetComponent<Animator>()?.SetTrigger("Close");
         KeepPlayTime();
         if (Prefs.GetInt(PreferenceKeys.FreeHintsAdded) == 0)
         {

@@ -24,6 +24,7 @@ public sealed class LevelOperation : Component
         }
         if (type == eType.NextLevel) game!.NextLevel();
         else game!.RestartLevel();
-        EndLevel?.SetTrigger("Close");
+        // A level loaded has put the panel away already; a scene to come has not.
+        if (EndLevel != null && EndLevel.SceneObject.ActiveSelf) EndLevel.SetTrigger("Close");
     }
 }
