@@ -117,7 +117,7 @@ public static partial class Art
     }
 
     /// <summary>Pixels a held block's shadow and ring reach past the block's own picture on every side.</summary>
-    public const int LiftPad = 24;
+    public const int LiftPad = 30;
 
     /// <summary>
     /// The shadow a held block casts on the board: its body's shape, soft and dark, in a picture
@@ -127,7 +127,7 @@ public static partial class Art
     {
         var c = new Canvas(w, h);
         float m = LiftPad + BlockMargin;
-        c.Fill(RoundRect(m, m, w - m, h - m, 20), Ink.WithAlpha(0.62f), 14f);
+        c.Fill(RoundRect(m - 4, m - 4, w - m + 4, h - m + 4, 24), Rgba.Hex(0x000000, 0.8f), 16f);
         return c.ToTexture();
     }
 
@@ -140,10 +140,10 @@ public static partial class Art
         var c = new Canvas(w, h);
         float m = LiftPad + BlockMargin - 5;
         var outer = RoundRect(m, m, w - m, h - m, 25);
-        c.Fill(Subtract(Offset(outer, 8f), outer), Rgba.Hex(0xFFF3C4, 0.5f), 12f);
-        var ring = Subtract(outer, Offset(outer, -9f));
-        c.Fill(Offset(ring, 1.5f), Ink.WithAlpha(0.75f), 1f);
-        c.Fill(Subtract(Offset(outer, -1.5f), Offset(outer, -7.5f)), Rgba.Hex(0xFFFFFF));
+        c.Fill(Subtract(Offset(outer, 12f), outer), Rgba.Hex(0xFFE9A8, 0.75f), 16f);
+        var ring = Subtract(outer, Offset(outer, -11f));
+        c.Fill(Offset(ring, 1.5f), Ink.WithAlpha(0.8f), 1f);
+        c.Fill(Subtract(Offset(outer, -1.5f), Offset(outer, -9.5f)), Rgba.Hex(0xFFF8E6));
         return c.ToTexture();
     }
 

@@ -18,7 +18,7 @@ public sealed class SlideObject : Component, IPointerCursor
     /// <summary>Seconds the lift takes to rise (and to settle after the drop).</summary>
     public const float LiftSeconds = 0.12f;
     /// <summary>How far the shadow falls from the block at full lift, in cells, on the board (down and to the right).</summary>
-    public static readonly Vector3 ShadowFall = new(0.07f, -0.13f, 0f);
+    public static readonly Vector3 ShadowFall = new(0.1f, -0.2f, 0f);
     /// <summary>The body's colour while held: brighter than its own.</summary>
     public static readonly Color HeldTint = new(1.16f, 1.16f, 1.16f, 1f);
 
@@ -107,13 +107,14 @@ public sealed class SlideObject : Component, IPointerCursor
     private Vector3 Rotated(Vector3 onBoard) =>
         type == eType.Horizontal ? new Vector3(onBoard.Y, -onBoard.X, onBoard.Z) : onBoard;
 
-    /// <summary>The resize cursor of the block's axis while it is in play and has a cell to slide to; none otherwise.</summary>
+    /// <summary>The resize cursor of the block's axis while it is in play and has a cell to slide to; none otherwise (boxed in, a question up, the level won).</summary>
     public CursorShape? Cursor
     {
         get
         {
             var game = Game.instance;
-            if (!Alive.Is(game) || game!.IsAsking || isFinish || !game.slideObjects.Contains(this)) return null;
+            // Once the main block runs off the level is won: nothing is left to slide.
+            if (!Alive.Is(game) || game!.IsAsking || game.IsRunningOff || !game.slideObjects.Contains(this)) return null;
             var (minX, maxX, minY, maxY) = game.FreeRange(this);
             bool horizontal = type == eType.Horizontal;
             bool room = horizontal ? maxX > minX : maxY > minY;
