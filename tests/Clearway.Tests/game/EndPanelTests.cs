@@ -142,4 +142,28 @@ public sealed class EndPanelTests : PlayTest
         Assert.Equal(scene, Scene);
         if (play == "level") Assert.Equal(2, Config.numRegion);
     }
+
+    [Fact]
+    public void Esc_in_the_solution_opened_from_the_panel_closes_it_alone_and_the_panel_holds_the_screen_again()
+    {
+        var game = Finish();
+        Host.Tap(Ui("Solution"));
+        Assert.True(SolutionViewer.IsOpen);
+        // Over the panel, the viewer's buttons answer: the panel under it is put away while it is up.
+        Host.Tap(Ui("StepOn"));
+        Assert.Equal(1, SolutionViewer.Instance!.Step);
+
+        Key(Clearway.Engine.Input.Key.Escape);
+        Host.Steps(2);
+        Assert.False(SolutionViewer.IsOpen);
+        Assert.Equal(GameScene.Name, Scene);
+        Assert.True(game.EndLevelObj!.ActiveInHierarchy);
+        int loads = Count("LoadLevel");
+        TapAt(Centre(Ui("RestartLevel")));
+        Assert.Equal(loads, Count("LoadLevel"));
+
+        Key(Clearway.Engine.Input.Key.Escape);
+        Host.Steps(2);
+        Assert.Equal(LevelSelectScene.Name, Scene);
+    }
 }
