@@ -69,6 +69,8 @@ public sealed class Runtime : World
     /// object under the pointer says (<see cref="IPointerCursor"/>), else the arrow. The window shows it.
     /// </summary>
     public CursorShape Cursor { get; private set; }
+    /// <summary>The topmost interface button under the pointer this frame (greyed or not), or null; one behind an open modal layer is not.</summary>
+    public UiButton? ButtonUnderPointer => _ui.Pointer.ButtonUnderPointer;
     /// <summary>The pointer is on an interface button, or an open modal layer covers the screen: nothing in the world hears it.</summary>
     public bool PointerOverInterface { get; private set; }
     private CursorShape? _cursorWanted;

@@ -99,40 +99,43 @@ public sealed class NoticeTests : PlayTest
         Assert.Equal(rows.Split('|'), Notice.Rows(text, perRow));
     }
 
-    [Fact]
-    public void A_click_on_the_band_puts_the_line_away_and_presses_nothing_under_it()
+    [Theory]
+    [InlineData("RestartLevel")]  // would load the level again
+    [InlineData("HintButton")]    // greyed here (too few blocks): a tap on it would say why
+    public void A_click_on_the_band_puts_the_line_away_and_presses_nothing_under_it(string under)
     {
         StartGame();
-        var restart = Runtime.FindObject("RestartLevel")!.GetComponent<UiButton>()!;
-        var at = restart.Transform.Position;
-        var under = new Vector2(at.X, at.Y);
+        var button = Runtime.FindObject(under)!.GetComponent<UiButton>()!;
+        var at = new Vector2(button.Transform.Position.X, button.Transform.Position.Y);
         Notice.Show(Long);
         Notice.Show(Short);
         Host.Steps(30);
         var band = notice.dismiss!;
-        Assert.True(band.ContainsScreenPoint(under), "the long line's band covers the restart button");
+        Assert.True(band.ContainsScreenPoint(at), "the long line's band covers the button");
         int loads = Count("LoadLevel");
 
-        Host.MoveScreen(under);
+        Host.MoveScreen(at);
         Host.Step();
         Assert.Equal(CursorShape.PointingHand, Runtime.Cursor);
-        Host.PressScreen(under);
+        Host.PressScreen(at);
         Host.Step();
         Host.Release();
         Host.Step();
         Assert.NotEqual(Long, notice.Current);
-        Assert.Equal(loads, Count("LoadLevel"));
         Assert.Null(Drawn(Long));
+        Assert.Equal(loads, Count("LoadLevel"));
+        Assert.Equal("", Hint.Instance!.reason!.Text);
 
         // The next line comes up at once, in its own smaller band, and the button is free to press again.
         Host.Step();
         Assert.Equal(Short, notice.Current);
-        Assert.False(band.ContainsScreenPoint(under));
-        Host.PressScreen(under);
+        Assert.False(band.ContainsScreenPoint(at));
+        Host.PressScreen(at);
         Host.Step();
         Host.Release();
         Host.Step();
-        Assert.Equal(loads + 1, Count("LoadLevel"));
+        if (under == "RestartLevel") Assert.Equal(loads + 1, Count("LoadLevel"));
+        else Assert.Equal(Hint.TooFewBlocks, Hint.Instance!.reason!.Text);
     }
 
     [Fact]
