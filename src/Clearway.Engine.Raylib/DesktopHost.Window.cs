@@ -106,6 +106,7 @@ public static partial class DesktopHost
             bool shot = false, focused = false, trimmed = false;
             Letterbox box = default;
             var lastPointer = new Vector2(float.NaN);
+            var cursor = new WindowCursor();
             double firstDrawnAt = double.PositiveInfinity;
 
             if (!setup.IsCompleted)
@@ -142,6 +143,7 @@ public static partial class DesktopHost
                 }
                 driver.Step(options.FixedStep ?? (float)(now - lastTick), input, focused, Rl.IsWindowMinimized());
                 lastTick = now;
+                cursor.Show(runtime.Cursor);
                 if (frames == 0) StartupTrace.Mark("host: frame stepped, draw list built");
                 sound.Update(runtime);
 

@@ -322,14 +322,33 @@ internal sealed class DrawListPainter : IDisposable
         var c = Premultiplied(item.Color);
         Rlgl.SetTexture(placed.Gpu.Id);
         Rlgl.Begin(DrawMode.Quads);
+        QuadVertices(c, u0, u1, v0, v1, p0, p1, p2, p3);
+        // Channels above 1 brighten: the same quad once more with no coverage of its own adds the excess of the
+        // sprite's colour onto what was just drawn, in the frame's one blend mode.
+        if (Brightening(item.Color) is Raylib_cs.Color extra) QuadVertices(extra, u0, u1, v0, v1, p0, p1, p2, p3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void QuadVertices(Raylib_cs.Color c, float u0, float u1, float v0, float v1, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Top-left, bottom-left, bottom-right, top-right; v = 0 is the sprite's bottom row.
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p3.X, p3.Y);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p1.X, p1.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The tint of the second pass that a colour with channels above 1 asks for: those channels' excess, weighted by
+    /// the colour's opacity, with no opacity of its own (so, premultiplied, it only adds light); null when none is above 1.
+    /// </summary>
+    internal static Raylib_cs.Color? Brightening(EngineColor c)
+    {
+        if (c.r <= 1f && c.g <= 1f && c.b <= 1f) return null;
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new Raylib_cs.Color(ToByte(Math.Max(c.r - 1f, 0f) * a), ToByte(Math.Max(c.g - 1f, 0f) * a), ToByte(Math.Max(c.b - 1f, 0f) * a), (byte)0);
     }
 
     private void UiImage(in DrawItem item, Letterbox box, Vector4 clip)

@@ -120,4 +120,16 @@ public class UploadsAheadTests
         var box = Letterbox.Fit(new Vector2(1000 * scale, 1000 * scale), new Vector2(1000, 1000));
         Assert.Equal(level, DrawListPainter.LevelOf(item, box));
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, null)]                 // no channel above 1: one pass
+    [InlineData(0.5f, 0.9f, 0.2f, 1f, null)]
+    [InlineData(1.2f, 1.2f, 1f, 1f, "51 51 0 0")]      // the excess, adding light and hiding nothing
+    [InlineData(1.5f, 1f, 1f, 0.5f, "64 0 0 0")]       // weighted by the opacity, as the first pass is
+    [InlineData(3f, 1f, 1f, 1f, "255 0 0 0")]
+    public void A_colour_above_1_brightens_in_a_second_pass_of_its_excess(float r, float g, float b, float a, string? extra)
+    {
+        var pass = DrawListPainter.Brightening(new Color(r, g, b, a));
+        Assert.Equal(extra, pass is { } c ? $"{c.R} {c.G} {c.B} {c.A}" : null);
+    }
 }

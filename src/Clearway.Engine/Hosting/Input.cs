@@ -14,4 +14,8 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool KeyWentDown(Key k) => S.KeyWentDown(k);
     public static bool KeyHeld(Key k) => S.KeyHeld(k);
+    /// <summary>The pointer is on the interface (a button, or a modal layer over the screen): the world under it is not pointed at.</summary>
+    public static bool PointerOverInterface => Runtime.Current.PointerOverInterface;
+    /// <summary>Asks for this frame's cursor (see <see cref="Runtime.Cursor"/>).</summary>
+    public static void WantCursor(CursorShape shape) => Runtime.Current.WantCursor(shape);
 }

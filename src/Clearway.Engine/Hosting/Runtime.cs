@@ -63,6 +63,17 @@ public sealed class Runtime : World
     public KeyboardFocus Focus => _ui.Focus;
 
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
+    /// <summary>
+    /// The cursor this frame wants, settled at the end of its every-frame steps: what a component asked for with
+    /// <see cref="WantCursor"/>, else the pointing hand over an interface button that can be pressed, else what the
+    /// object under the pointer says (<see cref="IPointerCursor"/>), else the arrow. The window shows it.
+    /// </summary>
+    public CursorShape Cursor { get; private set; }
+    /// <summary>The topmost interface button under the pointer this frame (greyed or not), or null; one behind an open modal layer is not.</summary>
+    public UiButton? ButtonUnderPointer => _ui.Pointer.ButtonUnderPointer;
+    /// <summary>The pointer is on an interface button, or an open modal layer covers the screen: nothing in the world hears it.</summary>
+    public bool PointerOverInterface { get; private set; }
+    private CursorShape? _cursorWanted;
     public int TargetFrameRate { get; set; } = 60;
     public float MasterVolume { get => _audio.MasterVolume; set => _audio.MasterVolume = value; }
     public float MusicVolume { get => _audio.MusicVolume; set => _audio.MusicVolume = value; }
@@ -89,6 +100,9 @@ public sealed class Runtime : World
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Asks for <paramref name="shape"/> as this frame's cursor, over whatever the pointer is on (a held block). The last ask of a frame wins.</summary>
+    public void WantCursor(CursorShape shape) => _cursorWanted = shape;
+
     /// <summary>
     /// Runs one frame, in the engine's fixed order:
     /// <list type="number">
@@ -105,14 +119,32 @@ public sealed class Runtime : World
     {
         AdvanceClock(delta);
         Input = input;
+        _cursorWanted = null;
         _ui.Pointer.Dispatch(input);
-        _physics.Pointer.Dispatch(input, overInterface: _ui.Pointer.ButtonUnderPointer != null);
+        PointerOverInterface = _ui.Pointer.ButtonUnderPointer != null || _ui.TopModal() != null;
+        _physics.Pointer.Dispatch(input, overInterface: PointerOverInterface);
         _ui.Focus.Dispatch(input);
         RunStartsAndUpdates();
+        Cursor = SettleCursor(input);
         RunDueCalls();
         _animation.Advance(delta);
         _audio.Advance(delta);
         EndFrame();
+    }
+
+    private CursorShape SettleCursor(in InputSnapshot input)
+    {
+        if (_cursorWanted is CursorShape wanted) return wanted;
+        if (!input.PointerPresent) return CursorShape.Arrow;
+        if (_ui.Pointer.ButtonUnderPointer is UiButton b)
+            return b.Interactable && b.Visible && !_ui.IsBehindModal(b) ? CursorShape.PointingHand : CursorShape.Arrow;
+        if (PointerOverInterface) return CursorShape.Arrow;
+        var over = _physics.Pointer.Hover;
+        if (over == null || !over.ActiveInHierarchy) return CursorShape.Arrow;
+        var list = over.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is IPointerCursor c && !list[i].Destroyed && c.Cursor is CursorShape shape) return shape;
+        return CursorShape.Arrow;
     }
 
     /// <summary>Fills <paramref name="list"/> with this frame's picture: the world sorted by layer, order and depth, then the interface.</summary>

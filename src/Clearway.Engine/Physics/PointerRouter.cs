@@ -21,6 +21,9 @@ internal sealed class PointerRouter
         _render = render;
     }
 
+    /// <summary>The object whose collider is under the pointer, as of this frame's notifications.</summary>
+    public SceneObject? Hover => _hover is { IsDestroyed: false } ? _hover : null;
+
     /// <summary>Lets go of objects that were destroyed, so none of them hears of the pointer again.</summary>
     public void ForgetDestroyed()
     {

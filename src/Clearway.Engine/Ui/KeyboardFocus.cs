@@ -15,13 +15,18 @@ namespace Clearway.Engine.Ui;
 public sealed class KeyboardFocus
 {
     private readonly World _world;
+    private readonly UiWorld _ui;
     private readonly List<IFocusable> _scratch = new();
     /// <summary>The player is moving by keyboard: a screen that comes up shows its starting place at once.</summary>
     private bool _keyboard;
     /// <summary>The focus was put where the screen starts, not moved there by the player.</summary>
     private bool _placed;
 
-    internal KeyboardFocus(World world) => _world = world;
+    internal KeyboardFocus(World world, UiWorld ui)
+    {
+        _world = world;
+        _ui = ui;
+    }
 
     public IFocusable? Current { get; private set; }
     /// <summary>Whether the focus should be drawn: the keyboard is in use.</summary>
@@ -78,7 +83,7 @@ public sealed class KeyboardFocus
 
     internal void Dispatch(in InputSnapshot input)
     {
-        if (Current != null && (!Alive(Current) || !Current.CanFocus)) Set(null);
+        if (Current != null && (!Reachable(Current) || !Current.CanFocus)) Set(null);
         if (input.PointerWentDown) { Shown = false; _keyboard = false; }
         if (!Enabled) return;
         if (_keyboard && (Current == null || _placed)) PlaceAtStart();
@@ -102,7 +107,7 @@ public sealed class KeyboardFocus
         IFocusable? best = null;
         var all = _world.AllComponents;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is IFocusable f && Alive(f) && f.CanFocus && (best == null || f.FocusPriority > best.FocusPriority)) best = f;
+            if (all[i] is IFocusable f && Reachable(f) && f.CanFocus && (best == null || f.FocusPriority > best.FocusPriority)) best = f;
         if (best == null || ReferenceEquals(best, Current) || (Current != null && best.FocusPriority <= Current.FocusPriority)) return;
         if (Current == null && best.FocusPriority <= 0)
         {
@@ -122,12 +127,15 @@ public sealed class KeyboardFocus
 
     private static bool Alive(IFocusable f) => f is not Component c || (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy);
 
+    /// <summary>Alive, and not behind an open modal layer: the keyboard stays inside a panel while it is up.</summary>
+    private bool Reachable(IFocusable f) => Alive(f) && !(f is Component c && _ui.IsBehindModal(c));
+
     private void Collect(List<IFocusable> into)
     {
         into.Clear();
         var all = _world.AllComponents;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is IFocusable f && Alive(f) && f.CanFocus) into.Add(f);
+            if (all[i] is IFocusable f && Reachable(f) && f.CanFocus) into.Add(f);
         SortInReadingOrder(into);
     }
 

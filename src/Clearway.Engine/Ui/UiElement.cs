@@ -12,6 +12,11 @@ public abstract class UiElement : Component
     public Vector2 Size = new(100, 40);
     public int SortingOrder;
     public bool Enabled = true;
+    /// <summary>
+    /// While shown, the element is a layer over everything under it (a panel over the screen): only what lies in its
+    /// object's tree, or sorts above it, hears the pointer, the buttons' keys and the keyboard's focus.
+    /// </summary>
+    public bool Modal;
 
     protected internal override void Awake() => SceneObject.World.Part<UiWorld>().Add(this);
 

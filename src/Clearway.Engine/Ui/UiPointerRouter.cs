@@ -18,15 +18,17 @@ internal sealed class UiPointerRouter
     /// <summary>The interface button under the pointer this frame, found once by <see cref="Dispatch"/>.</summary>
     public UiButton? ButtonUnderPointer { get; private set; }
 
-    /// <summary>The topmost visible button under a point, if any.</summary>
+    /// <summary>The topmost visible button under a point, if any; one behind an open modal layer is not there for the pointer.</summary>
     public UiButton? ButtonAt(Vector2 p)
     {
         var elements = _ui.ElementList;
+        bool modal = _ui.TopModal() != null;
         UiButton? best = null;
         int bestOrder = 0;
         for (int i = 0; i < elements.Count; i++)
         {
             if (elements[i] is not UiButton b || !b.Visible || !b.ContainsScreenPoint(p)) continue;
+            if (modal && _ui.IsBehindModal(b)) continue;
             int order = b.EffectiveSortingOrder;
             if (best == null || order >= bestOrder) { best = b; bestOrder = order; }
         }
@@ -58,7 +60,7 @@ internal sealed class UiPointerRouter
         if (input.KeysDown != 0)
         {
             foreach (var u in elements.ToArray())
-                if (u is UiButton b && b.Shortcut is Key k && input.KeyWentDown(k) && b.Visible && b.Interactable) { b.Click(); break; }
+                if (u is UiButton b && b.Shortcut is Key k && input.KeyWentDown(k) && b.Visible && b.Interactable && !_ui.IsBehindModal(b)) { b.Click(); break; }
         }
     }
 }

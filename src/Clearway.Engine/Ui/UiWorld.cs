@@ -13,7 +13,7 @@ public sealed class UiWorld : WorldPart
 
     public UiWorld(World world)
     {
-        Focus = new KeyboardFocus(world);
+        Focus = new KeyboardFocus(world, this);
         Pointer = new UiPointerRouter(this);
     }
 
@@ -24,6 +24,34 @@ public sealed class UiWorld : WorldPart
     internal List<UiElement> ElementList => _elements;
 
     internal void Add(UiElement e) => _elements.Add(e);
+
+    /// <summary>The shown modal element that sorts highest (the last made among equals), or null when none is up.</summary>
+    public UiElement? TopModal()
+    {
+        UiElement? top = null;
+        int topOrder = 0;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            if (!e.Modal || !e.Visible) continue;
+            int order = e.EffectiveSortingOrder;
+            if (top == null || order >= topOrder) { top = e; topOrder = order; }
+        }
+        return top;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="c"/> lies behind an open modal layer: outside its tree, and a world object or an
+    /// interface element that sorts under it. Such a thing takes no pointer, key or focus.
+    /// </summary>
+    public bool IsBehindModal(Component c)
+    {
+        var top = TopModal();
+        if (top == null) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t == top.Transform) return false;
+        return c is not UiElement e || e.EffectiveSortingOrder < top.EffectiveSortingOrder;
+    }
 
     protected internal override void RemoveDestroyed() => _elements.RemoveAll(static u => u.IsDestroyed);
 

@@ -9,7 +9,7 @@ public static partial class Art
 {
     public const int Cell = 100; // pixels per board cell, one world unit
 
-    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo, Stop, StepBack, Solution, Statistics }
+    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo, Stop, StepBack, Solution, Statistics, Replay, Levels }
 
     private static bool _ready;
 
@@ -43,6 +43,11 @@ public static partial class Art
     /// <summary>The keyboard's mark on a chosen block of two or of three cells, over its body.</summary>
     public static Sprite BlockOutline2 { get; private set; } = null!;
     public static Sprite BlockOutline3 { get; private set; } = null!;
+    /// <summary>A held block's shadow on the board and the ring round it, for blocks of two and of three cells.</summary>
+    public static Sprite LiftShadow2 { get; private set; } = null!;
+    public static Sprite LiftShadow3 { get; private set; } = null!;
+    public static Sprite LiftRing2 { get; private set; } = null!;
+    public static Sprite LiftRing3 { get; private set; } = null!;
 
     /// <summary>The keyboard's mark for a button or tile drawn with <paramref name="face"/>, the size of that picture; a round one for any other.</summary>
     public static Sprite FocusRing(Sprite? face) =>

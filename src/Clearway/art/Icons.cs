@@ -69,6 +69,13 @@ public static partial class Art
                 // A hooked arrow: back along the top, round on the right, and home along the bottom.
                 return Union(Rounded(3f, P(26, 46), P(50, 26), P(50, 66)), Line(P(46, 46), P(70, 46), s),
                     Arc(70, 68, 22, s, -90, 90), Line(P(70, 90), P(44, 90), s));
+            case Icon.Replay:
+                // Play again: a play mark inside an arrow that turns back round it, anticlockwise, head at the top left.
+                return Union(Arc(64, 64, 36, 9f, 200, 470), Rounded(2f, P(18, 58), P(42, 36), P(46, 66)),
+                    Rounded(3f, P(54, 46), P(54, 82), P(82, 64)));
+            case Icon.Levels:
+                // The level tiles: four rounded squares in a grid.
+                return Union(RoundRect(30, 30, 60, 60, 7), RoundRect(68, 30, 98, 60, 7), RoundRect(30, 68, 60, 98, 7), RoundRect(68, 68, 98, 98, 7));
             case Icon.Restart:
                 return Union(Arc(64, 66, 28, s, -30, 250), Rounded(2f, P(82, 26), P(96, 52), P(68, 52)));
             case Icon.Hint:

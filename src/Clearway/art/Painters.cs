@@ -116,6 +116,37 @@ public static partial class Art
         return c.ToTexture();
     }
 
+    /// <summary>Pixels a held block's shadow and ring reach past the block's own picture on every side.</summary>
+    public const int LiftPad = 30;
+
+    /// <summary>
+    /// The shadow a held block casts on the board: its body's shape, soft and dark, in a picture
+    /// <see cref="LiftPad"/> larger on every side than the block's.
+    /// </summary>
+    private static Texture2D PaintLiftShadow(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        float m = LiftPad + BlockMargin;
+        c.Fill(RoundRect(m - 4, m - 4, w - m + 4, h - m + 4, 24), Rgba.Hex(0x000000, 0.8f), 16f);
+        return c.ToTexture();
+    }
+
+    /// <summary>
+    /// The ring round a held block: a broad light line hugging its body's edge, dark edges either side to keep it
+    /// clear on a light block, and a soft glow outside, in a picture <see cref="LiftPad"/> larger on every side.
+    /// </summary>
+    private static Texture2D PaintLiftRing(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        float m = LiftPad + BlockMargin - 5;
+        var outer = RoundRect(m, m, w - m, h - m, 25);
+        c.Fill(Subtract(Offset(outer, 12f), outer), Rgba.Hex(0xFFE9A8, 0.75f), 16f);
+        var ring = Subtract(outer, Offset(outer, -11f));
+        c.Fill(Offset(ring, 1.5f), Ink.WithAlpha(0.8f), 1f);
+        c.Fill(Subtract(Offset(outer, -1.5f), Offset(outer, -9.5f)), Rgba.Hex(0xFFF8E6));
+        return c.ToTexture();
+    }
+
     /// <summary>A warm ring round a region tile's shape with a soft glow outside it: the tile to go on with.</summary>
     private static Texture2D PaintTileGlow(int w, int h)
     {

@@ -79,6 +79,15 @@ public static partial class Art
         Add("focus-region-tile", (w, h) => PaintOutline(w, h, 49f, 7f), 480, 200, s => _focusRings["region-tile"] = s, whenDrawn: true);
         Add("outline-2", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 2 * Cell, s => BlockOutline2 = s, BlockPivot(2), whenDrawn: true);
         Add("outline-3", (w, h) => PaintOutline(w, h, 24f, 9f, BlockMargin - 4), Cell, 3 * Cell, s => BlockOutline3 = s, BlockPivot(3), whenDrawn: true);
+        // A held block's lift: its shadow under it and the ring round it, a pad larger than the block on each side.
+        int pad = LiftPad;
+        foreach (int cells in new[] { 2, 3 })
+        {
+            int k = cells;
+            var pivot = new Vector2(0.5f, (pad + Cell / 2f) / (k * Cell + 2 * pad));
+            Add($"lift-shadow-{k}", PaintLiftShadow, Cell + 2 * pad, k * Cell + 2 * pad, s => { if (k == 2) LiftShadow2 = s; else LiftShadow3 = s; }, pivot, whenDrawn: true);
+            Add($"lift-ring-{k}", PaintLiftRing, Cell + 2 * pad, k * Cell + 2 * pad, s => { if (k == 2) LiftRing2 = s; else LiftRing3 = s; }, pivot, whenDrawn: true);
+        }
         foreach (var icon in Enum.GetValues<Icon>())
             Add("icon-" + icon.ToString().ToLowerInvariant(), (s, _) => PaintIcon(icon, s), IconSize, IconSize, s => _icons[icon] = s);
         return table;

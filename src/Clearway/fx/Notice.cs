@@ -1,40 +1,52 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Text;
 using Clearway.Engine;
 
 /// <summary>
-/// One line of text for the player, shown for a few seconds in a dark band along the bottom edge of the
-/// screen, above every scene and below nothing, where no board, tile or button sits. A line too long to read
-/// at a comfortable size in the band's width is set in two rows rather than in smaller type. Lines wait their turn;
-/// a line already showing or waiting is not queued twice. Any code, on any thread, calls
-/// <see cref="Show"/>; the band is made once at start-up and lives for the whole run. It is not a button and
-/// never takes the pointer.
+/// One line of text for the player, shown in a dark band along the bottom edge of the screen, above every scene and
+/// below nothing, where no board, tile or button sits. The text is as large as the play screen's clock and is set in
+/// as many rows as the band's width needs, never in smaller type; it stays at least <see cref="MinimumSeconds"/>, a
+/// long one longer (<see cref="SecondsFor"/>), and a click on the band puts it away at once (the click reaches
+/// nothing under it). Lines wait their turn; a line already showing or waiting is not queued twice. Any code, on any
+/// thread, calls <see cref="Show"/>; the band is made once at start-up and lives for the whole run.
 /// </summary>
 public sealed class Notice : Component
 {
     public const string ObjectName = "Notice";
-    /// <summary>How long a line stays, fades included.</summary>
-    public const float Seconds = 5f;
+    /// <summary>The least time a line stays, fades included.</summary>
+    public const float MinimumSeconds = 6f;
+    /// <summary>The most a long line stays.</summary>
+    public const float MaximumSeconds = 20f;
+    /// <summary>Characters the shortest time is enough to read, and the characters read in each second after them.</summary>
+    private const int ReadAtOnce = 40, ReadPerSecond = 15;
     private const float Fade = 0.35f;
     /// <summary>Where the band's lower edge sits on the 540 × 960 virtual screen, and its centre across.</summary>
     public const float Bottom = 950, CentreX = 270;
-    private const float MaxWidth = 520, Padding = 28, RowHeight = 1.3f, Margin = 12;
-    private const float FontSize = 16, SmallestFont = 14;
+    private const float MaxWidth = 520, Padding = 28, RowHeight = 1.3f, Margin = 14;
+    /// <summary>The text's size: the play screen's clock's.</summary>
+    public const float FontSize = 32;
     /// <summary>Average advance of a glyph in ems: sizes the band without measuring text, which has no font headless.</summary>
-    private const float Advance = 0.5f;
-    private static readonly Color Band = new(0.06f, 0.08f, 0.13f, 0.92f);
+    private const float Advance = 0.52f;
+    private static readonly Color Band = new(0.06f, 0.08f, 0.13f, 0.94f);
     private static readonly Color Ink = new(0.97f, 0.97f, 0.98f, 1f);
 
     private static readonly ConcurrentQueue<string> Waiting = new();
 
     public UiImage? band;
     public UiText? label;
-    private float shownFor;
+    /// <summary>The band as a button: a click on it dismisses the line.</summary>
+    public UiButton? dismiss;
+    private float shownFor, showFor;
 
     /// <summary>The line on screen now, or null.</summary>
     public string? Current { get; private set; }
 
-    /// <summary>Queues <paramref name="text"/> (one line) to be shown for <see cref="Seconds"/> seconds. Safe from any thread.</summary>
+    /// <summary>How long <paramref name="text"/> stays: <see cref="MinimumSeconds"/>, and a second more for every few words past the first, up to <see cref="MaximumSeconds"/>.</summary>
+    public static float SecondsFor(string text) =>
+        Math.Clamp(MinimumSeconds + Math.Max(text.Length - ReadAtOnce, 0) / (float)ReadPerSecond, MinimumSeconds, MaximumSeconds);
+
+    /// <summary>Queues <paramref name="text"/> (one line) to be shown for <see cref="SecondsFor"/> it. Safe from any thread.</summary>
     public static void Show(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return;
@@ -60,8 +72,14 @@ public sealed class Notice : Component
         var t = text.AddComponent<UiText>();
         t.Color = Ink;
         t.SortingOrder = 1101;
+        var button = root.AddComponent<UiButton>();
+        // Under the pointer the band lightens and the cursor is the hand; the keyboard's ring passes it by.
+        button.Focusable = false;
+        button.SortingOrder = image.SortingOrder;
+        button.OnClick.Add(notice.Dismiss);
         notice.band = image;
         notice.label = t;
+        notice.dismiss = button;
         notice.Hide();
         App.KeepAcrossLoads(root);
         return notice;
@@ -72,6 +90,14 @@ public sealed class Notice : Component
         Current = null;
         if (band != null) band.Enabled = false;
         if (label != null) label.Enabled = false;
+        if (dismiss != null) dismiss.Enabled = false;
+    }
+
+    /// <summary>A click on the band: the line goes at once, and the next one waiting comes in the next frame.</summary>
+    public void Dismiss()
+    {
+        if (Current == null) return;
+        Hide();
     }
 
     /// <summary>Puts the next waiting line up, if nothing is showing.</summary>
@@ -80,25 +106,16 @@ public sealed class Notice : Component
         if (Current != null || !Waiting.TryDequeue(out var text)) return;
         Current = text;
         shownFor = 0;
-        string shown = text;
-        float room = MaxWidth - Padding;
-        float font = Math.Min(FontSize, room / (Advance * text.Length));
-        int rows = 1;
-        if (font < SmallestFont && BreakNearMiddle(text) is string broken)
-        {
-            shown = broken;
-            rows = 2;
-            font = Math.Clamp(room / (Advance * broken.Split('\n').Max(l => l.Length)), SmallestFont - 2, FontSize);
-        }
-        font = Math.Max(font, SmallestFont - 2);
-        int longest = shown.Split('\n').Max(l => l.Length);
-        float width = Math.Min(MaxWidth, Advance * font * longest + Padding);
-        float height = rows * font * RowHeight + Margin;
+        showFor = SecondsFor(text);
+        var rows = Rows(text, (int)((MaxWidth - Padding) / (Advance * FontSize)));
+        int longest = rows.Max(l => l.Length);
+        float width = Math.Min(MaxWidth, Advance * FontSize * longest + Padding);
+        float height = rows.Count * FontSize * RowHeight + Margin;
         Transform.LocalPosition = new Vector3(CentreX, Bottom - height / 2, 0);
         if (label != null)
         {
-            label.Text = shown;
-            label.FontSize = font;
+            label.Text = string.Join('\n', rows);
+            label.FontSize = FontSize;
             label.Size = new Vector2(width - Padding / 2, height);
             label.Enabled = true;
         }
@@ -108,16 +125,38 @@ public sealed class Notice : Component
             band.CornerRadius = Math.Min(height / 2, 20);
             band.Enabled = true;
         }
+        if (dismiss != null)
+        {
+            dismiss.Size = new Vector2(width, height);
+            dismiss.Enabled = true;
+        }
         Apply(0);
     }
 
-    /// <summary>The text in two rows, broken at the space nearest its middle; null when it has no space.</summary>
-    private static string? BreakNearMiddle(string text)
+    /// <summary>
+    /// The text in rows of at most <paramref name="perRow"/> characters, broken between words; a word longer than a
+    /// row (an address) is broken where the row ends.
+    /// </summary>
+    internal static List<string> Rows(string text, int perRow)
     {
-        int best = -1;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
-        return best < 0 ? null : text[..best] + "\n" + text[(best + 1)..];
+        perRow = Math.Max(perRow, 1);
+        var rows = new List<string>();
+        var row = new StringBuilder();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var w = word;
+            while (w.Length > perRow)
+            {
+                if (row.Length > 0) { rows.Add(row.ToString()); row.Clear(); }
+                rows.Add(w[..perRow]);
+                w = w[perRow..];
+            }
+            if (row.Length > 0 && row.Length + 1 + w.Length > perRow) { rows.Add(row.ToString()); row.Clear(); }
+            if (row.Length > 0) row.Append(' ');
+            row.Append(w);
+        }
+        if (row.Length > 0 || rows.Count == 0) rows.Add(row.ToString());
+        return rows;
     }
 
     protected override void Update()
@@ -128,13 +167,13 @@ public sealed class Notice : Component
             return;
         }
         shownFor += Time.Delta;
-        if (shownFor >= Seconds)
+        if (shownFor >= showFor)
         {
             Hide();
             TakeNext();
             return;
         }
-        float fade = Math.Min(Math.Min(shownFor, Seconds - shownFor) / Fade, 1f);
+        float fade = Math.Min(Math.Min(shownFor, showFor - shownFor) / Fade, 1f);
         Apply(fade);
     }
 

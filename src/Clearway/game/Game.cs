@@ -68,6 +68,9 @@ public sealed class Game : Component
     public float perfectIndent;
     /// <summary>The end panel's next button's icon: the next level, or the way back to the menu after the daily puzzle.</summary>
     public UiImage? nextIcon;
+    /// <summary>The end panel's next button and its word, and its way back to the levels (none after the daily puzzle, whose next leads there).</summary>
+    public UiButton? nextButton, levelsButton;
+    public UiText? nextCaption;
     /// <summary>The player's own fewest moves on this level, on the end panel.</summary>
     public UiText? bestText;
     /// <summary>Says on the end panel that a hint helped.</summary>
@@ -183,6 +186,8 @@ public sealed class Game : Component
     public void LoadLevel(int num)
     {
         hBaum?.SetTrigger("close");
+        // The end panel belongs to the level that ended: a level loaded by any way puts it away.
+        if (EndLevelObj is { ActiveSelf: true }) EndLevelObj.GetComponent<Animator>()?.SetTrigger("Close");
         KeepPlayTime();
         if (Prefs.GetInt(PreferenceKeys.FreeHintsAdded) == 0)
         {
@@ -269,6 +274,7 @@ public sealed class Game : Component
         oldPos = PointerWorld();
         isSelected = true;
         block.LightOn();
+        block.Lift(true);
         bump.Begin(block.Transform.LocalPosition, minX, maxX, minY, maxY);
     }
 
@@ -311,6 +317,7 @@ public sealed class Game : Component
         if (!Alive.Is(selectedObject) || selectedObject.SceneObject.IsDestroyed)
         {
             // Its level was unloaded under the pointer: the drag ends without a drop.
+            if (Alive.Is(selectedObject)) selectedObject.Lift(false);
             selectedObject = null;
             isSelected = false;
             return;
@@ -327,9 +334,15 @@ public sealed class Game : Component
         (px, py) = range.Clamp(px, py);
         t.LocalPosition = new Vector3(px, py, local.Z);
         if (bump.Moved(px, py)) Sounds.Play(Sounds.Bump);
-        if (isSelected) return;
+        if (isSelected)
+        {
+            // Held, the block follows the pointer wherever it goes: the four-way arrow, over the interface too.
+            Input.WantCursor(CursorShape.ResizeAll);
+            return;
+        }
 
         var (nx, ny) = range.Snap(px, py);
+        block.Lift(false);
         selectedObject = null;
         isSelected = false;
         Drop(block, nx, ny);

@@ -41,7 +41,8 @@ public sealed class Hint : Component
         Refresh();
         if (button == null) return;
         // A tap on the greyed button reaches no click; it is seen here.
-        if (Input.PointerWentDown && !button.Interactable && button.Visible && button.ContainsScreenPoint(Input.PointerPosition))
+        // (Itself, under the pointer: not a notice or a panel over it.)
+        if (Input.PointerWentDown && !button.Interactable && button.Visible && Runtime.Current.ButtonUnderPointer == button)
             ShowReason();
         if (reason != null && reasonUntil >= 0f && Time.Now >= reasonUntil)
         {

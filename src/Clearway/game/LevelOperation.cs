@@ -1,9 +1,13 @@
 using Clearway.Engine;
 
-/// <summary>A button of the end panel: plays the level again or goes on to the next one, then closes the panel.</summary>
+/// <summary>
+/// A button of the end panel: plays the level again or goes on to the next one, then closes the panel; or goes back
+/// to the screen the play came from (<see cref="eType.Levels"/>: the region's levels, endless play's choice of
+/// difficulty, the main menu after the daily puzzle).
+/// </summary>
 public sealed class LevelOperation : Component
 {
-    public enum eType { NextLevel = 0, RestartLevel = 1 }
+    public enum eType { NextLevel = 0, RestartLevel = 1, Levels = 2 }
 
     public eType type;
     /// <summary>The end panel's animator.</summary>
@@ -13,8 +17,14 @@ public sealed class LevelOperation : Component
     {
         var game = Game.instance;
         if (!Alive.Is(game)) return;
+        if (type == eType.Levels)
+        {
+            App.LoadScene(LeaveQuestion.BackScene);
+            return;
+        }
         if (type == eType.NextLevel) game!.NextLevel();
         else game!.RestartLevel();
-        EndLevel?.SetTrigger("Close");
+        // A level loaded has put the panel away already; a scene to come has not.
+        if (EndLevel != null && EndLevel.SceneObject.ActiveSelf) EndLevel.SetTrigger("Close");
     }
 }

@@ -36,7 +36,8 @@ public sealed class MouseClick : Component
 
     protected override void Update()
     {
-        if (Input.PointerWentDown) OnMouseDown(HitsUnderPointer());
+        // A press on the interface (a button, a notice, a panel over the board) picks up nothing under it.
+        if (Input.PointerWentDown && !Input.PointerOverInterface) OnMouseDown(HitsUnderPointer());
         if (Input.PointerWentUp) OnMouseUp(HitsUnderPointer());
     }
 

@@ -39,6 +39,10 @@ public sealed class PlayTexts
         if (game.perfectIcon != null) game.perfectIcon.Enabled = false;
         // After the daily puzzle there is no next one today: the panel's next button leads back to the menu.
         if (game.nextIcon != null) game.nextIcon.Sprite = Art.IconSprite(Config.IsDaily ? Art.Icon.Menu : Art.Icon.Next);
+        if (game.nextCaption != null) game.nextCaption.Text = Config.IsDaily ? "Menu" : "Next";
+        // The daily puzzle has no level list: its next is the way back, Esc included.
+        game.levelsButton?.SceneObject.SetActive(!Config.IsDaily);
+        if (game.nextButton != null) game.nextButton.Shortcut = Config.IsDaily ? Key.Escape : null;
         shownSteps = -1;
         shownSecond = -1;
         Refresh();

@@ -8,7 +8,7 @@ namespace OLDBUTTON
     /// release animation has run out sends "MouseDown" to the target's object. Acting at the end of the
     /// animation, not at the release, is what lets the player see the press before the screen changes.
     /// </summary>
-    public class Button : Component, IFocusable
+    public class Button : Component, IFocusable, IPointerCursor
     {
         public Color32 NormalColor = new(255, 255, 255, 255);
         /// <summary>Kept for the scene data; hovering deliberately does not tint.</summary>
@@ -79,6 +79,9 @@ namespace OLDBUTTON
             SetColor(NormalColor);
             if (click != null) FastAudio.Play2D(click, 1f);
         }
+
+        /// <summary>The pointing hand while it can be pressed: hovering changes no colour here, the cursor alone answers it.</summary>
+        public CursorShape? Cursor => !isDisable_ && spr is { Enabled: true } ? CursorShape.PointingHand : null;
 
         public bool CanFocus => (!isDisable_ || focusWhenDisabled) && spr is { Enabled: true };
 

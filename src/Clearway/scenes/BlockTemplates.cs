@@ -44,6 +44,10 @@ public static class BlockTemplates
         block.stopFlare = Light(obj, new Vector3(0f, size - 0.7f, 0f));
 
         block.keyboardMark = Mark(obj, size == 3 ? Art.BlockOutline3 : Art.BlockOutline2);
+        block.body = body;
+        // The lift: the shadow on the board under every block's body, the ring over every block's.
+        block.liftShadow = Part(obj, "LiftShadow", size == 3 ? Art.LiftShadow3 : Art.LiftShadow2, -1);
+        block.liftRing = Part(obj, "LiftRing", size == 3 ? Art.LiftRing3 : Art.LiftRing2, 2);
 
         var animator = obj.AddComponent<Animator>();
         animator.Clips["hint"] = new AnimClip(HintClipSeconds, HintFade);
@@ -68,17 +72,20 @@ public static class BlockTemplates
     }
 
     // The keyboard's mark lies over the body, hidden until the keyboard chooses the block.
-    private static SpriteRenderer Mark(SceneObject block, Sprite sprite)
+    private static SpriteRenderer Mark(SceneObject block, Sprite sprite) => Part(block, "KeyboardMark", sprite, 1);
+
+    /// <summary>A picture of the block's, centred on it, held to order <paramref name="order"/> of the blocks' layer, hidden until it is wanted.</summary>
+    private static SpriteRenderer Part(SceneObject block, string name, Sprite sprite, int order)
     {
-        var obj = new SceneObject("KeyboardMark");
+        var obj = new SceneObject(name);
         obj.Transform.SetParent(block.Transform, keepWorld: false);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
         r.SortingLayerName = Layers.Blocks;
-        r.SortingOrder = 1;
+        r.SortingOrder = order;
         var keep = obj.AddComponent<LayerMode>();
         keep.layer = Layers.Blocks;
-        keep.order = 1;
+        keep.order = order;
         obj.SetActive(false);
         return r;
     }

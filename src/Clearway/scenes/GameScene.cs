@@ -25,8 +25,8 @@ public static partial class GameScene
     // The end panel, from its centre: the first of its lines under the moves and time, and its row of buttons.
     private const float PanelLinesY = 22f;
     private const float PanelButtonsY = 180f;
-    private const float PanelButton = 104f;
-    private const float PanelButtonGap = 132f;
+    private const float PanelButton = 92f;
+    private const float PanelButtonGap = 106f;
 
     /// <summary>The end panel's gold lines: the perfect mark, a hint used.</summary>
     private static readonly Color Gold = new(1f, 0.80f, 0.36f, 1f);
@@ -245,6 +245,8 @@ public static partial class GameScene
         dim.Size = VirtualScreen.Size;
         dim.Color = new Color(0, 0, 0, 0);
         dim.SortingOrder = 20;
+        // While the panel is up, the screen under it takes no press, key or focus: the panel's buttons are the way on.
+        dim.Modal = true;
 
         var panel = new SceneObject("Panel");
         panel.Transform.SetParent(root.Transform, keepWorld: false);
@@ -292,25 +294,33 @@ public static partial class GameScene
         animator.Clips["Close"] = new AnimClip(0.01f, (o, p) => PosePanel(o, p, opening: false));
         game.EndLevelObj = root;
 
-        // Restart, the solution and next in a row, each with its word under it.
+        // Levels, replay, the solution and next in a row, each with its word under it. Esc is the way to the levels,
+        // R plays again, and the keyboard starts on next.
         var round = new Vector2(PanelButton, PanelButton);
-        var restart = Button("Restart", panel, new Vector2(-PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Restart);
-        restart.Shortcut = Key.R;
-        var solution = Button("Solution", panel, new Vector2(0, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Solution);
+        var levels = Button("Levels", panel, new Vector2(-1.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Levels);
+        levels.Shortcut = Key.Escape;
+        levels.OnClick.Add(Sounds.Press);
+        var replay = Button("Replay", panel, new Vector2(-0.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Replay);
+        replay.Shortcut = Key.R;
+        var solution = Button("Solution", panel, new Vector2(0.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Solution);
         solution.OnClick.Add(() => SolutionViewer.Open());
-        var next = Button("Next", panel, new Vector2(PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Next);
+        var next = Button("Next", panel, new Vector2(1.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Next);
         game.nextIcon = next.SceneObject.Transform.Find("NextIcon")!.SceneObject.GetComponent<UiImage>();
-        foreach (var (b, word) in new[] { (restart, "Restart"), (solution, "Solution"), (next, "Next") })
+        game.nextButton = next;
+        game.levelsButton = levels;
+        foreach (var (b, word) in new[] { (levels, "Levels"), (replay, "Replay"), (solution, "Solution"), (next, "Next") })
         {
             var caption = Text(b.SceneObject.Name + "Caption", b.SceneObject, new Vector2(0, PanelButton / 2 + 14), word, 20, Quiet);
-            caption.Size = new Vector2(120, 28);
+            caption.Size = new Vector2(PanelButtonGap - 4, 28);
+            if (b == next) game.nextCaption = caption;
         }
-        Operation(restart, LevelOperation.eType.RestartLevel, animator);
+        Operation(levels, LevelOperation.eType.Levels, animator);
+        Operation(replay, LevelOperation.eType.RestartLevel, animator);
         next.OnClick.Add(Sounds.Press);
         Operation(next, LevelOperation.eType.NextLevel, animator);
         next.FocusPriority = 1;
-        restart.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
-        solution.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
+        foreach (var b in new[] { levels, replay, solution })
+            b.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
         next.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.18f, 0.80f, 0.44f, 1f);
 
         root.SetActive(false);

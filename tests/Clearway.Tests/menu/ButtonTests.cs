@@ -75,14 +75,21 @@ public sealed class ButtonTests : MenuTest
         Assert.Equal(clicks, Clicks);
     }
 
-    [Fact]
-    public void Hovering_does_not_tint()
+    [Theory]
+    [InlineData(false, CursorShape.PointingHand)]
+    [InlineData(true, CursorShape.Arrow)]
+    public void Hovering_does_not_tint_the_cursor_alone_answers_it(bool disabled, CursorShape cursor)
     {
+        _button.isDisable = disabled;
         Host.Move(Vector3.Zero);
         Host.Step();
-        Assert.True(_button.isFocus);
-        Assert.Equal((Color)Normal, _button.spr!.Color);
+        Assert.Equal(!disabled, _button.isFocus);
+        Assert.Equal((Color)(disabled ? Disab : Normal), _button.spr!.Color);
         Assert.Empty(_button.anim!.TriggerHistory);
+        Assert.Equal(cursor, Runtime.Cursor);
+        Host.Move(Far);
+        Host.Step();
+        Assert.Equal(CursorShape.Arrow, Runtime.Cursor);
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class WaysInTests : PlayTest
             {
                 var was = EnsurePlaying();
                 Finish();
-                Host.Tap(Runtime.FindObject(way == "next" ? "Next" : "Restart")!.GetComponent<UiButton>()!);
+                Host.Tap(Runtime.FindObject(way == "next" ? "Next" : "Replay")!.GetComponent<UiButton>()!);
                 Host.Steps(2);
                 if (way == "replay") return was;
                 if (was.Daily)
