@@ -332,9 +332,8 @@ public sealed class SolutionViewer : Component
         for (int i = 0; i < count; i++)
         {
             var b = start.Blocks[i];
-            var sprite = b.IsMain ? Art.MainBlock[Math.Clamp(Config.numRegion - 1, 0, Art.MainBlock.Length - 1)]
-                : b.Size == 3 ? Art.Block3[look.Next(b, Art.Block3.Length)]
-                : Art.Block2[look.Next(b, Art.Block2.Length)];
+            var sprite = b.IsMain ? Art.MainBlockSprite(Config.numRegion)
+                : Art.BlockSprite(b.Size, look.Next(b, b.Size == 3 ? Art.Block3.Length : Art.Block2.Length));
             var obj = new SceneObject("SolutionBlock" + b.Line);
             obj.Transform.SetParent(board, keepWorld: false);
             obj.Transform.LocalPosition = Cell(b);
