@@ -55,6 +55,8 @@ public sealed class PlayPause : Component
         if (!Alive.Is(game) || SolutionViewer.IsOpen || !game!.SetPausedByPlayer(true)) return false;
         panel?.SetActive(true);
         changedInFrame = Runtime.Current.FrameCount;
+        // Esc is the pause's from the next frame on, not the back button's.
+        if (back != null) back.Interactable = false;
         ShowDetail(game);
         var focus = Runtime.Current.Focus;
         returnTo = focus.Current;
@@ -70,6 +72,7 @@ public sealed class PlayPause : Component
         settingsPanel?.Close();
         panel!.SetActive(false);
         changedInFrame = Runtime.Current.FrameCount;
+        if (back != null && !(Alive.Is(question) && question!.IsOpen)) back.Interactable = true;
         var game = Game.instance;
         if (Alive.Is(game)) game!.SetPausedByPlayer(false);
         var focus = Runtime.Current.Focus;

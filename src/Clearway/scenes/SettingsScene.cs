@@ -16,6 +16,8 @@ public static class SettingsScene
     private static readonly Color Quiet = new(0.72f, 0.76f, 0.84f, 1f);
     /// <summary>The backdrop's colour, for the overlay's opaque cover.</summary>
     public static readonly Color Cover = new(0.10f, 0.12f, 0.16f, 1f);
+    /// <summary>The colour of the buttons that take progress away.</summary>
+    private static readonly Color Danger = new(0.80f, 0.27f, 0.22f, 1f);
 
     // In virtual pixels: the first row's centre, the room a row takes, the labels' left edge and the controls' centre.
     private const float FirstRowY = 156f, RowHeight = 64f, LabelX = 34f, ControlX = 448f;
@@ -72,7 +74,7 @@ public static class SettingsScene
             // A press heard at the new level, so the player hears what the slider did.
             if (!effects.IsDragging) Sounds.Press();
         };
-        Switch(root, row++, "Sound", order, () => Prefs.GetInt(PreferenceKeys.Sound) == 1, SetSound);
+        Switch(root, row++, "Sound", order, SoundIsOn, SetSound);
         Switch(root, row++, "Music in the background fades", order, () => SoundSettings.FadeMusicInBackground, v => SoundSettings.FadeMusicInBackground = v);
         Switch(root, row++, "Full screen", order, () => App.FullScreen, v => App.FullScreen = v);
         Scale(root, row++, order);
@@ -81,11 +83,14 @@ public static class SettingsScene
         Switch(root, row++, "Pause when the window loses focus", order, () => PlaySettings.PauseOnFocusLoss, v => PlaySettings.PauseOnFocusLoss = v);
         Switch(root, row++, "Colour-blind block colours", order, () => PlaySettings.ColourBlindBlocks, v => PlaySettings.ColourBlindBlocks = v);
 
-        var reset = WordButton("ResetProgress", root, new Vector2(VirtualScreen.Centre.X, RowY(row) + 24), new Vector2(300, 66), "Reset progress", new Color(0.93f, 0.42f, 0.36f, 1f), order);
+        var reset = WordButton("ResetProgress", root, new Vector2(VirtualScreen.Centre.X, RowY(row) + 24), new Vector2(300, 66), "Reset progress", Danger, order, plain: true);
         reset.OnClick.Add(panel.AskReset);
         Question(panel, root, order + 10);
         return panel;
     }
+
+    /// <summary>The sound switch as it stands: on where it was left on, and on a fresh installation, which starts with sound.</summary>
+    private static bool SoundIsOn() => Prefs.GetInt(PreferenceKeys.Sound) == 1 || Prefs.GetInt(PreferenceKeys.FirstRun) == 0;
 
     /// <summary>The sound switch's own way: the master volume and its key, as the menu's switch and M do.</summary>
     private static void SetSound(bool on)
@@ -142,6 +147,7 @@ public static class SettingsScene
         pill.CornerRadius = 21;
         var button = pill.SceneObject.AddComponent<UiButton>();
         button.Size = size;
+        button.SortingOrder = order;
         var knob = Image("Knob", pill.SceneObject, Vector2.Zero, new Vector2(34, 34), null, Color.White, order + 1);
         knob.CornerRadius = 17;
         var word = Text("Word", pill.SceneObject, Vector2.Zero, "", 18, Color.White, order + 1, bold: true);
@@ -189,7 +195,7 @@ public static class SettingsScene
         panel.questionLine1.Size = new Vector2(420, 32);
         panel.questionLine2 = Text("ResetLine2", box.SceneObject, new Vector2(0, -6), "", 22, MenuWidgets.Ink, order + 1);
         panel.questionLine2.Size = new Vector2(420, 32);
-        panel.goOn = WordButton("GoOn", box.SceneObject, new Vector2(-100, 76), new Vector2(176, 66), "Go on", new Color(0.93f, 0.42f, 0.36f, 1f), order + 1);
+        panel.goOn = WordButton("GoOn", box.SceneObject, new Vector2(-100, 76), new Vector2(176, 66), "Go on", Danger, order + 1, plain: true);
         panel.goOn.OnClick.Add(panel.GoOn);
         panel.keep = WordButton("Keep", box.SceneObject, new Vector2(100, 76), new Vector2(176, 66), "Keep", new Color(0.18f, 0.80f, 0.44f, 1f), order + 1);
         panel.keep.OnClick.Add(panel.CloseQuestion);
@@ -197,13 +203,18 @@ public static class SettingsScene
         panel.question = q;
     }
 
-    /// <summary>A wide button with a word on it; the word's object is named after the button with "Text".</summary>
-    public static UiButton WordButton(string name, SceneObject parent, Vector2 at, Vector2 size, string word, Color color, int order)
+    /// <summary>
+    /// A wide button with a word on it; the word's object is named after the button with "Text". A
+    /// <paramref name="plain"/> one is a rounded bar of its colour alone with a light word, for what cannot be undone.
+    /// </summary>
+    public static UiButton WordButton(string name, SceneObject parent, Vector2 at, Vector2 size, string word, Color color, int order, bool plain = false)
     {
-        var image = Image(name, parent, at, size, Art.ButtonWide, color, order);
+        var image = Image(name, parent, at, size, plain ? null : Art.ButtonWide, color, order);
+        if (plain) image.CornerRadius = size.Y / 2f;
         var button = image.SceneObject.AddComponent<UiButton>();
         button.Size = size;
-        var t = Text(name + "Text", image.SceneObject, new Vector2(0, -2), word, Math.Min(28f, size.Y * 0.42f), MenuWidgets.Ink, order + 1, bold: true);
+        button.SortingOrder = order;
+        var t = Text(name + "Text", image.SceneObject, new Vector2(0, -2), word, Math.Min(28f, size.Y * 0.42f), plain ? Color.White : MenuWidgets.Ink, order + 1, bold: true);
         t.Size = new Vector2(size.X - 16, size.Y * 0.6f);
         return button;
     }
@@ -213,6 +224,7 @@ public static class SettingsScene
         var obj = Image(name, parent, at, size, sprite, Color.White, order).SceneObject;
         var button = obj.AddComponent<UiButton>();
         button.Size = size;
+        button.SortingOrder = order;
         Image(name + "Icon", obj, Vector2.Zero, size * 0.5f, Art.IconSprite(icon), Color.White, order + 1);
         return button;
     }
