@@ -90,7 +90,7 @@ public static class SettingsScene
     }
 
     /// <summary>The sound switch as it stands: on where it was left on, and on a fresh installation, which starts with sound.</summary>
-    private static bool SoundIsOn() => Prefs.GetInt(PreferenceKeys.Sound) == 1 || Prefs.GetInt(PreferenceKeys.FirstRun) == 0;
+    private static bool SoundIsOn() => !Prefs.HasKey(PreferenceKeys.Sound) || Prefs.GetInt(PreferenceKeys.Sound) == 1;
 
     /// <summary>The sound switch's own way: the master volume and its key, as the menu's switch and M do.</summary>
     private static void SetSound(bool on)
