@@ -19,10 +19,7 @@ public static partial class GameScene
         var pause = root.AddComponent<PlayPause>();
         var view = SettingsScene.Place("PauseView", root, Vector2.Zero);
         SettingsScene.Image("PauseCover", view, VirtualScreen.Centre, VirtualScreen.Size * 3f, null, SettingsScene.Cover, PauseOrder);
-        var blocker = SettingsScene.Place("PauseBlocker", view, VirtualScreen.Centre).AddComponent<UiButton>();
-        blocker.Size = VirtualScreen.Size * 3f;
-        blocker.Interactable = false;
-        blocker.SortingOrder = PauseOrder;
+        SettingsScene.Blocker("PauseBlocker", view, VirtualScreen.Centre, PauseOrder);
         var title = SettingsScene.Text("PauseTitle", view, new Vector2(VirtualScreen.Centre.X, 250), PlayPause.Title, 52, Color.White, PauseOrder + 1, bold: true);
         title.Size = new Vector2(400, 70);
         pause.detail = SettingsScene.Text("PauseDetail", view, new Vector2(VirtualScreen.Centre.X, 312), "", 26, Quiet, PauseOrder + 1);

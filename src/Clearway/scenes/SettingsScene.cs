@@ -39,10 +39,7 @@ public static class SettingsScene
     {
         var root = new SceneObject("SettingsOverlay");
         Image("SettingsCover", root, VirtualScreen.Centre, VirtualScreen.Size * 3f, null, Cover, order);
-        var blocker = Place("SettingsBlocker", root, VirtualScreen.Centre).AddComponent<UiButton>();
-        blocker.Size = VirtualScreen.Size * 3f;
-        blocker.Interactable = false;
-        blocker.SortingOrder = order;
+        Blocker("SettingsBlocker", root, VirtualScreen.Centre, order);
         var panel = Fill(root, order + 1);
         panel.Back = panel.Close;
         root.SetActive(false);
@@ -183,10 +180,7 @@ public static class SettingsScene
     private static void Question(SettingsPanel panel, SceneObject root, int order)
     {
         var q = Place("ResetQuestion", root, VirtualScreen.Centre);
-        var blocker = Place("ResetBlocker", q, Vector2.Zero).AddComponent<UiButton>();
-        blocker.Size = VirtualScreen.Size * 3f;
-        blocker.Interactable = false;
-        blocker.SortingOrder = order;
+        Blocker("ResetBlocker", q, Vector2.Zero, order);
         Image("ResetDim", q, Vector2.Zero, VirtualScreen.Size * 3f, null, new Color(0, 0, 0, 0.6f), order);
         var box = Image("ResetPanel", q, new Vector2(0, -10), new Vector2(460, 320), Art.Panel, Color.White, order + 1);
         panel.questionTitle = Text("ResetTitle", box.SceneObject, new Vector2(0, -92), "", 34, MenuWidgets.Ink, order + 1, bold: true);
@@ -249,6 +243,15 @@ public static class SettingsScene
         img.Color = color;
         img.SortingOrder = order;
         return img;
+    }
+
+    /// <summary>A button over the whole window that does nothing: what is under it takes no press while it is up.</summary>
+    public static void Blocker(string name, SceneObject parent, Vector2 at, int order)
+    {
+        var blocker = Place(name, parent, at).AddComponent<UiButton>();
+        blocker.Size = VirtualScreen.Size * 3f;
+        blocker.Interactable = false;
+        blocker.SortingOrder = order;
     }
 
     /// <summary>A child of <paramref name="parent"/> at <paramref name="at"/> from it (the roots stand at the screen's top-left corner).</summary>
