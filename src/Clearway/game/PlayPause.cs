@@ -20,7 +20,9 @@ public sealed class PlayPause : Component
     /// <summary>The play screen's back button, which stands aside while the pause is up (Esc then closes the pause).</summary>
     public UiButton? back;
     public LeaveQuestion? question;
+    /// <summary>The settings over the pause; made the first time they open, so play frames step past none of them.</summary>
     public SettingsPanel? settingsPanel;
+    public Func<SettingsPanel>? buildSettings;
 
     private long changedInFrame = -1;
     private IFocusable? returnTo;
@@ -95,7 +97,11 @@ public sealed class PlayPause : Component
         else App.LoadScene(LeaveQuestion.BackScene);
     }
 
-    public void OpenSettings() => settingsPanel?.Open();
+    public void OpenSettings()
+    {
+        if (!Alive.Is(settingsPanel) && buildSettings != null) settingsPanel = buildSettings();
+        settingsPanel?.Open();
+    }
 
     /// <summary>The solution over the pause: the level's clock stays held all the while.</summary>
     public void ShowSolution() => SolutionViewer.Open();

@@ -2,7 +2,8 @@ using Clearway.Engine;
 
 /// <summary>
 /// An on/off switch of the settings: a pill with a knob at its right end and "On" when on, at its left and "Off"
-/// when off. A click, or Enter or Space in the keyboard's focus, turns it over through <see cref="Write"/>; what it
+/// when off. A click, or Enter or Space in the keyboard's focus, turns it over (<see cref="Toggle"/>, which the
+/// builder wires to the button) through <see cref="Write"/>; what it
 /// shows comes from <see cref="Read"/> every frame, so a change made elsewhere (M for the sound, F11) shows too.
 /// </summary>
 public sealed class SettingSwitch : Component
@@ -20,8 +21,6 @@ public sealed class SettingSwitch : Component
     public float knobTravel = 20f;
 
     private int shown = -1;
-
-    protected override void Awake() => button?.OnClick.Add(Toggle);
 
     public void Toggle()
     {

@@ -50,9 +50,12 @@ public static partial class GameScene
         pause.panel = view;
         pause.back = back;
         pause.question = question;
-        var settings = SettingsScene.Overlay(PauseSettingsOrder);
-        settings.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
-        pause.settingsPanel = settings;
+        pause.buildSettings = () =>
+        {
+            var settings = SettingsScene.Overlay(PauseSettingsOrder);
+            settings.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
+            return settings;
+        };
         return pause;
     }
 }

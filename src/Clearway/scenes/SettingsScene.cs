@@ -156,6 +156,7 @@ public static class SettingsScene
         sw.word = word;
         sw.Read = read;
         sw.Write = write;
+        button.OnClick.Add(sw.Toggle);
         return sw;
     }
 
@@ -195,6 +196,8 @@ public static class SettingsScene
         panel.keep.OnClick.Add(panel.CloseQuestion);
         panel.keep.FocusPriority = 1;
         panel.question = q;
+        // Hidden here, not only at the panel's waking: an overlay made during play wakes its parts as they are added.
+        q.SetActive(false);
     }
 
     /// <summary>

@@ -145,6 +145,12 @@ public sealed class PauseTests : PlayTest
         var settings = Pause.settingsPanel!;
         Assert.True(settings.IsOpen);
         Assert.Equal(GameScene.Name, Runtime.Scenes.ActiveName);
+        // Made in play, the overlay works as the scene does: no question up, its switches turn over.
+        Assert.False(Runtime.FindObject("ResetQuestion")!.ActiveInHierarchy);
+        Host.Tap(ButtonNamed("ShowtheclockSwitch"));
+        Assert.False(PlaySettings.ShowClock);
+        Host.Tap(ButtonNamed("ShowtheclockSwitch"));
+        Assert.True(PlaySettings.ShowClock);
 
         Wait(10);
         Hit(Key.Escape); // the settings close, the pause stays
