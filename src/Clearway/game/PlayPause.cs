@@ -24,13 +24,16 @@ public sealed class PlayPause : Component
     public SettingsPanel? settingsPanel;
     public Func<SettingsPanel>? buildSettings;
 
+    private readonly List<SceneObject> hidden = new();
     private long changedInFrame = -1;
     private IFocusable? returnTo;
 
     public static PlayPause? Instance { get; private set; }
 
-    /// <summary>Whether the pause is up.</summary>
-    public bool IsOpen => Alive.Is(panel) && panel!.ActiveSelf;
+    private bool open;
+
+    /// <summary>Whether the pause is up (its own picture gives way to the settings while they are open over it).</summary>
+    public bool IsOpen => open;
 
     protected override void Awake()
     {
@@ -55,6 +58,9 @@ public sealed class PlayPause : Component
         var game = Game.instance;
         if (IsOpen) return true;
         if (!Alive.Is(game) || SolutionViewer.IsOpen || !game!.SetPausedByPlayer(true)) return false;
+        // The play screen goes while the pause is up: nothing of it shows or takes a key under the cover.
+        ScreenUnder.Hide(SceneObject, hidden);
+        open = true;
         panel?.SetActive(true);
         changedInFrame = Runtime.Current.FrameCount;
         // Esc is the pause's from the next frame on, not the back button's.
@@ -72,7 +78,9 @@ public sealed class PlayPause : Component
     {
         if (!IsOpen) return;
         settingsPanel?.Close();
-        panel!.SetActive(false);
+        open = false;
+        panel?.SetActive(false);
+        ScreenUnder.Restore(hidden);
         changedInFrame = Runtime.Current.FrameCount;
         if (back != null && !(Alive.Is(question) && question!.IsOpen)) back.Interactable = true;
         var game = Game.instance;
@@ -100,7 +108,10 @@ public sealed class PlayPause : Component
     public void OpenSettings()
     {
         if (!Alive.Is(settingsPanel) && buildSettings != null) settingsPanel = buildSettings();
-        settingsPanel?.Open();
+        if (settingsPanel == null) return;
+        settingsPanel.Open();
+        // The settings take the whole screen; the pause comes back when they close.
+        panel?.SetActive(false);
     }
 
     /// <summary>The solution over the pause: the level's clock stays held all the while.</summary>
@@ -109,8 +120,8 @@ public sealed class PlayPause : Component
     protected override void Update()
     {
         var game = Game.instance;
-        bool open = IsOpen;
         bool settingsUp = Alive.Is(settingsPanel) && settingsPanel!.IsOpen;
+        if (open && !settingsUp && panel != null && !panel.ActiveSelf) panel.SetActive(true);
         bool questionUp = Alive.Is(question) && question!.IsOpen;
         if (pauseButton != null) pauseButton.Interactable = !open && Alive.Is(game) && game!.CanPause && !game.IsAsking;
         if (back != null && (open || !questionUp)) back.Interactable = !open;

@@ -9,7 +9,8 @@ using Clearway.Engine;
 public sealed class SettingSwitch : Component
 {
     public const string OnText = "On", OffText = "Off";
-    public static readonly Color OnColor = new(0.18f, 0.72f, 0.42f, 1f);
+    /// <summary>Deep enough for the white word on it to read (4.5:1).</summary>
+    public static readonly Color OnColor = new(0.09f, 0.50f, 0.29f, 1f);
     public static readonly Color OffColor = new(0.36f, 0.40f, 0.48f, 1f);
 
     public Func<bool> Read = static () => false;

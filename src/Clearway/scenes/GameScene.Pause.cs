@@ -54,6 +54,12 @@ public static partial class GameScene
         {
             var settings = SettingsScene.Overlay(PauseSettingsOrder);
             settings.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
+            // The pause is back before the settings go, so the keyboard finds its Settings button again.
+            settings.Back = () =>
+            {
+                view.SetActive(true);
+                settings.Close();
+            };
             return settings;
         };
         return pause;

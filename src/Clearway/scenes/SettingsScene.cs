@@ -184,11 +184,11 @@ public static class SettingsScene
         Blocker("ResetBlocker", q, Vector2.Zero, order);
         Image("ResetDim", q, Vector2.Zero, VirtualScreen.Size * 3f, null, new Color(0, 0, 0, 0.6f), order);
         var box = Image("ResetPanel", q, new Vector2(0, -10), new Vector2(460, 320), Art.Panel, Color.White, order + 1);
-        panel.questionTitle = Text("ResetTitle", box.SceneObject, new Vector2(0, -92), "", 34, MenuWidgets.Ink, order + 1, bold: true);
+        panel.questionTitle = Text("ResetTitle", box.SceneObject, new Vector2(0, -92), "", 34, Ink, order + 1, bold: true);
         panel.questionTitle.Size = new Vector2(420, 48);
-        panel.questionLine1 = Text("ResetLine1", box.SceneObject, new Vector2(0, -36), "", 22, MenuWidgets.Ink, order + 1);
+        panel.questionLine1 = Text("ResetLine1", box.SceneObject, new Vector2(0, -36), "", 22, Quiet, order + 1);
         panel.questionLine1.Size = new Vector2(420, 32);
-        panel.questionLine2 = Text("ResetLine2", box.SceneObject, new Vector2(0, -6), "", 22, MenuWidgets.Ink, order + 1);
+        panel.questionLine2 = Text("ResetLine2", box.SceneObject, new Vector2(0, -6), "", 22, Quiet, order + 1);
         panel.questionLine2.Size = new Vector2(420, 32);
         panel.goOn = WordButton("GoOn", box.SceneObject, new Vector2(-100, 76), new Vector2(176, 66), "Go on", Danger, order + 1, plain: true);
         panel.goOn.OnClick.Add(panel.GoOn);
