@@ -45,6 +45,19 @@ PY
 game progress --frames 120 --screenshot "$OUT/main-menu.png"
 game progress --scene RegionSelect --frames 120 --screenshot "$OUT/regions.png"
 game progress --scene LevelSelect --frames 120 --screenshot "$OUT/levels.png"
+game progress --scene Settings --frames 120 --screenshot "$OUT/settings.png"
+
+# The pause over level 21, opened by its key.
+game progress --scene Game --frames 100000 &
+run=$!
+await_window
+await_log "Scene 'Game' loaded"
+sleep 1.5
+xdotool windowfocus --sync "$window" key p
+sleep 0.8
+import -window "$window" "$OUT/pause.png"
+kill -TERM "$(pgrep -P "$run" | head -1)"
+wait "$run" || { echo "screenshots: the pause run failed"; cat "$data/progress.log"; exit 1; }
 
 # Level 21 of region 1 (level file 21: region r's level l is file r x l), opened from its tile, part-way
 # through: the first moves of its shortest solution, found by the level tool and dragged by the pointer, all but
@@ -140,7 +153,7 @@ kill -TERM "$(pgrep -P "$run" | head -1)"
 wait "$run" || { echo "screenshots: the solution run failed"; cat "$data/solution.log"; exit 1; }
 game solution --scene Statistics --frames 120 --screenshot "$OUT/statistics.png"
 
-for shot in first-level level-complete main-menu regions levels play solution statistics; do
+for shot in first-level level-complete main-menu regions levels settings pause play solution statistics; do
   python3 .ci/check-png.py "$OUT/$shot.png" >/dev/null || exit 1
 done
 board check "$OUT/play.png" >/dev/null || exit 1

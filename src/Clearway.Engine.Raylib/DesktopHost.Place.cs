@@ -8,7 +8,7 @@ public static partial class DesktopHost
 {
     /// <summary>
     /// The window's own conventions, frame by frame: the place it was left in last time, full screen once per F11
-    /// press, never smaller than the minimum (a window manager may ignore the size limits it is given, and without
+    /// press (or when the game asks for it), never smaller than the minimum (a window manager may ignore the size limits it is given, and without
     /// one nothing enforces them), its place told to <see cref="DesktopOptions.Remember"/>, and its icon.
     /// </summary>
     private sealed class WindowKeeper
@@ -45,7 +45,7 @@ public static partial class DesktopHost
         public bool FullScreen => _full.On;
 
         /// <summary>Once a frame, after the input was read.</summary>
-        public void Frame(InputSnapshot input)
+        public void Frame(InputSnapshot input, Runtime runtime)
         {
             // Not before the second frame: handing the server a picture of the icon would hold up the first one.
             if (++_frames > 1 && _icon is { IsCompleted: true } icon)
@@ -62,11 +62,15 @@ public static partial class DesktopHost
                 _full.Placed(kept);
             }
             else _full.Observe(now);
-            if (input.KeyWentDown(Key.F11))
+            // F11, or the game's own switch (the settings) when it asks for the other state.
+            bool asked = runtime.FullScreenAsked is bool want && want != _full.On;
+            runtime.FullScreenAsked = null;
+            if (input.KeyWentDown(Key.F11) || asked)
             {
                 Toggle();
                 Remember();
             }
+            runtime.FullScreen = _full.On;
         }
 
         public void Remember() => _remember?.Invoke(new WindowPlace(_full.Windowed, _full.On));

@@ -129,7 +129,7 @@ public static partial class DesktopHost
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
                 if (focusChanged) focused = !focused;
                 var input = ReadInput(box, collector, sample: !heard);
-                keeper.Frame(input);
+                keeper.Frame(input, runtime);
                 if (options.ComeForward?.Invoke() == true) ComeForward();
                 // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
                 double now = Rl.GetTime();

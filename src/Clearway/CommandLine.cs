@@ -41,10 +41,12 @@ public sealed class CommandLine
         "  M                  sound on or off\n" +
         "  Ctrl+Z             undo the last move\n" +
         "  R                  restart the level\n" +
+        "  P                  pause or go on (Esc closes the pause too)\n" +
         "  Esc                back one screen\n" +
         "  F11                full screen on or off (the window's size, place and full screen are kept)\n" +
         "  F3                 frame counter\n" +
         "  solution           Left / Right step the solution back and on, Tab / Enter reach its buttons, Esc closes it\n" +
+        "  settings           Left / Right turn a volume down and up, Enter or Space turns a switch over\n" +
         "\n" +
         "Exit status: 0 done, 1 the game cannot run here, 2 a usage error, 3 an autoplay that failed,\n" +
         "4 another copy of the game runs with this data folder.\n";

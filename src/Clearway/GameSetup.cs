@@ -35,6 +35,8 @@ public static class GameSetup
         // The global managers exist, injected and initialised, before the first scene's container looks for them.
         StaticInstaller.Init();
         SoundSettings.Apply();
+        Motion.Apply();
+        PlaySettings.Apply();
         FrameCounterToggle.Create(cl?.ShowFps == true);
         FocusOutline.Create();
         SoundKey.Create();

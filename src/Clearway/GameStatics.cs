@@ -15,5 +15,7 @@ public static class GameStatics
         Notice.ResetForTests();
         FileCheck.ResetRefusals();
         SoundSign.ResetForTests();
+        InterfaceScale.ResetForTests();
+        PlaySettings.ResetForTests();
     }
 }

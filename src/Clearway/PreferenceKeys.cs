@@ -68,6 +68,16 @@ public static partial class PreferenceKeys
     public const string EffectsVolume = "EffectsVolume";
     /// <summary>1: the music fades out and waits while the window is minimised or unfocused; 0: it plays on. Missing, or anything else, reads as 1.</summary>
     public const string FadeMusicInBackground = "FadeMusicInBackground";
+    /// <summary>1: no cross-fades, shakes, pops or gliding hints (the blocks still glide to their cells); missing, or anything else, reads as 0.</summary>
+    public const string ReducedMotion = "ReducedMotion";
+    /// <summary>The interface's size in percent, 75 to 150; missing, 0 or out of range reads as 100.</summary>
+    public const string InterfaceScale = "InterfaceScale";
+    /// <summary>1: the clock and the next star deadline show in play; 0 hides them (the stars are still rated by time). Anything else reads as 1.</summary>
+    public const string ShowClock = "ShowClock";
+    /// <summary>1: play pauses when the window loses its focus; 0: only a minimised window pauses it. Anything else reads as 1.</summary>
+    public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+    /// <summary>1: the blocks are drawn in colours that stay apart for colour-blind eyes, each with a pattern of its own; anything else reads as 0.</summary>
+    public const string ColourBlindBlocks = "ColourBlindBlocks";
     /// <summary>The player's own music seed, made at the first music: it fixes how the music is arranged.</summary>
     public const string MusicSeed = "MusicSeed";
     /// <summary>The legacy save text (JSON), moved into the save file once.</summary>

@@ -20,6 +20,15 @@ public static class App
     public static string ActiveSceneName => Runtime.Current.Scenes.ActiveName;
     /// <summary>The window is minimised or has lost its focus (see <see cref="Runtime.InBackground"/>).</summary>
     public static bool InBackground => Runtime.Current.InBackground;
+    /// <summary>
+    /// Whether the window fills the screen. Setting it asks the window to switch in its next frame (as F11 does,
+    /// and the window's place is kept the same way); reading it gives the state asked for until then.
+    /// </summary>
+    public static bool FullScreen
+    {
+        get => Runtime.Current.FullScreenAsked ?? Runtime.Current.FullScreen;
+        set => Runtime.Current.FullScreenAsked = value;
+    }
     public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
     public static void KeepAcrossLoads(SceneObject o) => Runtime.Current.KeepAcrossLoads(o);
     public static int RandomRange(int minInclusive, int maxExclusive) => Runtime.Current.Random.Next(minInclusive, maxExclusive);

@@ -8,7 +8,8 @@ namespace Clearway.Engine.Hosting;
 /// and the command line's headless run. A host supplies how long its last frame took, what its input devices
 /// said and whether the player is looking, then draws <see cref="DrawList"/>. In between, in this order:
 /// <list type="number">
-/// <item>a change of focus pauses or resumes the game (<see cref="FocusWatch"/>) and sets <see cref="Runtime.InBackground"/>;</item>
+/// <item>a change of focus pauses or resumes the game (<see cref="FocusWatch"/>; a focus loss only while
+/// <see cref="Runtime.PauseOnFocusLoss"/>) and sets <see cref="Runtime.InBackground"/>;</item>
 /// <item>the <see cref="InputHook"/> may replace or add to the input (synthesized pointer input);</item>
 /// <item>the runtime runs its frame (<see cref="Runtime.RunFrame"/>) on the measured time cut to
 /// <see cref="MaxDelta"/>: a stall (a dragged window, a breakpoint) must not fling blocks;</item>
@@ -42,7 +43,7 @@ public sealed class FrameDriver
     /// <param name="minimised">The window is minimised.</param>
     public void Step(float elapsed, InputSnapshot input, bool focused = true, bool minimised = false)
     {
-        if (_focus.Update(focused, minimised) is bool pause) Runtime.SetPaused(pause);
+        if (_focus.Update(focused, minimised, Runtime.PauseOnFocusLoss) is bool pause) Runtime.SetPaused(pause);
         Runtime.InBackground = _focus.Away;
         if (InputHook != null) input = InputHook(input);
         Runtime.RunFrame(Math.Clamp(elapsed, 0f, MaxDelta), input);

@@ -81,6 +81,12 @@ public sealed class Runtime : World
     public bool QuitRequested { get; private set; }
     /// <summary>The window is minimised, or lost the focus it had: the player is elsewhere (set by the frame driver).</summary>
     public bool InBackground { get; internal set; }
+    /// <summary>Whether a window that lost its focus (not minimised) pauses the game; true unless the player turned it off.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+    /// <summary>Whether the window fills the screen, as the host last reported it (false without a window).</summary>
+    public bool FullScreen { get; set; }
+    /// <summary>Full screen on or off as the game asked (a setting); the host takes it in its next frame and clears it.</summary>
+    public bool? FullScreenAsked { get; set; }
     /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
     public Vector2 ScreenSize { get => _render.ScreenSize; set => _render.ScreenSize = value; }
 

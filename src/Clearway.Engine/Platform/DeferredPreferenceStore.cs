@@ -23,6 +23,7 @@ public sealed class DeferredPreferenceStore : IPreferenceStore
     public IReadOnlyCollection<string> UnsavedKeys => Store.UnsavedKeys;
     public string? Problem => Store.Problem;
     public bool Flush(TimeSpan timeout) => Store.Flush(timeout);
+    public string? KeepCopy(string name) => Store.KeepCopy(name);
     public IReadOnlyList<string> Warnings => Store.Warnings;
     public void Dispose() => Store.Dispose();
 }

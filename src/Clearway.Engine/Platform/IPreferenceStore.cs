@@ -24,6 +24,13 @@ public interface IPreferenceStore : IDisposable
     /// <summary>Waits until every value is on disk, for at most <paramref name="timeout"/>. True when none is left unsaved.</summary>
     bool Flush(TimeSpan timeout) => true;
 
+    /// <summary>
+    /// Keeps a copy of the store as it stands on disk, every value written first, as file <paramref name="name"/> in
+    /// the store's own folder; the copy survives a power cut once this returns. The copy's full path, or null (with
+    /// the reason in the log) where none could be made, or the store has no file.
+    /// </summary>
+    string? KeepCopy(string name) => null;
+
     /// <summary>Lines for the player about the file (a damaged file kept aside), oldest first.</summary>
     IReadOnlyList<string> Warnings => Array.Empty<string>();
 }

@@ -648,6 +648,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>
+    /// Writes every value still on its way, then copies the file through SQLite's backup (a consistent picture even
+    /// while the writer runs) to a temporary name beside it, syncs the copy, renames it to <paramref name="name"/> and
+    /// flushes the folder. A name that is taken already is not written over.
+    /// </summary>
+    public string? KeepCopy(string name)
+    {
+        if (name.Length == 0 || name != System.IO.Path.GetFileName(name)) throw new ArgumentException("A copy is named by a file name alone.", nameof(name));
+        string target = System.IO.Path.Combine(_folder, name);
+        string temp = target + ".tmp";
+        if (!Flush(ExitWait))
+        {
+            Log.Error($"Preference store '{Path}': no copy was kept, values are still waiting to be written ({Problem ?? "the disk is slow"}).");
+            return null;
+        }
+        try
+        {
+            if (File.Exists(target)) throw new IOException($"'{target}' exists already");
+            File.Delete(temp);
+            using (var source = Files.OpenReadOnly(Path))
+            using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            {
+                copy.Open();
+                source.BackupDatabase(copy);
+            }
+            using (var file = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) file.Flush(flushToDisk: true);
+            File.Move(temp, target);
+            DurableFile.FlushFolder(_folder);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            Log.Error($"Preference store '{Path}': no copy could be kept as '{target}' ({e.Message}).");
+            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return null;
+        }
+    }
+
     /// <summary>Waits up to <see cref="ExitWait"/> for values still on their way, logs any that never made it, and closes the file.</summary>
     public void Dispose()
     {

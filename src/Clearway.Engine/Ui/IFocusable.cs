@@ -16,4 +16,6 @@ public interface IFocusable
     void Press();
     /// <summary>Where the keyboard starts on a screen: the highest first, then reading order.</summary>
     int FocusPriority => 0;
+    /// <summary>Left and Right change it while it has the shown focus (a slider), instead of moving the focus.</summary>
+    bool TakesLeftRight => false;
 }

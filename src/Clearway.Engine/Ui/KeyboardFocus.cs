@@ -88,9 +88,11 @@ public sealed class KeyboardFocus
         if (!Enabled) return;
         if (_keyboard && (Current == null || _placed)) PlaceAtStart();
         if (input.KeysDown == 0) return;
+        // A slider in focus keeps Left and Right for its own value.
+        bool sideways = !(Shown && Current is { TakesLeftRight: true });
         if (input.KeyWentDown(Key.Tab)) Move(input.KeyHeld(Key.Shift) ? FocusMove.Previous : FocusMove.Next);
-        else if (input.KeyWentDown(Key.Left)) Move(FocusMove.Left);
-        else if (input.KeyWentDown(Key.Right)) Move(FocusMove.Right);
+        else if (sideways && input.KeyWentDown(Key.Left)) Move(FocusMove.Left);
+        else if (sideways && input.KeyWentDown(Key.Right)) Move(FocusMove.Right);
         else if (input.KeyWentDown(Key.Up)) Move(FocusMove.Up);
         else if (input.KeyWentDown(Key.Down)) Move(FocusMove.Down);
         else if (input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space))

@@ -9,7 +9,7 @@ public static partial class Art
 {
     public const int Cell = 100; // pixels per board cell, one world unit
 
-    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo, Stop, StepBack, Solution, Statistics, Replay, Levels }
+    public enum Icon { SoundOn, SoundOff, Hint, Restart, Next, Back, PrevPage, NextPage, Menu, Play, Quit, Link, Lock, Undo, Stop, StepBack, Solution, Statistics, Replay, Levels, Settings, Pause }
 
     private static bool _ready;
 

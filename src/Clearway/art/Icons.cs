@@ -53,6 +53,23 @@ public static partial class Art
                 // A route: from a dot at the start, round two corners, to an arrowhead at the exit.
                 return Union(Circle(36, 92, 10), Line(P(36, 92), P(36, 64), s), Line(P(36, 64), P(78, 64), s),
                     Line(P(78, 64), P(78, 50), s), Rounded(3f, P(62, 54), P(94, 54), P(78, 30)));
+            case Icon.Pause:
+                return Union(RoundRect(40, 34, 58, 94, 5), RoundRect(70, 34, 88, 94, 5));
+            case Icon.Settings:
+            {
+                // A cog: a ring with eight square teeth round a hole.
+                var teeth = Union(Enumerable.Range(0, 8).Select(k =>
+                {
+                    float a = k * MathF.PI / 4f, c = MathF.Cos(a), sn = MathF.Sin(a);
+                    var tooth = RoundRect(56, 22, 72, 44, 3);
+                    return (Shape)((x, y) =>
+                    {
+                        float dx = x - 64, dy = y - 64;
+                        return tooth(64 + dx * c + dy * sn, 64 - dx * sn + dy * c);
+                    });
+                }).ToArray());
+                return Subtract(Union(Circle(64, 64, 32), teeth), Circle(64, 64, 13));
+            }
             case Icon.Statistics:
                 return Union(RoundRect(30, 70, 50, 98, 4), RoundRect(54, 46, 74, 98, 4), RoundRect(78, 30, 98, 98, 4));
             case Icon.Next:

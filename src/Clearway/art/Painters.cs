@@ -59,7 +59,8 @@ public static partial class Art
         return Rgba.Mix(baseColor.Shade(rim), baseColor.Shade(top), depth * depth * (3 - 2 * depth));
     };
 
-    private static Texture2D PaintBlock(int w, int h, Rgba color, bool main)
+    /// <param name="face">Paints the top face's marking in place of the grip (the colour-blind blocks' patterns).</param>
+    private static Texture2D PaintBlock(int w, int h, Rgba color, bool main, Action<Canvas>? face = null)
     {
         int m = BlockMargin;
         var c = new Canvas(w, h);
@@ -68,10 +69,10 @@ public static partial class Art
         c.Fill(body, Bevel(body, color, 9f));
 
         // The top face: a gentle sheen across the width, the same from either end.
-        var face = RoundRect(m + 10, m + 10, w - m - 10, h - m - 10, 12);
-        c.Fill(face, (x, _) => Rgba.Mix(color.Shade(0.16f), color.Shade(-0.04f), MathF.Abs(x - w / 2f) / (w / 2f - m - 10)));
-        c.Fill(Subtract(Offset(face, 1.4f), face), new Rgba(1, 1, 1, 0.30f));
-        c.Fill(Subtract(face, Offset(face, -1.4f)), color.Shade(-0.35f).WithAlpha(0.35f));
+        var top = RoundRect(m + 10, m + 10, w - m - 10, h - m - 10, 12);
+        c.Fill(top, (x, _) => Rgba.Mix(color.Shade(0.16f), color.Shade(-0.04f), MathF.Abs(x - w / 2f) / (w / 2f - m - 10)));
+        c.Fill(Subtract(Offset(top, 1.4f), top), new Rgba(1, 1, 1, 0.30f));
+        c.Fill(Subtract(top, Offset(top, -1.4f)), color.Shade(-0.35f).WithAlpha(0.35f));
 
         if (main)
         {
@@ -88,6 +89,7 @@ public static partial class Art
             // A stripe along the body end.
             c.Fill(RoundRect(w / 2f - 5, m + 22, w / 2f + 5, h - m - 92, 5), new Rgba(1, 1, 1, 0.55f));
         }
+        else if (face != null) face(c);
         else
         {
             // A short embossed grip in the middle.

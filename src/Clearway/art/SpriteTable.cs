@@ -52,6 +52,7 @@ public static partial class Art
             var (c, k) = (Rgba.From(RegionColors[i]), i);
             Add($"main-{i + 1}", (w, h) => PaintBlock(w, h, c, main: true), Cell, 2 * Cell, s => MainBlock[k] = s, BlockPivot(2));
         }
+        AddSafeBlocks((name, painter, w, h, keep, pivot, whenDrawn) => Add(name, painter, w, h, keep, pivot, whenDrawn));
         Add("light", (s, _) => PaintLight(s), 64, 64, s => Light = s);
         // Seen once in a while (a region just completed, the first lesson): painted when first drawn.
         Add("tile-glow", PaintTileGlow, 560, 280, s => TileGlow = s, whenDrawn: true);
@@ -103,6 +104,8 @@ public static partial class Art
         Block2 = new Sprite[BlockColors.Length];
         Block3 = new Sprite[BlockColors.Length];
         MainBlock = new Sprite[RegionColors.Length];
+        Block2Safe = new Sprite[SafeBlockColors.Length];
+        Block3Safe = new Sprite[SafeBlockColors.Length];
         _icons = new Dictionary<Icon, Sprite>();
         _focusRings = new Dictionary<string, Sprite>();
         var toPaint = new List<(string Name, Func<Texture2D> Paint)>();

@@ -26,8 +26,8 @@ public sealed class FrameCounterToggle : Component
 
         var o = new SceneObject("Counter");
         o.Transform.SetParent(root.Transform, keepWorld: false);
-        // A small two-line label tucked into the top-right corner.
-        o.Transform.LocalPosition = new Vector3(VirtualScreen.Width - 44, 30, 0);
+        // A small two-line label tucked into the bottom-right corner, clear of the play screen's pause button.
+        o.Transform.LocalPosition = new Vector3(VirtualScreen.Width - 44, VirtualScreen.Height - 26, 0);
         var label = o.AddComponent<UiText>();
         label.Size = new Vector2(72, 40);
         label.FontSize = 15;

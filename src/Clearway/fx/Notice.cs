@@ -173,7 +173,8 @@ public sealed class Notice : Component
             TakeNext();
             return;
         }
-        float fade = Math.Min(Math.Min(shownFor, showFor - shownFor) / Fade, 1f);
+        // With reduced motion a line is simply there, and then gone.
+        float fade = Motion.Reduced ? 1f : Math.Min(Math.Min(shownFor, showFor - shownFor) / Fade, 1f);
         Apply(fade);
     }
 

@@ -71,7 +71,7 @@ public sealed class SoundSign : Component
         if (label != null) { label.Text = on ? OnText : OffText; label.Enabled = true; }
         if (icon != null) { icon.Sprite = Art.IconSprite(on ? Art.Icon.SoundOn : Art.Icon.SoundOff); icon.Enabled = true; }
         if (pill != null) pill.Enabled = true;
-        Apply(0f);
+        Apply(Motion.Reduced ? 1f : 0f);
     }
 
     private void Hide()
@@ -91,7 +91,7 @@ public sealed class SoundSign : Component
             Hide();
             return;
         }
-        Apply(Math.Min(Math.Min(shownFor / FadeIn, (Seconds - shownFor) / FadeOut), 1f));
+        Apply(Motion.Reduced ? 1f : Math.Min(Math.Min(shownFor / FadeIn, (Seconds - shownFor) / FadeOut), 1f));
     }
 
     private void Apply(float opacity)

@@ -213,7 +213,8 @@ public sealed class Spotlight : Component
         if (!arrow.Enabled) return;
         var board = block!.Transform.Parent;
         if (board == null) return;
-        float p = (Time.Now - arrowSince) % ArrowPeriod / ArrowPeriod;
+        // With reduced motion the arrow stands still halfway along its way, fully shown.
+        float p = Motion.Reduced ? 0.45f : (Time.Now - arrowSince) % ArrowPeriod / ArrowPeriod;
         float slide = p < 0.15f ? 0f : p > 0.75f ? 1f : Ease((p - 0.15f) / 0.6f);
         float alpha = p < 0.15f ? p / 0.15f : p > 0.8f ? Math.Max(0f, (1f - p) / 0.2f) : 1f;
         float reach = Math.Min(ArrowCells, block.size);

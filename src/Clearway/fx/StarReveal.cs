@@ -41,13 +41,16 @@ public sealed class StarReveal : Component
         chimed = 0;
         finaleDone = after == Finale.None;
         startedAt = Time.Now;
-        for (int i = 0; i < stars.Length; i++) Pose(i, i < earned ? 0f : 1f);
+        // With reduced motion every star stands at its full size from the start; the chime still counts them in.
+        bool still = Motion.Reduced;
+        for (int i = 0; i < stars.Length; i++) Pose(i, i < earned && !still ? 0f : 1f);
     }
 
     protected override void Update()
     {
         if (startedAt < 0f) return;
         float t = Time.Now - startedAt;
+        bool still = Motion.Reduced;
         for (int i = 0; i < earned; i++)
         {
             float p = (t - FirstAt - i * Between) / PopSeconds;
@@ -56,7 +59,7 @@ public sealed class StarReveal : Component
                 chimed++;
                 Sounds.Play(Sounds.Star(i));
             }
-            Pose(i, Pop(Math.Clamp(p, 0f, 1f)));
+            Pose(i, still ? 1f : Pop(Math.Clamp(p, 0f, 1f)));
         }
         float finaleAt = FirstAt + Math.Max(earned - 1, 0) * Between + FinaleAfter;
         if (!finaleDone && t >= finaleAt)

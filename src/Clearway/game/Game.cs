@@ -91,6 +91,8 @@ public sealed class Game : Component
     private readonly LevelClock clock = new();
     private readonly PlayTexts texts;
     private bool hintUsed;
+    /// <summary>The game is paused (the window minimised, or it lost its focus).</summary>
+    private bool appPaused;
     /// <summary>Whole seconds of the level in play already added to the play time kept; -1 while no level is in play.</summary>
     private int secondsKept = -1;
 
@@ -123,7 +125,16 @@ public sealed class Game : Component
     public bool IsLevelOver => clock.IsOver;
 
     /// <summary>A question or the solution is up over the board: presses and keys leave the blocks alone.</summary>
-    public bool IsAsking => (Alive.Is(leaveQuestion) && leaveQuestion!.IsOpen) || SolutionViewer.IsOpen;
+    public bool IsAsking => (Alive.Is(leaveQuestion) && leaveQuestion!.IsOpen) || SolutionViewer.IsOpen || IsPausedByPlayer;
+
+    /// <summary>The player has paused the level (the pause button, P, or a focus loss that opened the pause): its clock stands still until the player resumes.</summary>
+    public bool IsPausedByPlayer { get; private set; }
+
+    /// <summary>Whether the level's clock stands still now: the game is paused, or the player has paused the level.</summary>
+    public bool IsClockHeld => clock.IsPaused;
+
+    /// <summary>Whether the level can be paused now: it is playable, its main block has not set off and it has not ended.</summary>
+    public bool CanPause => IsPlayable && !IsRunningOff && !clock.IsOver;
 
     /// <summary>An endless puzzle is in play and not yet solved: leaving it would end the streak.</summary>
     public bool IsEndlessUnsolved => Config.IsEndless && !clock.IsOver && clock.RunOffEndsAt == null;
@@ -303,11 +314,47 @@ public sealed class Game : Component
     // The clock stands still while the game is paused; the star deadlines move on by the time away.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) clock.Pause(Time.Now);
-        else clock.Resume(Time.Now);
-        ShowClock();
+        appPaused = paused;
+        HoldClock();
         // Time away is no play: what was played up to here is kept now, in case the game does not come back.
         if (paused) KeepPlayTime();
+    }
+
+    /// <summary>
+    /// The player pauses the level or resumes it. Paused, the clock stands still (the star deadlines move on by the
+    /// time paused), a block the pointer holds is dropped where it is first, and the board takes no input. A
+    /// level that cannot be paused (<see cref="CanPause"/>) is not; a resume while the game itself is paused leaves
+    /// the clock held until the game resumes.
+    /// </summary>
+    public bool SetPausedByPlayer(bool paused)
+    {
+        if (paused == IsPausedByPlayer) return true;
+        if (paused && !CanPause) return false;
+        if (paused)
+        {
+            DropHeld();
+            EndSlide();
+        }
+        IsPausedByPlayer = paused;
+        HoldClock();
+        if (paused) KeepPlayTime();
+        return true;
+    }
+
+    private void HoldClock()
+    {
+        if (appPaused || IsPausedByPlayer) clock.Pause(Time.Now);
+        else clock.Resume(Time.Now);
+        ShowClock();
+    }
+
+    /// <summary>A block the pointer holds is let go of where it is, snapped to its nearest cell, as a release would.</summary>
+    private void DropHeld()
+    {
+        if (!Alive.Is(selectedObject)) return;
+        foreach (var block in slideObjects) block.isSelected = false;
+        isSelected = false;
+        Drag();
     }
 
     /// <summary>Moves the held block with the pointer inside the range found at its press; after the release, drops it.</summary>
@@ -538,6 +585,7 @@ public sealed class Game : Component
 
     public void RestartLevel()
     {
+        SetPausedByPlayer(false);
         numSteps = 0;
         LoadLevel(Config.GetNumLevel());
         Sounds.Play(Sounds.Restart);

@@ -14,6 +14,8 @@ public sealed class PlayTexts
     private int shownSecond = -1;
     private IReadOnlyDictionary<int, int>? pars;
     private bool parsRead;
+    /// <summary>The settings' version the clock's visibility was last set from (see <see cref="PlaySettings.Version"/>).</summary>
+    private int clockShownFor = -1;
 
     public PlayTexts(Game game) => this.game = game;
 
@@ -51,6 +53,14 @@ public sealed class PlayTexts
     /// <summary>Every frame: the move counter and the clock with the deadline, where they have changed.</summary>
     public void Refresh()
     {
+        if (clockShownFor != PlaySettings.Version)
+        {
+            // Hidden at the player's wish, the clock still runs: the stars are rated by time, and the end panel shows it.
+            clockShownFor = PlaySettings.Version;
+            bool show = PlaySettings.ShowClock;
+            if (game.clockText != null) game.clockText.Enabled = show;
+            game.deadlineText?.SceneObject.SetActive(show);
+        }
         if (game.movesText != null && shownSteps != game.numSteps)
         {
             shownSteps = game.numSteps;

@@ -141,9 +141,7 @@ public sealed class SolutionViewer : Component
         SetPlaying(false);
         view!.SetActive(false);
         closedInFrame = Runtime.Current.FrameCount;
-        foreach (var o in hidden)
-            if (Alive.Is(o) && !o.IsDestroyed) o.SetActive(true);
-        hidden.Clear();
+        ScreenUnder.Restore(hidden);
         var focus = Runtime.Current.Focus;
         focus.Enabled = true;
         bool keyboard = focus.Shown;
@@ -332,9 +330,8 @@ public sealed class SolutionViewer : Component
         for (int i = 0; i < count; i++)
         {
             var b = start.Blocks[i];
-            var sprite = b.IsMain ? Art.MainBlock[Math.Clamp(Config.numRegion - 1, 0, Art.MainBlock.Length - 1)]
-                : b.Size == 3 ? Art.Block3[look.Next(b, Art.Block3.Length)]
-                : Art.Block2[look.Next(b, Art.Block2.Length)];
+            var sprite = b.IsMain ? Art.MainBlockSprite(Config.numRegion)
+                : Art.BlockSprite(b.Size, look.Next(b, b.Size == 3 ? Art.Block3.Length : Art.Block2.Length));
             var obj = new SceneObject("SolutionBlock" + b.Line);
             obj.Transform.SetParent(board, keepWorld: false);
             obj.Transform.LocalPosition = Cell(b);
@@ -359,27 +356,6 @@ public sealed class SolutionViewer : Component
         gate?.SetTrigger("close");
     }
 
-    /// <summary>
-    /// The interface and the words of the screen under the viewer go while it is up (the interface would draw over
-    /// the viewer's board, and words half seen under it are noise): every object of this scene with a shown interface
-    /// element or text, whatever screen built it (the play screen and its heading, the end panel, a question), save
-    /// what lives across scenes (notices, the keyboard's ring).
-    /// </summary>
-    private void HideScreenUnder()
-    {
-        hidden.Clear();
-        var all = Runtime.Current.AllComponents;
-        for (int i = 0; i < all.Count; i++)
-        {
-            bool shown = all[i] is UiElement e ? e.Visible
-                : all[i] is TextLabel l && l.Enabled && !l.IsDestroyed && l.SceneObject.ActiveInHierarchy;
-            if (!shown) continue;
-            var root = all[i].Transform;
-            while (root.Parent != null) root = root.Parent;
-            var obj = root.SceneObject;
-            if (obj == SceneObject || obj.KeptAcrossLoads || hidden.Contains(obj)) continue;
-            hidden.Add(obj);
-        }
-        foreach (var o in hidden) o.SetActive(false);
-    }
+    /// <summary>The interface and the words of the screen under the viewer go while it is up: its board is drawn in their place.</summary>
+    private void HideScreenUnder() => ScreenUnder.Hide(SceneObject, hidden);
 }

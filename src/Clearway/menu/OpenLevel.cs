@@ -75,7 +75,8 @@ public class OpenLevel : Component
     private void PoseRefusal(float p)
     {
         float fade = 1f - p;
-        float shake = 0.12f * MathF.Sin(p * MathF.PI * 6f) * fade;
+        // With reduced motion only the lock lights up.
+        float shake = Motion.Reduced ? 0f : 0.12f * MathF.Sin(p * MathF.PI * 6f) * fade;
         Transform.LocalPosition = restPosition + new Vector3(shake, 0, 0);
         float glow = p < 0.2f ? p / 0.2f : fade / 0.8f;
         SetLock(Color.Lerp(lockColor, lockLit, glow), 1f + 0.3f * glow);

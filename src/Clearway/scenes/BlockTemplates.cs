@@ -12,25 +12,30 @@ public static class BlockTemplates
     /// <summary>Main block of each region (entry r − 1 for region r).</summary>
     public static Template[] MainBlocks() =>
         Enumerable.Range(0, Art.MainBlock.Length)
-            .Select(i => new Template("MainBlock" + (i + 1), () => Block("MainBlock" + (i + 1), Art.MainBlock[i], 2, Sounds.CarAway)))
+            .Select(i => new Template("MainBlock" + (i + 1), () => Block("MainBlock" + (i + 1), i, 2, Sounds.CarAway, main: true)))
             .ToArray();
 
     public static Template[] TwoCellBlocks() =>
         Enumerable.Range(0, Art.Block2.Length)
-            .Select(i => new Template("Block2-" + i, () => Block("Block2-" + i, Art.Block2[i], 2, null)))
+            .Select(i => new Template("Block2-" + i, () => Block("Block2-" + i, i, 2, null)))
             .ToArray();
 
     public static Template[] ThreeCellBlocks() =>
         Enumerable.Range(0, Art.Block3.Length)
-            .Select(i => new Template("Block3-" + i, () => Block("Block3-" + i, Art.Block3[i], 3, null)))
+            .Select(i => new Template("Block3-" + i, () => Block("Block3-" + i, i, 3, null)))
             .ToArray();
 
-    private static SceneObject Block(string name, Sprite sprite, int size, AudioClip? carAway)
+    /// <param name="colour">The colour's entry among the blocks of its length; for a main block, its region's, from 0.</param>
+    private static SceneObject Block(string name, int colour, int size, AudioClip? carAway, bool main = false)
     {
         var obj = new SceneObject(name);
         var body = obj.AddComponent<SpriteRenderer>();
-        body.Sprite = sprite;
         body.SortingLayerName = Layers.Blocks;
+        var skin = obj.AddComponent<BlockSkin>();
+        skin.body = body;
+        skin.colour = colour;
+        skin.cells = size;
+        skin.main = main;
 
         var collider = obj.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(0.9f, size - 0.1f);

@@ -84,6 +84,7 @@ public static partial class GameScene
         Caption(controls.restartButton, "Restart");
 
         EndPanel(game);
+        Pause(back, question);
         FirstLevelHelp();
         SolutionView();
     }
@@ -412,6 +413,8 @@ public static partial class GameScene
             return;
         }
         if (p <= 0f) root.SetActive(true);
+        // With reduced motion the panel stands at its size over the full dimming at once.
+        if (Motion.Reduced) p = 1f;
         float shown = EaseOutBack(p);
         var dim = root.GetComponent<UiImage>();
         if (dim != null) dim.Color = new Color(0, 0, 0, 0.55f * Math.Clamp(p, 0f, 1f));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Clearway.Engine;
 using Clearway.Puzzles;
 
-/// <summary>The main menu: title, continue, play and the daily puzzle, and a row with the sound switch, the statistics, the project page and quit.</summary>
+/// <summary>The main menu: title, continue, play and the daily puzzle, and a row with the sound switch, the statistics, the settings, the project page and quit.</summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
@@ -31,21 +31,24 @@ public static class MainMenuScene
         cont.below = [daily];
         cont.regions = LevelPack.Regions;
 
-        var sound = MenuWidgets.IconButton("Sound", Art.Icon.SoundOn, new Vector3(-1.5f * IconGap, IconRowY, 0), caption: "Sound");
+        var sound = MenuWidgets.IconButton("Sound", Art.Icon.SoundOn, new Vector3(-2f * IconGap, IconRowY, 0), caption: "Sound");
         var sw = MenuWidgets.Target<SoundButton>(sound);
         sw.soundOn = Art.IconSprite(Art.Icon.SoundOn);
         sw.soundOff = Art.IconSprite(Art.Icon.SoundOff);
         sw.spr = MenuWidgets.Face(sound).Find("Icon")!.SceneObject.GetComponent<SpriteRenderer>();
 
-        var stats = MenuWidgets.IconButton("Statistics", Art.Icon.Statistics, new Vector3(-0.5f * IconGap, IconRowY, 0), caption: "Statistics");
+        var stats = MenuWidgets.IconButton("Statistics", Art.Icon.Statistics, new Vector3(-IconGap, IconRowY, 0), caption: "Statistics");
         MenuWidgets.Target<OpenScene>(stats).scene = StatisticsScene.Name;
 
-        var link = MenuWidgets.IconButton("Link", Art.Icon.Link, new Vector3(0.5f * IconGap, IconRowY, 0), caption: "Website");
+        var settings = MenuWidgets.IconButton("Settings", Art.Icon.Settings, new Vector3(0, IconRowY, 0), caption: "Settings");
+        MenuWidgets.Target<OpenScene>(settings).scene = SettingsScene.Name;
+
+        var link = MenuWidgets.IconButton("Link", Art.Icon.Link, new Vector3(IconGap, IconRowY, 0), caption: "Website");
         var open = MenuWidgets.Target<OpenLink>(link);
         open.isHttp = false;
         open.url = open.urlHttp = HomePage.Address(HomePage.Configured, Runtime.Current.Options.ResourcePath);
 
-        var quit = MenuWidgets.IconButton("Quit", Art.Icon.Quit, new Vector3(1.5f * IconGap, IconRowY, 0), caption: "Quit");
+        var quit = MenuWidgets.IconButton("Quit", Art.Icon.Quit, new Vector3(2f * IconGap, IconRowY, 0), caption: "Quit");
         MenuWidgets.Target<QuitGame>(quit);
     }
 
@@ -58,7 +61,7 @@ public static class MainMenuScene
     public const float DailyY = -5.0f;
     private const float ButtonWidth = 5.6f;
     private const float IconRowY = -7.6f;
-    private const float IconGap = 2.6f;
+    private const float IconGap = 2.1f;
 
     /// <summary>The daily puzzle's button, with how today stands on a line under it (moved with the button).</summary>
     private static OLDBUTTON.Button DailyButton()
@@ -88,11 +91,11 @@ public static class MainMenuScene
         const float s = ShowpieceScale;
         var board = MenuWidgets.Sprite("Board", Art.Board, Vector3.Zero, s, Color.White, root, order: 0);
         board.SortingLayerName = Layers.Board;
-        Block("Main", Art.MainBlock[0], 2, 2, lying: true);
-        Block("Tall", Art.Block3[0], 3, 3, lying: false);
-        Block("Low", Art.Block2[1], 4, 0, lying: false);
-        Block("Top", Art.Block2[2], 2, 5, lying: true);
-        Block("Left", Art.Block3[3], 0, 3, lying: false);
+        Block("Main", Art.MainBlockSprite(1), 2, 2, lying: true);
+        Block("Tall", Art.BlockSprite(3, 0), 3, 3, lying: false);
+        Block("Low", Art.BlockSprite(2, 1), 4, 0, lying: false);
+        Block("Top", Art.BlockSprite(2, 2), 2, 5, lying: true);
+        Block("Left", Art.BlockSprite(3, 3), 0, 3, lying: false);
 
         // Cell (x, y) of the 6 × 6 board, the anchor cell of a block at its pivot; a quarter turn lays an
         // upright block along its row with the anchor at the right-hand end.

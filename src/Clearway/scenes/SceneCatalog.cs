@@ -17,6 +17,7 @@ public static class SceneCatalog
         (LevelSelectScene.Name, LevelSelectScene.Build),
         (EndlessScene.Name, EndlessScene.Build),
         (StatisticsScene.Name, StatisticsScene.Build),
+        (SettingsScene.Name, SettingsScene.Build),
     ];
 
     /// <summary>The names a scene can be opened by (the command line's --scene takes one of them).</summary>

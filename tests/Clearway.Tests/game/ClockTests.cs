@@ -44,6 +44,10 @@ public sealed class ClockTests : PlayTest
         Host.Step(100f);
         Assert.Equal("1:20", game.clockText!.Text);
         Host.Resume();
+        // The pause the focus loss opened stays until the player goes on.
+        Host.Step(5f);
+        Assert.Equal("1:20", game.clockText!.Text);
+        PlayPause.Instance!.Resume();
         Host.Step(5f);
         Assert.Equal("1:25", game.clockText!.Text);
         Assert.Equal("★★★ 1:30", game.deadlineText!.Text);

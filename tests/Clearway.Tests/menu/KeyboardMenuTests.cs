@@ -25,7 +25,7 @@ public sealed class KeyboardMenuTests : MenuTest
 
     /// <summary>The first Tab shows where the screen starts; each further Tab goes on in reading order, round to the start again.</summary>
     [Theory]
-    [InlineData("MainMenu", "Play Daily Sound Statistics Link Quit Play")]
+    [InlineData("MainMenu", "Play Daily Sound Statistics Settings Link Quit Play")]
     [InlineData("Statistics", "Back Back")]
     [InlineData("RegionSelect", "Region1 Region2 Region3 Region4 Endless Back Region1")]
     [InlineData("Endless", "Easy Medium Hard Expert Back Easy")]

@@ -73,6 +73,7 @@ public sealed class StatisticsTests : InstallationTest
             t.Host.Pause();
             t.Host.Step(60f);
             t.Host.Resume();
+            PlayPause.Instance!.Resume(); // the pause a focus loss opened waits for the player
             t.Host.Step(5f);
             EndlessFixtures.FreeTheWay(t.Host, game);
             Assert.True(t.Host.StepUntil(() => game.IsLevelOver, 600));

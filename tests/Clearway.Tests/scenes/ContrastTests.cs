@@ -26,6 +26,7 @@ public sealed class ContrastTests : PlayTest
         "levels of region 1", "levels of region 2", "levels of region 3", "levels of region 4",
         "first level with its help", "play", "hint reason", "end panel", "end panel with the perfect mark", "solution",
         "unplayable level", "statistics", "frame counter", "showcase",
+        "settings", "reset question", "pause", "settings over the pause",
     };
 
     [Theory]
@@ -78,6 +79,19 @@ public sealed class ContrastTests : PlayTest
                 Runtime.BuildDrawList(Host.DrawList);
                 return;
             case "main menu": Open(MainMenuScene.Name); break;
+            case "settings": Open(SettingsScene.Name); break;
+            case "reset question":
+                Open(SettingsScene.Name);
+                Host.Tap(Runtime.FindObject("ResetProgress")!.GetComponent<UiButton>()!);
+                break;
+            case "pause":
+            case "settings over the pause":
+                Progress();
+                Open(GameScene.Name);
+                Host.PressKey(Key.P);
+                Host.Steps(2);
+                if (view != "pause") Host.Tap(Runtime.FindObject("PauseSettings")!.GetComponent<UiButton>()!);
+                break;
             case "main menu with continue": Progress(); Open(MainMenuScene.Name); break;
             case "regions": Progress(); Open(RegionSelectScene.Name); break;
             case "endless": Progress(); Open(EndlessScene.Name); break;
