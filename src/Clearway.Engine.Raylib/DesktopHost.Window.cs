@@ -50,8 +50,8 @@ public static partial class DesktopHost
         {
             var runtime = makeRuntime();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(WindowPlaces.ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
-            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
+            var settling = new Lazy<Letterbox>(() => Fit(WindowPlaces.ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height)));
+            var text = new TextRenderer(Fit(new Vector2(width, height)).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
             {
                 WaitForFaces = options.FixedStep != null,
             };
@@ -63,6 +63,8 @@ public static partial class DesktopHost
             var (_, driver, _, settling) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
             if (options.FixedStep != null && options.ContentReady?.Invoke() is Task content) await content.ConfigureAwait(false);
+            // The first scene is laid out for the window it will be seen in: the size the window settles at.
+            driver.Runtime.ScreenSize = settling.Value.VirtualSize;
             driver.Step(0f, InputSnapshot.Empty, focused: false);
             // The first frame's textures are read (some from a cache file) and made ready to go up here; the first
             // frame only hands them to the GPU.
@@ -124,7 +126,9 @@ public static partial class DesktopHost
             while (!CloseAsked())
             {
                 int fps = runtime.TargetFrameRate;
-                box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
+                // The virtual screen takes the window's shape: every scene lays itself out for it, and nothing is left as bars.
+                box = Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+                runtime.ScreenSize = box.VirtualSize;
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
                 if (focusChanged) focused = !focused;
                 var input = ReadInput(box, collector, sample: !heard);
@@ -213,6 +217,9 @@ public static partial class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>The virtual screen of a window of <paramref name="window"/> pixels, and how it lies in the window: all of it.</summary>
+    internal static Letterbox Fit(Vector2 window) => Letterbox.Fit(window, VirtualScreen.For(window));
 
     /// <summary>
     /// Start-up leaves garbage no collection has had reason to take (pixels let go after upload, readers' buffers) and

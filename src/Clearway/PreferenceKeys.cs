@@ -62,6 +62,8 @@ public static partial class PreferenceKeys
     public const string Sound = "sound";
     /// <summary>1 once the sound switch has turned sound on for a fresh installation.</summary>
     public const string FirstRun = "firstRun";
+    /// <summary>The size of texts and buttons, 75 to 150 (%) of the size fitted to the window; missing, or anything else, reads as 100.</summary>
+    public const string InterfaceScale = "InterfaceScale";
     /// <summary>The music's volume, 0 to 100 (%); missing, or anything else, reads as 100.</summary>
     public const string MusicVolume = "MusicVolume";
     /// <summary>Every other sound's volume, 0 to 100 (%); missing, or anything else, reads as 100.</summary>

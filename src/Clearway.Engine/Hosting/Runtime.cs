@@ -70,7 +70,7 @@ public sealed class Runtime : World
     public bool QuitRequested { get; private set; }
     /// <summary>The window is minimised, or lost the focus it had: the player is elsewhere (set by the frame driver).</summary>
     public bool InBackground { get; internal set; }
-    /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
+    /// <summary>Size of the virtual screen in pixels; it takes the window's shape (see <see cref="VirtualScreen.For"/>).</summary>
     public Vector2 ScreenSize { get => _render.ScreenSize; set => _render.ScreenSize = value; }
 
     public IReadOnlyList<Renderer> Renderers => _render.Renderers;
