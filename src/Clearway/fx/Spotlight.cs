@@ -20,9 +20,10 @@ public sealed class Spotlight : Component
     public const float HolePixels = 50f;
     /// <summary>
     /// Pixel size of the dim texture. At the window's scale it reaches past every edge of the play scene's view
-    /// from any cell the main block can stand on (half a view is 4.2 × 7.5 world units).
+    /// from any cell the main block can stand on, in either arrangement: 13 world units each way, where a portrait
+    /// view is 4.2 × 7.5 from its middle and a landscape one, beside the board, up to 11 across at 21:9.
     /// </summary>
-    public const int OverlayWidth = 640, OverlayHeight = 720;
+    public const int OverlayWidth = 1024, OverlayHeight = 1024;
     /// <summary>Width of the fade around the window, in texture pixels.</summary>
     public const float SoftEdgePixels = 12f;
 

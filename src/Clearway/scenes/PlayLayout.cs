@@ -4,8 +4,8 @@ using Clearway.Engine;
 /// <summary>
 /// Where the play screen's parts stand for the screen it is seen on. Portrait: the status bar across the top, the
 /// board under it as large as the room between the bars allows, the row of buttons along the bottom. Landscape: the
-/// board at the left at the full height, the status bar and the buttons in a column at the right, one under the other
-/// and centred on the height. The bars and buttons are laid out once in design pixels (a 540-wide column) and placed
+/// board at the full height with the status bar and the buttons in a column at its right, one under the other and
+/// centred on the height, the pair in the middle of the width. The bars and buttons are laid out once in design pixels (a 540-wide column) and placed
 /// and scaled here as wholes, at the interface scale where there is room for it; the board is fitted through the
 /// camera, so a drag still follows the pointer. The panels over the play screen stand in the middle of the screen.
 /// </summary>
@@ -65,11 +65,16 @@ public sealed class PlayLayout
         {
             float stack = TopBarHeight + HelpRoom + RowAbove + RowBelow;
             k = MathF.Min(scale, MathF.Min(0.42f * screen.X / ColumnWidth, 0.96f * screen.Y / stack));
-            float margin = 12f * k, x = screen.X - ColumnWidth / 2f * k - margin, y0 = (screen.Y - stack * k) / 2f;
+            float margin = 12f * k, y0 = (screen.Y - stack * k) / 2f;
+            // Board and column side by side, the pair in the middle of a window wider than it needs.
+            float column = ColumnWidth * k + 2f * margin, boardRoom = screen.X - column;
+            float ppu = MathF.Min(boardRoom / (2f * BoardHalf.X), screen.Y / (2f * BoardHalf.Y));
+            float boardWidth = MathF.Min(boardRoom, 2f * BoardHalf.X * ppu), left = (screen.X - boardWidth - column) / 2f;
+            float x = left + boardWidth + column / 2f;
             topAt = new Vector2(x, y0);
             rowAt = new Vector2(x, y0 + (TopBarHeight + HelpRoom + RowAbove) * k);
             help = new Vector2(x, y0 + (TopBarHeight + HelpRoom / 2f - 12f) * k);
-            room = new Vector4(0f, 0f, screen.X - ColumnWidth * k - 2f * margin, screen.Y);
+            room = new Vector4(left, 0f, boardWidth, screen.Y);
         }
         BoardRoom = room;
         FitBoard(screen, room);
