@@ -27,7 +27,7 @@ public sealed class FrameCounterToggle : Component
         var o = new SceneObject("Counter");
         o.Transform.SetParent(root.Transform, keepWorld: false);
         // A small two-line label tucked into the top-right corner.
-        o.Transform.LocalPosition = new Vector3(VirtualScreen.Width - 44, 30, 0);
+        ScreenAnchor.Add(o, new Vector2(1f, 0f), new Vector2(-44, 30));
         var label = o.AddComponent<UiText>();
         label.Size = new Vector2(72, 40);
         label.FontSize = 15;

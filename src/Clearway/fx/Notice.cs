@@ -16,8 +16,8 @@ public sealed class Notice : Component
     /// <summary>How long a line stays, fades included.</summary>
     public const float Seconds = 5f;
     private const float Fade = 0.35f;
-    /// <summary>Where the band's lower edge sits on the 540 × 960 virtual screen, and its centre across.</summary>
-    public const float Bottom = 950, CentreX = 270;
+    /// <summary>How far over the screen's bottom edge the band's lower edge sits; the band is centred across.</summary>
+    public const float BottomGap = 10;
     private const float MaxWidth = 520, Padding = 28, RowHeight = 1.3f, Margin = 12;
     private const float FontSize = 16, SmallestFont = 14;
     /// <summary>Average advance of a glyph in ems: sizes the band without measuring text, which has no font headless.</summary>
@@ -30,6 +30,8 @@ public sealed class Notice : Component
     public UiImage? band;
     public UiText? label;
     private float shownFor;
+    private float shownHeight;
+    private Vector2 placedFor = new(-1f);
 
     /// <summary>The line on screen now, or null.</summary>
     public string? Current { get; private set; }
@@ -94,7 +96,8 @@ public sealed class Notice : Component
         int longest = shown.Split('\n').Max(l => l.Length);
         float width = Math.Min(MaxWidth, Advance * font * longest + Padding);
         float height = rows * font * RowHeight + Margin;
-        Transform.LocalPosition = new Vector3(CentreX, Bottom - height / 2, 0);
+        shownHeight = height;
+        PlaceOnScreen();
         if (label != null)
         {
             label.Text = shown;
@@ -120,8 +123,17 @@ public sealed class Notice : Component
         return best < 0 ? null : text[..best] + "\n" + text[(best + 1)..];
     }
 
+    /// <summary>At the bottom of the screen, in the middle, however the window is shaped.</summary>
+    private void PlaceOnScreen()
+    {
+        var screen = Runtime.Current.ScreenSize;
+        placedFor = screen;
+        Transform.LocalPosition = new Vector3(screen.X / 2f, screen.Y - BottomGap - shownHeight / 2, 0);
+    }
+
     protected override void Update()
     {
+        if (Current != null && Runtime.Current.ScreenSize != placedFor) PlaceOnScreen();
         if (Current == null)
         {
             TakeNext();
