@@ -14,6 +14,7 @@ public sealed class CoverScreen : Component
     private Vector2 coveredHalf = new(-1f);
     private Vector3 coveredAt;
 
+    protected override void Awake() => Cover();
     protected override void Start() => Cover();
     protected override void Update() => Cover();
 

@@ -7,6 +7,7 @@ public sealed class ScreenCorner : Component
     public Vector2 inset;
     private Vector2 placedFor = new(-1f);
 
+    protected override void Awake() => Place();
     protected override void Start() => Place();
     protected override void Update() => Place();
 

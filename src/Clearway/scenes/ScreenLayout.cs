@@ -3,9 +3,9 @@ using Clearway.Engine;
 
 /// <summary>
 /// Lays a scene out for the screen it is seen on: runs <see cref="arrange"/> with the virtual screen's size and the
-/// interface scale before the scene's first picture, and again in any frame where either has changed (the window was
-/// resized or went full screen, the player chose another scale). Made last in a scene, it runs after the objects it
-/// places have taken their own first steps.
+/// interface scale as the scene is made (so even a picture drawn before the first frame shows it laid out), and again
+/// in any frame where either has changed (the window was resized or went full screen, the player chose another
+/// scale). Made last in a scene, it comes after the objects it places have woken.
 /// </summary>
 public sealed class ScreenLayout : Component
 {
@@ -13,6 +13,7 @@ public sealed class ScreenLayout : Component
     private Vector2 laidFor = new(-1f);
     private float scaleFor = -1f;
 
+    protected override void Awake() => Arrange();
     protected override void Start() => Arrange();
     protected override void Update() => Arrange();
 
