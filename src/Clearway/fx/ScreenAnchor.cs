@@ -8,7 +8,7 @@ using Clearway.Engine;
 public sealed class ScreenAnchor : Component
 {
     public Vector2 share, offset;
-    private Vector2 placedFor = new(-1f);
+    private (Vector2 Screen, Vector2 Share, Vector2 Offset) placedFor = (new Vector2(-1f), default, default);
 
     protected override void Awake() => Place();
     protected override void Update() => Place();
@@ -16,8 +16,8 @@ public sealed class ScreenAnchor : Component
     private void Place()
     {
         var screen = Runtime.Current.ScreenSize;
-        if (screen == placedFor) return;
-        placedFor = screen;
+        if (placedFor == (screen, share, offset)) return;
+        placedFor = (screen, share, offset);
         var at = screen * share + offset;
         Transform.Position = new Vector3(at, Transform.Position.Z);
     }
@@ -27,6 +27,7 @@ public sealed class ScreenAnchor : Component
         var a = o.AddComponent<ScreenAnchor>();
         a.share = share;
         a.offset = offset;
+        a.Place();
         return a;
     }
 }

@@ -5,7 +5,7 @@ using Clearway.Engine;
 public sealed class ScreenCorner : Component
 {
     public Vector2 inset;
-    private Vector2 placedFor = new(-1f);
+    private (Vector2 Half, Vector2 Inset) placedFor = (new Vector2(-1f), default);
 
     protected override void Awake() => Place();
     protected override void Start() => Place();
@@ -16,8 +16,8 @@ public sealed class ScreenCorner : Component
         var cam = Camera.Main;
         if (cam == null) return;
         var half = cam.HalfExtent;
-        if (half == placedFor) return;
-        placedFor = half;
+        if (placedFor == (half, inset)) return;
+        placedFor = (half, inset);
         var c = cam.Transform.Position;
         var p = Transform.Position;
         Transform.Position = new Vector3(c.X - half.X + inset.X, c.Y + half.Y - inset.Y, p.Z);

@@ -24,6 +24,7 @@ public abstract class SceneViews : PlayTest
         "levels of region 1", "levels of region 2", "levels of region 3", "levels of region 4",
         "first level with its help", "play", "hint reason", "end panel", "end panel with the perfect mark", "solution",
         "unplayable level", "statistics", "frame counter", "showcase", "daily",
+        "end panel after the window changed shape",
     ];
 
     /// <summary>A portrait and a landscape window, the two arrangements.</summary>
@@ -41,9 +42,12 @@ public abstract class SceneViews : PlayTest
     /// <summary>Shows <paramref name="view"/> in a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     protected void Show(string view, int width, int height)
     {
+        window = (width, height);
         Host.Resize(width, height);
         Show(view);
     }
+
+    private (int Width, int Height) window = (VirtualScreen.Width, VirtualScreen.Height);
 
     private void Progress()
     {
@@ -109,6 +113,17 @@ public abstract class SceneViews : PlayTest
                 Host.Steps(30);
                 break;
             case "statistics": Progress(); Open(StatisticsScene.Name); break;
+            case "end panel after the window changed shape":
+                // Opened in the other arrangement, then the window turns: everything moves to its new place.
+                Progress();
+                Host.Resize(window.Height, window.Width);
+                (Config.numRegion, Config.numLevel) = (2, 10);
+                Open(GameScene.Name);
+                Game.EndLevel();
+                Host.Steps(10);
+                Host.Resize(window.Width, window.Height);
+                Host.Steps(30);
+                break;
             case "daily":
                 Progress();
                 var today = Daily.Today;
