@@ -118,6 +118,8 @@ public static partial class DesktopHost
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
             keeper = new WindowKeeper(options);
+            double settled = keeper.Show();
+            StartupTrace.Mark(FormattableString.Invariant($"host: window shown at {Rl.GetScreenWidth()} x {Rl.GetScreenHeight()} after {settled * 1000:0} ms of settling"));
             var sight = new SightWatch(glfw);
             // The loop keeps its own pace (see Rest): the window library's ends every frame's wait with a busy loop.
             Rl.SetTargetFPS(0);
@@ -314,7 +316,8 @@ public static partial class DesktopHost
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // The loop itself decides what to do while the window is minimised (see RestUnseen); the library would stop in its event wait.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has the size it settles at (see WindowKeeper.Show): no frame at another size is ever seen.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Rl.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Rl.IsWindowReady())
         {
