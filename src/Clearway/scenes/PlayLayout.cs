@@ -64,7 +64,8 @@ public sealed class PlayLayout
         else
         {
             float stack = TopBarHeight + HelpRoom + RowAbove + RowBelow;
-            k = MathF.Min(scale, MathF.Min(0.42f * screen.X / ColumnWidth, 0.96f * screen.Y / stack));
+            // The column may take up to half the width; the board has the rest.
+            k = MathF.Min(scale, MathF.Min(0.5f * screen.X / ColumnWidth, 0.96f * screen.Y / stack));
             float margin = 12f * k, y0 = (screen.Y - stack * k) / 2f;
             // Board and column side by side, the pair in the middle of a window wider than it needs.
             float column = ColumnWidth * k + 2f * margin, boardRoom = screen.X - column;
