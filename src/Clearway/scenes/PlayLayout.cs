@@ -57,9 +57,10 @@ public sealed class PlayLayout
             k = MathF.Min(scale, MathF.Min(screen.X / ColumnWidth, screen.Y / VirtualScreen.Height));
             topAt = new Vector2(screen.X / 2f, TopBarY * k);
             rowAt = new Vector2(screen.X / 2f, screen.Y - RowFromBottom * k);
-            float roomTop = TopBarHeight * k, roomBottom = rowAt.Y - RowAbove * k;
+            // Under the top bar, the line of the first level's help; the board under that.
+            float roomTop = (TopBarHeight + HelpRoom) * k, roomBottom = rowAt.Y - RowAbove * k;
             room = new Vector4(0f, roomTop, screen.X, roomBottom - roomTop);
-            help = Vector2.Zero; // over the board, once the board is placed
+            help = new Vector2(screen.X / 2f, (TopBarHeight + HelpRoom / 2f - 12f) * k);
         }
         else
         {
@@ -89,15 +90,7 @@ public sealed class PlayLayout
 
         var boardOnScreen = camera.WorldToScreen(boardCentre);
         if (unplayable != null) Place(unplayable, boardOnScreen, k);
-        if (spotlightHint != null)
-        {
-            if (!Landscape)
-            {
-                float boardTop = camera.WorldToScreen(boardCentre + new Vector3(0f, BoardHalf.Y - 0.4f, 0f)).Y;
-                help = new Vector2(boardOnScreen.X, MathF.Max(boardTop - 64f * k, TopBarHeight * k + 20f * k));
-            }
-            Place(spotlightHint, help, k);
-        }
+        if (spotlightHint != null) Place(spotlightHint, help, k);
 
         float panel = MathF.Min(scale, MathF.Min(screen.X / PanelRoom.X, screen.Y / PanelRoom.Y));
         if (endPanel != null)
