@@ -47,7 +47,8 @@ public sealed class LayoutTests : SceneViews
             if (item.Color.a <= 0.02f) continue;
             if (item.Kind is DrawKind.Text or DrawKind.UiText && string.IsNullOrWhiteSpace(item.Text)) continue;
             var (tl, size) = Bounds(item);
-            if (Covers((tl, size), screen)) continue;
+            // The first level's shade covers the window in pieces, each reaching past it.
+            if (Covers((tl, size), screen) || item.Color == Spotlight.Shade) continue;
             if (tl.X < -Slack || tl.Y < -Slack || tl.X + size.X > screen.X + Slack || tl.Y + size.Y > screen.Y + Slack)
                 faults.Add($"{Name(item)} reaches past the window: ({tl.X:0}, {tl.Y:0}) to ({tl.X + size.X:0}, {tl.Y + size.Y:0}) of {screen.X:0} × {screen.Y:0}");
             if (item.Kind is DrawKind.Text or DrawKind.UiText && item.Color != MenuWidgets.ShadowInk && !pixels.IsUnderDimming(n, screen))
@@ -68,6 +69,15 @@ public sealed class LayoutTests : SceneViews
             if (!Inside(ra, screen)) faults.Add($"button {Name(buttons[a])} reaches past the window");
             for (int b = a + 1; b < buttons.Count; b++)
                 if (Overlap(ra, buttons[b].FocusRect)) faults.Add($"buttons {Name(buttons[a])} and {Name(buttons[b])} overlap");
+        }
+
+        // The first level's shade reaches every edge: the window's corners and the middles of its sides lie under it.
+        if (view == "first level with its help")
+        {
+            var shade = items.Where(i => i.Kind == DrawKind.Sprite && i.Color == Spotlight.Shade).Select(i => Bounds(i)).ToList();
+            foreach (var p in new[] { Vector2.Zero, screen / 2f * Vector2.UnitX, screen * Vector2.UnitX, screen * Vector2.UnitY, screen, new(0f, screen.Y / 2f), new(screen.X, screen.Y / 2f) })
+                if (!shade.Any(r => p.X >= r.TopLeft.X - Slack && p.Y >= r.TopLeft.Y - Slack && p.X <= r.TopLeft.X + r.Size.X + Slack && p.Y <= r.TopLeft.Y + r.Size.Y + Slack))
+                    faults.Add($"the first level's shade leaves ({p.X:0}, {p.Y:0}) bright");
         }
 
         // In landscape the board stands at the full height it can take.
