@@ -141,7 +141,6 @@ wait "$run" || { echo "screenshots: the solution run failed"; cat "$data/solutio
 game solution --scene Statistics --frames 120 --screenshot "$OUT/statistics.png"
 
 # The landscape arrangement, in a 1280 x 720 window (from copies of the folders: a data folder keeps its window's size).
-cp -r "$data/player" "$data/player-wide"
 cp -r "$data/progress" "$data/progress-wide"
 game player-wide --window 1280x720 --frames 150 --screenshot "$OUT/first-level-landscape.png"
 game progress-wide --window 1280x720 --scene LevelSelect --frames 120 --screenshot "$OUT/levels-landscape.png"
