@@ -9,8 +9,9 @@ using Clearway.Engine;
 /// </summary>
 public sealed class LayoutTests : SceneViews
 {
+    /// <summary>The shapes players use, and two portrait ones that are not 9:16: taller, and nearly square.</summary>
     public static readonly (int Width, int Height)[] Windows =
-        [(360, 640), (540, 960), (1024, 768), (1280, 800), (1600, 900), (1920, 1080), (3440, 1440)];
+        [(360, 640), (540, 960), (1024, 768), (1280, 800), (1600, 900), (1920, 1080), (3440, 1440), (400, 900), (900, 1000)];
 
     public static TheoryData<string, int, int> EveryViewInEveryWindow()
     {
