@@ -152,20 +152,21 @@ public static class MenuWidgets
 
     /// <summary>A round button with an icon and, when given, a caption under it.</summary>
     public static OLDBUTTON.Button IconButton(string name, Art.Icon icon, Vector3 position, float width = 1.6f,
-        string? caption = null, Color32? color = null)
+        string? caption = null, Color32? color = null, Transform? parent = null)
     {
-        var b = SpriteButton(name, Art.ButtonRound, position, width, color ?? Plain);
+        var b = SpriteButton(name, Art.ButtonRound, position, width, color ?? Plain, parent);
         var iconSprite = Art.IconSprite(icon);
         Sprite("Icon", iconSprite, Vector3.Zero, 0.62f * width / iconSprite.WorldSize.X, Color.White, Face(b));
         if (caption != null)
-            Label("Caption", caption, new Vector3(position.X, position.Y - 0.55f * width - 0.5f, 0), 0.42f, Muted);
+            Label("Caption", caption, new Vector3(position.X, position.Y - 0.55f * width - 0.5f, 0), 0.42f, Muted, parent: parent);
         return b;
     }
 
     /// <summary>A wide button with a word on it.</summary>
-    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float width, Color32 color)
+    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float width, Color32 color,
+        Transform? parent = null)
     {
-        var b = SpriteButton(name, Art.ButtonWide, position, width, color);
+        var b = SpriteButton(name, Art.ButtonWide, position, width, color, parent);
         float height = width * Art.ButtonWide.WorldSize.Y / Art.ButtonWide.WorldSize.X;
         Label("Text", text, new Vector3(0, 0.04f * height, 0), 0.5f * height, Ink, bold: true, parent: Face(b));
         return b;
