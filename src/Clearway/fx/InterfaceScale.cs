@@ -48,4 +48,11 @@ public static class InterfaceScale
 
     /// <summary>Raised when <see cref="Percent"/> is set to a new value.</summary>
     public static event Action? Changed;
+
+    internal static void ResetForTests()
+    {
+        Changed = null;
+        ForThisRun = 0;
+        readFrom = null;
+    }
 }

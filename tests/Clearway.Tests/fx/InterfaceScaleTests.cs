@@ -7,12 +7,6 @@ using Clearway.Engine;
 /// </summary>
 public sealed class InterfaceScaleTests : PlayTest
 {
-    public override void Dispose()
-    {
-        InterfaceScale.ForThisRun = 0;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(null, 100)]
     [InlineData(0, 100)]
