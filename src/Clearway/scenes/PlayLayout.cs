@@ -33,6 +33,10 @@ public sealed class PlayLayout
     public Transform top = null!, controls = null!, back = null!;
     public TextLabel heading = null!;
     public readonly List<UiButton> buttons = [];
+    /// <summary>Round buttons in the top-right corner (as Back is in the top-left), from the corner leftwards.</summary>
+    public readonly List<Transform> topRight = [];
+    /// <summary>Screens over the play screen laid out on the design screen (see <see cref="DesignScreen"/>).</summary>
+    public readonly List<Transform> designScreens = [];
     public Transform? unplayable, spotlightHint, endPanel, question;
 
     /// <summary>The solution viewer's own bars, once it has been made (it is laid out like the play screen).</summary>
@@ -86,6 +90,8 @@ public sealed class PlayLayout
         Row(buttons);
         var corner = new Vector2(52f, 64f) * k;
         Place(back, corner, k);
+        for (int i = 0; i < topRight.Count; i++) Place(topRight[i], new Vector2(screen.X - (52f + 88f * i) * k, 64f * k), k);
+        foreach (var s in designScreens) DesignScreen.Place(s, screen, scale);
         PlaceHeading(heading, topAt, k);
 
         var boardOnScreen = camera.WorldToScreen(boardCentre);

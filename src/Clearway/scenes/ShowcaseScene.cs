@@ -24,12 +24,7 @@ public static class ShowcaseScene
         CoverScreen.Add(r);
         // The sheet is laid out on the design screen and stands in the middle of any other.
         var sheet = new SceneObject("Sheet").Transform;
-        ScreenLayout.Add("SheetLayout", (screen, _) =>
-        {
-            float k = MathF.Min(screen.X / VirtualScreen.Width, screen.Y / VirtualScreen.Height);
-            sheet.Position = new Vector3((screen - VirtualScreen.Size * k) / 2f, 0);
-            sheet.LocalScale = new Vector3(k, k, 1);
-        });
+        DesignScreen.Fit(sheet, scaled: false);
 
         Text(sheet, "Heading", new Vector2(VirtualScreen.Centre.X, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
 

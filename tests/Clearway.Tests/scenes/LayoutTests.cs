@@ -126,6 +126,36 @@ public sealed class LayoutTests : SceneViews
         Assert.Equal(2, Math.Abs(main.x - startX));
     }
 
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1920, 1080, 1.25f)]
+    [InlineData(400, 900, 1f)]
+    public void A_design_screen_stands_in_the_middle_with_its_cover_past_every_edge(int width, int height, float scale)
+    {
+        Host.Resize(width, height);
+        var root = new SceneObject("Overlay").Transform;
+        var cover = new SceneObject("Cover").AddComponent<UiImage>();
+        cover.Transform.SetParent(root, keepWorld: false);
+        cover.Transform.LocalPosition = new Vector3(VirtualScreen.Centre, 0);
+        cover.Size = VirtualScreen.Size;
+        var button = new SceneObject("Button").AddComponent<UiButton>();
+        button.Transform.SetParent(root, keepWorld: false);
+        button.Transform.LocalPosition = new Vector3(VirtualScreen.Centre.X, 900, 0);
+        button.Size = new Vector2(100, 60);
+        var screen = Runtime.ScreenSize;
+
+        DesignScreen.Place(root, screen, scale);
+
+        var (tl, size) = cover.ScreenRect;
+        Assert.True(Covers((tl, size), screen), $"the cover spans {tl} to {tl + size} of {screen}");
+        var (btl, bsize) = button.ScreenRect;
+        Assert.True(Inside((btl, bsize), screen));
+        Assert.Equal(screen.X / 2f, btl.X + bsize.X / 2f, 1);
+        float k = MathF.Min(scale, MathF.Min(screen.X / VirtualScreen.Width, screen.Y / VirtualScreen.Height));
+        Assert.Equal(100f * k, bsize.X, 1);
+    }
+
     private Vector2 DrawnCentre()
     {
         var item = Host.DrawList.Items.ToArray().Single(i => i.Kind == DrawKind.Sprite && Art.MainBlock.Contains(i.Sprite));
