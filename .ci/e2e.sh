@@ -92,6 +92,9 @@ if [ "$code" -ne 0 ] || [ "$took_ms" -gt 15000 ] || ! grep -q "cannot be read" "
 fi
 rm -rf "$held"
 
+echo "e2e: a start with a remembered window size shows its first frame at that size"
+"${xvfb[@]}" bash .ci/first-frame.sh "$GAME" "$OUT" || failures=$((failures + 1))
+
 echo "e2e: short reliability run and kill test"
 SOAK="${CLEARWAY_SOAK_DLL:-tools/Clearway.Soak/bin/Release/net10.0/Clearway.Soak.dll}"
 timeout 900 dotnet "$SOAK" reliability --frames "${CLEARWAY_RELIABILITY_FRAMES:-20000}" --seed 7 > "$OUT/reliability.log" 2>&1 || { echo "e2e: reliability run failed"; failures=$((failures + 1)); }

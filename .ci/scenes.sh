@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Screenshots of every scene of the built game in a real window under Xvfb, each from a fresh data folder and
-# a fixed seed, early (frame 2) and settled (frame 90), plus a letterboxed wide window. A run with a frame count,
+# a fixed seed: in the portrait arrangement early (frame 2) and settled (frame 90), and settled in the landscape
+# arrangement (a 1600 x 900 window) and in a nearly square window. A run with a frame count,
 # a seed and a screenshot steps the game clock by a fixed 1/60 s and draws its first frame once the art is painted,
 # so the pictures repeat byte for byte from run to run, and a change that is not meant to show can be checked
 # against pictures taken before it (keep those outside the tree):
@@ -24,6 +25,7 @@ declare -A ARGS
 for scene in "${SCENES[@]}"; do
   ARGS["$scene-2"]="2 --scene $scene"
   ARGS["$scene-90"]="90 --scene $scene"
+  ARGS["$scene-landscape-90"]="90 --scene $scene --window 1600x900"
 done
 ARGS["Game-wide-90"]="90 --scene Game --window 1000x900"
 
@@ -35,7 +37,7 @@ shoot() { # name
   for attempt in 1 2 3; do
     rm -rf "$scratch/$name" "$OUT/$name.png"
     # shellcheck disable=SC2086
-    timeout 180 xvfb-run -a -s "-screen 0 1280x1400x24" \
+    timeout 180 xvfb-run -a -s "-screen 0 1920x1400x24" \
       dotnet "$GAME" --data-dir "$scratch/$name" --seed 7 --frames "$frames" --screenshot "$OUT/$name.png" $rest \
       > "$OUT/$name.log" 2>&1
     status=$?

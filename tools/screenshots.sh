@@ -153,7 +153,17 @@ kill -TERM "$(pgrep -P "$run" | head -1)"
 wait "$run" || { echo "screenshots: the solution run failed"; cat "$data/solution.log"; exit 1; }
 game solution --scene Statistics --frames 120 --screenshot "$OUT/statistics.png"
 
-for shot in first-level level-complete main-menu regions levels settings pause play solution statistics; do
+# The landscape arrangement, in a 1280 x 720 window (from copies of the folders: a data folder keeps its window's size).
+cp -r "$data/progress" "$data/progress-wide"
+game player-wide --window 1280x720 --frames 150 --screenshot "$OUT/first-level-landscape.png"
+game progress-wide --window 1280x720 --scene LevelSelect --frames 120 --screenshot "$OUT/levels-landscape.png"
+game complete-wide --window 1280x720 --autoplay 1 --screenshot "$OUT/level-complete-landscape.png"
+# The help page shows both arrangements, small.
+HELP="$(dirname "$0")/../src/Clearway/Resources/Help"
+convert "$OUT/first-level.png" -resize 270x480 -strip "$HELP/portrait.png"
+convert "$OUT/first-level-landscape.png" -resize 640x360 -strip "$HELP/landscape.png"
+
+for shot in first-level level-complete main-menu regions levels settings pause play solution statistics first-level-landscape levels-landscape level-complete-landscape; do
   python3 .ci/check-png.py "$OUT/$shot.png" >/dev/null || exit 1
 done
 board check "$OUT/play.png" >/dev/null || exit 1

@@ -11,6 +11,8 @@ using Rl = Raylib_cs.Raylib;
 public static class BareWindow
 {
     public const string Flag = "--bare-window";
+    /// <summary>Followed by WIDTHxHEIGHT: the window's size (default 540x960, the game's own).</summary>
+    public const string SizeFlag = "--bare-size";
 
     // It must run before the bench's Main would take the flag for an area to measure.
     [ModuleInitializer]
@@ -20,15 +22,20 @@ public static class BareWindow
         int at = Array.IndexOf(args, Flag);
         if (at < 0) return;
         int frames = at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
-        Environment.Exit(Run(frames));
+        int width = 540, height = 960;
+        int sized = Array.IndexOf(args, SizeFlag);
+        if (sized >= 0 && sized + 1 < args.Length && args[sized + 1].Split('x') is [var w, var h]
+            && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var ww) && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var hh))
+            (width, height) = (ww, hh);
+        Environment.Exit(Run(frames, width, height));
     }
 
     /// <summary>Draws <paramref name="frames"/> frames, printing the same frame marks as the game.</summary>
-    private static int Run(int frames)
+    private static int Run(int frames, int width, int height)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(540, 960, "Clearway (bare)");
+        Rl.InitWindow(width, height, "Clearway (bare)");
         if (!Rl.IsWindowReady()) return 1;
         Rl.SetTargetFPS(60);
         for (int i = 1; i <= frames && !Rl.WindowShouldClose(); i++)

@@ -11,6 +11,8 @@ public static class WindowBench
 {
     private const int StartRuns = 11, LongRuns = 3;
     private const int AutoplayLevels = 5;
+    /// <summary>The window both sides are measured in: a landscape desktop window unless CLEARWAY_BENCH_WINDOW says otherwise.</summary>
+    private static readonly string Size = Environment.GetEnvironmentVariable("CLEARWAY_BENCH_WINDOW") is { Length: > 0 } s ? s : "1920x1080";
 
     public static void Run(TextWriter o)
     {
@@ -20,8 +22,8 @@ public static class WindowBench
             o.WriteLine("window: skipped (no display; run the bench under xvfb-run)");
             return;
         }
-        var game = Launch.Find("Clearway");
-        var bare = Launch.Find("Clearway.Bench");
+        var game = Launch.Find("Clearway")?.AlwaysWith("--window", Size);
+        var bare = Launch.Find("Clearway.Bench")?.AlwaysWith(BareWindow.SizeFlag, Size);
         if (game == null || bare == null)
         {
             o.WriteLine("window: failed (the built game or the bench is missing next to the bench)");
@@ -42,6 +44,7 @@ public static class WindowBench
         o.WriteLine($"window: the built game ({game.Describe}) against the bare window ({bare.Describe} {BareWindow.Flag})");
         o.WriteLine($"window: sound: {SoundNote()}");
         o.WriteLine($"window: built as {Form()}");
+        o.WriteLine($"window: both sides in a {Size} window (CLEARWAY_BENCH_WINDOW; the X screen must hold it: xvfb-run -s \"-screen 0 {Size}x24\")");
         o.WriteLine($"window: load before: {ProcessMeter.Load()}");
 
         // A warm cache and a data folder past the first start: what every later start finds.
@@ -131,7 +134,7 @@ public static class WindowBench
         foreach (var (kind, what) in memoryRuns)
         {
             double rss = Median(runs[kind], f => f.PeakRssMiB);
-            string aim = kind == "menu" ? $" (aim <= bare + 40 MiB: {(rss - bareRss <= 40 ? "met" : "not met")})" : "";
+            string aim = kind is "menu" or "play" ? $" (aim <= bare + 40 MiB: {(rss - bareRss <= 40 ? "met" : "not met")})" : "";
             o.WriteLine(F($"window.peak-rss.{kind}: {rss:F1} MiB, bare {bareRss:F1} MiB: bare + {rss - bareRss:F1} MiB{aim}; {what}; VmHWM, median of {m}"));
         }
 

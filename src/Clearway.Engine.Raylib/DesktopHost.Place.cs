@@ -44,6 +44,26 @@ public static partial class DesktopHost
 
         public bool FullScreen => _full.On;
 
+        /// <summary>Longest wait for the window system to give the window the size it was asked for, in seconds.</summary>
+        private const double SettleSeconds = 0.5;
+
+        /// <summary>
+        /// Shows the window, which opened hidden, once it has the size it was given (the remembered one, full
+        /// screen): the window system takes a new size in its own time, and a window shown before that would show
+        /// the player a strip of nothing beside a picture of the size it opened at. Returns the seconds waited.
+        /// </summary>
+        public double Show()
+        {
+            double from = Rl.GetTime(), until = from + SettleSeconds;
+            while ((Rl.GetRenderWidth() != Rl.GetScreenWidth() || Rl.GetRenderHeight() != Rl.GetScreenHeight()) && Rl.GetTime() < until)
+            {
+                Rl.PollInputEvents();
+                Thread.Sleep(1);
+            }
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            return Rl.GetTime() - from;
+        }
+
         /// <summary>Once a frame, after the input was read.</summary>
         public void Frame(InputSnapshot input, Runtime runtime)
         {

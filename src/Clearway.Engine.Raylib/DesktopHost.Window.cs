@@ -50,8 +50,8 @@ public static partial class DesktopHost
         {
             var runtime = makeRuntime();
             var driver = new FrameDriver(runtime) { InputHook = options.InputHook };
-            var settling = new Lazy<Letterbox>(() => Letterbox.Fit(WindowPlaces.ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height), runtime.ScreenSize));
-            var text = new TextRenderer(Letterbox.Fit(new Vector2(width, height), runtime.ScreenSize).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
+            var settling = new Lazy<Letterbox>(() => Fit(WindowPlaces.ExpectedSize(options.Fullscreen ? null : options.Remembered?.Invoke(), width, height)));
+            var text = new TextRenderer(Fit(new Vector2(width, height)).Scale, Path.Combine(runtime.Options.ResourcePath, "Fonts"), () => settling.Value.Scale)
             {
                 WaitForFaces = options.FixedStep != null,
             };
@@ -63,6 +63,8 @@ public static partial class DesktopHost
             var (_, driver, _, settling) = await made.ConfigureAwait(false);
             options.Setup?.Invoke();
             if (options.FixedStep != null && options.ContentReady?.Invoke() is Task content) await content.ConfigureAwait(false);
+            // The first scene is laid out for the window it will be seen in: the size the window settles at.
+            driver.Runtime.ScreenSize = settling.Value.VirtualSize;
             driver.Step(0f, InputSnapshot.Empty, focused: false);
             // The first frame's textures are read (some from a cache file) and made ready to go up here; the first
             // frame only hands them to the GPU.
@@ -117,6 +119,8 @@ public static partial class DesktopHost
             setup.GetAwaiter().GetResult();
             StartupTrace.Mark("host: setup done");
             keeper = new WindowKeeper(options);
+            double settled = keeper.Show();
+            StartupTrace.Mark(FormattableString.Invariant($"host: window shown at {Rl.GetScreenWidth()} x {Rl.GetScreenHeight()} after {settled * 1000:0} ms of settling"));
             var sight = new SightWatch(glfw);
             // The loop keeps its own pace (see Rest): the window library's ends every frame's wait with a busy loop.
             Rl.SetTargetFPS(0);
@@ -125,7 +129,9 @@ public static partial class DesktopHost
             while (!CloseAsked())
             {
                 int fps = runtime.TargetFrameRate;
-                box = Letterbox.Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()), runtime.ScreenSize);
+                // The virtual screen takes the window's shape: every scene lays itself out for it, and nothing is left as bars.
+                box = Fit(new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+                runtime.ScreenSize = box.VirtualSize;
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
                 if (focusChanged) focused = !focused;
                 var input = ReadInput(box, collector, sample: !heard);
@@ -215,6 +221,9 @@ public static partial class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>The virtual screen of a window of <paramref name="window"/> pixels, and how it lies in the window: all of it.</summary>
+    internal static Letterbox Fit(Vector2 window) => Letterbox.Fit(window, VirtualScreen.For(window));
 
     /// <summary>
     /// Start-up leaves garbage no collection has had reason to take (pixels let go after upload, readers' buffers) and
@@ -309,7 +318,8 @@ public static partial class DesktopHost
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // The loop itself decides what to do while the window is minimised (see RestUnseen); the library would stop in its event wait.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has the size it settles at (see WindowKeeper.Show): no frame at another size is ever seen.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Rl.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Rl.IsWindowReady())
         {

@@ -18,6 +18,8 @@ public sealed class CommandLine
     public int? Autoplay;
     public int? Seed;
     public string? Scene;
+    /// <summary>The interface scale for this run, in percent (<c>--scale</c>); null: the stored one.</summary>
+    public int? Scale;
 
     public const string Usage =
         "Usage: Clearway [options]\n" +
@@ -31,6 +33,7 @@ public sealed class CommandLine
         "  --showcase         show every sprite and icon of the game\n" +
         "  --scene NAME       open the scene NAME first (MainMenu, RegionSelect, LevelSelect, Endless, Game, ...)\n" +
         "  --fps              show the frame counter (F3 toggles)\n" +
+        "  --scale N          texts and buttons at N % of the size fitted to the window, 75 to 150, for this run\n" +
         "  --seed N           seed of the game's random choices\n" +
         "  --help             show this text\n" +
         "\n" +
@@ -101,6 +104,10 @@ public sealed class CommandLine
                 case "--autoplay":
                     if (!TryCount(Next(), 1, LevelPack.Files, out var n)) { error = $"--autoplay takes a whole number of levels from 1 to {LevelPack.Files}"; return null; }
                     o.Autoplay = n;
+                    break;
+                case "--scale":
+                    if (!TryCount(Next()?.TrimEnd('%'), InterfaceScale.Min, InterfaceScale.Max, out var pc)) { error = $"--scale takes a whole percent from {InterfaceScale.Min} to {InterfaceScale.Max}"; return null; }
+                    o.Scale = pc;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = "--seed takes a whole number"; return null; }

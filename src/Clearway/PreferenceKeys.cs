@@ -62,6 +62,8 @@ public static partial class PreferenceKeys
     public const string Sound = "sound";
     /// <summary>1 once the sound switch has turned sound on for a fresh installation.</summary>
     public const string FirstRun = "firstRun";
+    /// <summary>The size of texts and buttons, 75 to 150 (%) of the size fitted to the window; missing, or anything else, reads as 100.</summary>
+    public const string InterfaceScale = "InterfaceScale";
     /// <summary>The music's volume, 0 to 100 (%); missing, or anything else, reads as 100.</summary>
     public const string MusicVolume = "MusicVolume";
     /// <summary>Every other sound's volume, 0 to 100 (%); missing, or anything else, reads as 100.</summary>
@@ -70,8 +72,6 @@ public static partial class PreferenceKeys
     public const string FadeMusicInBackground = "FadeMusicInBackground";
     /// <summary>1: no cross-fades, shakes, pops or gliding hints (the blocks still glide to their cells); missing, or anything else, reads as 0.</summary>
     public const string ReducedMotion = "ReducedMotion";
-    /// <summary>The interface's size in percent, 75 to 150; missing, 0 or out of range reads as 100.</summary>
-    public const string InterfaceScale = "InterfaceScale";
     /// <summary>1: the clock and the next star deadline show in play; 0 hides them (the stars are still rated by time). Anything else reads as 1.</summary>
     public const string ShowClock = "ShowClock";
     /// <summary>1: play pauses when the window loses its focus; 0: only a minimised window pauses it. Anything else reads as 1.</summary>

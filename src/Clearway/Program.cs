@@ -39,6 +39,7 @@ public static class Program
         // Every file the game reads is looked at first with the system's own call: a pipe or a device is never opened.
         DesktopServices.Install();
 
+        InterfaceScale.ForThisRun = cl.Scale ?? 0;
         if (cl.Scene != null && !SceneCatalog.Names.Contains(cl.Scene, StringComparer.Ordinal))
         {
             Console.Error.WriteLine($"Clearway: there is no scene '{cl.Scene}'; the scenes are {string.Join(", ", SceneCatalog.Names)}.");

@@ -65,6 +65,12 @@ public sealed class HeadlessHost : IDisposable
     public bool Minimised { get; set; }
 
     /// <summary>
+    /// Gives the picture the shape of a window of <paramref name="width"/> × <paramref name="height"/> pixels, as a
+    /// window resized to it would at its next frame; the script still speaks in virtual-screen pixels.
+    /// </summary>
+    public void Resize(int width, int height) => Runtime.ScreenSize = VirtualScreen.For(new Vector2(width, height));
+
+    /// <summary>
     /// Runs one frame that took <paramref name="seconds"/> (default <see cref="FrameTime"/>), cut to the driver's
     /// <see cref="FrameDriver.MaxDelta"/> as a window's would be, and builds its draw list.
     /// </summary>

@@ -87,7 +87,7 @@ public sealed class Runtime : World
     public bool FullScreen { get; set; }
     /// <summary>Full screen on or off as the game asked (a setting); the host takes it in its next frame and clears it.</summary>
     public bool? FullScreenAsked { get; set; }
-    /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
+    /// <summary>Size of the virtual screen in pixels; it takes the window's shape (see <see cref="VirtualScreen.For"/>).</summary>
     public Vector2 ScreenSize { get => _render.ScreenSize; set => _render.ScreenSize = value; }
 
     public IReadOnlyList<Renderer> Renderers => _render.Renderers;

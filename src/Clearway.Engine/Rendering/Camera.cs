@@ -7,6 +7,11 @@ namespace Clearway.Engine.Rendering;
 public sealed class Camera : Component
 {
     public float OrthographicSize = 8f;
+    /// <summary>
+    /// Half the width, in world units, that the camera shows at least: on a screen narrower than its height asks
+    /// for, the camera backs off until this much of the width is seen. 0 leaves the height alone.
+    /// </summary>
+    public float MinHalfWidth;
     public Color Background = new(0.1f, 0.12f, 0.16f, 1f);
 
     private RenderWorld? _render;
@@ -16,7 +21,19 @@ public sealed class Camera : Component
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
 
-    private float PixelsPerUnit => Render.ScreenSize.Y / (2f * OrthographicSize);
+    /// <summary>Virtual-screen pixels per world unit.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var size = Render.ScreenSize;
+            float ppu = size.Y / (2f * OrthographicSize);
+            return MinHalfWidth > 0f ? MathF.Min(ppu, size.X / (2f * MinHalfWidth)) : ppu;
+        }
+    }
+
+    /// <summary>Half the width and half the height of what the camera shows, in world units.</summary>
+    public Vector2 HalfExtent => Render.ScreenSize / (2f * PixelsPerUnit);
 
     /// <summary>Virtual-screen pixels (top-left origin) to world; z is the camera's z plus the given depth.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)

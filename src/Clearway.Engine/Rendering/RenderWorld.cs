@@ -17,7 +17,7 @@ public sealed class RenderWorld : WorldPart
     public IReadOnlyList<Renderer> Renderers => _renderers;
     /// <summary>The order of the sorting layers the renderers name.</summary>
     public SortingLayers SortingLayers { get; } = new();
-    /// <summary>Size of the virtual screen in pixels (portrait 9:16).</summary>
+    /// <summary>Size of the virtual screen in pixels: the window's shape (see <see cref="VirtualScreen.For"/>).</summary>
     public Vector2 ScreenSize { get; set; } = VirtualScreen.Size;
     /// <summary>The camera the world is seen through: the first live one on an active object, in creation order.</summary>
     public Camera? MainCamera => _world.FindFirst<Camera>();

@@ -27,7 +27,7 @@ public sealed class FrameCounterToggle : Component
         var o = new SceneObject("Counter");
         o.Transform.SetParent(root.Transform, keepWorld: false);
         // A small two-line label tucked into the bottom-right corner, clear of the play screen's pause button.
-        o.Transform.LocalPosition = new Vector3(VirtualScreen.Width - 44, VirtualScreen.Height - 26, 0);
+        ScreenAnchor.Add(o, new Vector2(1f, 1f), new Vector2(-44, -26));
         var label = o.AddComponent<UiText>();
         label.Size = new Vector2(72, 40);
         label.FontSize = 15;

@@ -21,8 +21,8 @@ public sealed class Notice : Component
     /// <summary>Characters the shortest time is enough to read, and the characters read in each second after them.</summary>
     private const int ReadAtOnce = 40, ReadPerSecond = 15;
     private const float Fade = 0.35f;
-    /// <summary>Where the band's lower edge sits on the 540 × 960 virtual screen, and its centre across.</summary>
-    public const float Bottom = 950, CentreX = 270;
+    /// <summary>How far over the screen's bottom edge the band's lower edge sits; the band is centred across.</summary>
+    public const float BottomGap = 10;
     private const float MaxWidth = 520, Padding = 28, RowHeight = 1.3f, Margin = 14;
     /// <summary>The text's size: the play screen's clock's.</summary>
     public const float FontSize = 32;
@@ -38,6 +38,8 @@ public sealed class Notice : Component
     /// <summary>The band as a button: a click on it dismisses the line.</summary>
     public UiButton? dismiss;
     private float shownFor, showFor;
+    private float shownHeight;
+    private Vector2 placedFor = new(-1f);
 
     /// <summary>The line on screen now, or null.</summary>
     public string? Current { get; private set; }
@@ -111,7 +113,8 @@ public sealed class Notice : Component
         int longest = rows.Max(l => l.Length);
         float width = Math.Min(MaxWidth, Advance * FontSize * longest + Padding);
         float height = rows.Count * FontSize * RowHeight + Margin;
-        Transform.LocalPosition = new Vector3(CentreX, Bottom - height / 2, 0);
+        shownHeight = height;
+        PlaceOnScreen();
         if (label != null)
         {
             label.Text = string.Join('\n', rows);
@@ -159,8 +162,17 @@ public sealed class Notice : Component
         return rows;
     }
 
+    /// <summary>At the bottom of the screen, in the middle, however the window is shaped.</summary>
+    private void PlaceOnScreen()
+    {
+        var screen = Runtime.Current.ScreenSize;
+        placedFor = screen;
+        Transform.LocalPosition = new Vector3(screen.X / 2f, screen.Y - BottomGap - shownHeight / 2, 0);
+    }
+
     protected override void Update()
     {
+        if (Current != null && Runtime.Current.ScreenSize != placedFor) PlaceOnScreen();
         if (Current == null)
         {
             TakeNext();

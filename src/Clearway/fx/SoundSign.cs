@@ -30,7 +30,7 @@ public sealed class SoundSign : Component
     {
         var root = new SceneObject(ObjectName);
         // Just under the play screen's status row, over nothing the player is reading.
-        root.Transform.Position = new Vector3(VirtualScreen.Centre.X, 172, 0);
+        ScreenAnchor.Add(root, new Vector2(0.5f, 0f), new Vector2(0, 172));
         var sign = root.AddComponent<SoundSign>();
         var pill = root.AddComponent<UiImage>();
         pill.Size = new Vector2(200, 48);

@@ -19,8 +19,9 @@ public sealed class Spotlight : Component
     /// <summary>Radius of the hole that <see cref="SpriteHole"/> cuts, in its texture's pixels.</summary>
     public const float HolePixels = 50f;
     /// <summary>
-    /// Pixel size of the dim texture. At the window's scale it reaches past every edge of the play scene's view
-    /// from any cell the main block can stand on (half a view is 4.2 × 7.5 world units).
+    /// Pixel size of the dim texture. At the window's scale it reaches past every edge of the portrait play
+    /// screen's view from any cell the main block can stand on (half a view is 4.2 × 7.5 world units); past its
+    /// edges the shade goes on in four plain bands (see <see cref="Frame"/>) to the edges of a view of any shape.
     /// </summary>
     public const int OverlayWidth = 640, OverlayHeight = 720;
     /// <summary>Width of the fade around the window, in texture pixels.</summary>
@@ -119,6 +120,60 @@ public sealed class Spotlight : Component
         Follow(game!);
     }
 
+    private SpriteRenderer[]? bands;
+
+    /// <summary>
+    /// The shade past the dim texture's edges: four bands of plain shade round it, children of the overlay, reaching a
+    /// unit past every edge of what the camera shows. A band with no room (the texture reaches that edge) is off.
+    /// </summary>
+    private void Frame(bool on)
+    {
+        var cam = Camera.Main;
+        if (!Alive.Is(overlay) || overlay!.Sprite == null || cam == null) return;
+        if (bands == null)
+        {
+            var white = Sprite.Whole(new Texture2D(1, 1) { Name = "spotlight-band" });
+            bands = new SpriteRenderer[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var o = new SceneObject("SpotlightBand" + i);
+                o.Transform.SetParent(overlay.Transform, keepWorld: false);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.Sprite = white;
+                r.Color = Shade;
+                r.SortingLayerName = overlay.SortingLayerName;
+                r.SortingOrder = overlay.SortingOrder;
+                var keep = o.AddComponent<LayerMode>();
+                keep.layer = overlay.SortingLayerName;
+                keep.order = overlay.SortingOrder;
+                bands[i] = r;
+            }
+        }
+        // In the overlay's own units: its texture spans ±half, the view (and a unit more) spans lo to hi.
+        float s = overlay.Transform.LocalScale.X;
+        var half = overlay.Sprite.WorldSize / 2f;
+        var at = overlay.Transform.Position;
+        var view = cam.HalfExtent + Vector2.One;
+        var c = cam.Transform.Position;
+        var lo = new Vector2(c.X - view.X - at.X, c.Y - view.Y - at.Y) / s;
+        var hi = new Vector2(c.X + view.X - at.X, c.Y + view.Y - at.Y) / s;
+        Band(0, new Vector2(lo.X, lo.Y), new Vector2(-half.X, hi.Y));      // left, the whole height
+        Band(1, new Vector2(half.X, lo.Y), new Vector2(hi.X, hi.Y));       // right, the whole height
+        Band(2, new Vector2(-half.X, half.Y), new Vector2(half.X, hi.Y));  // above the texture
+        Band(3, new Vector2(-half.X, lo.Y), new Vector2(half.X, -half.Y)); // below it
+
+        void Band(int i, Vector2 from, Vector2 to)
+        {
+            var r = bands![i];
+            bool room = on && to.X > from.X && to.Y > from.Y;
+            r.Enabled = room;
+            if (!room) return;
+            var unit = r.Sprite!.WorldSize;
+            r.Transform.LocalPosition = new Vector3((from + to) / 2f, 0f);
+            r.Transform.LocalScale = new Vector3((to.X - from.X) / unit.X, (to.Y - from.Y) / unit.Y, 1f);
+        }
+    }
+
     /// <summary>The lesson has done its work: the main block has moved towards the exit, or the level is over.</summary>
     private bool Learned(Game game)
     {
@@ -140,11 +195,13 @@ public sealed class Spotlight : Component
         if (!ready)
         {
             if (Alive.Is(arrow)) arrow!.Enabled = false;
+            Frame(false);
             return;
         }
         // The middle of the block, not its anchor cell: the body runs along the block's own +y.
         var centre = main!.Transform.TransformPoint(new Vector3(0f, (main.size - 1) / 2f, 0f));
         overlay.Transform.Position = new Vector3(centre.X, centre.Y, overlay.Transform.Position.Z);
+        Frame(true);
         var tex = overlay.Sprite!.Texture;
         if (unlit == null)
         {

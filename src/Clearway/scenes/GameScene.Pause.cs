@@ -54,6 +54,8 @@ public static partial class GameScene
         {
             var settings = SettingsScene.Overlay(PauseSettingsOrder);
             settings.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
+            // Made after the play screen was laid out: laid out with the pause it opens over.
+            root.World.FindAll<ScreenLayout>().Find(l => l.arrange?.Target is PlayLayout)?.Again();
             // The pause is back before the settings go, so the keyboard finds its Settings button again.
             settings.Back = () =>
             {

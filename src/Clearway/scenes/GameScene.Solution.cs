@@ -34,8 +34,12 @@ public static partial class GameScene
         var view = Place("SolutionView", viewer.SceneObject, Vector2.Zero);
         viewer.view = view;
 
-        WorldSprite("SolutionBackdrop", view, Art.Background, Vector3.Zero, Layers.Overlay, SolutionBackdropOrder)
-            .Transform.LocalScale = new Vector3(10, 10, 1);
+        var backdrop = WorldSprite("SolutionBackdrop", view, Art.Background, Vector3.Zero, Layers.Overlay, SolutionBackdropOrder);
+        backdrop.Transform.LocalScale = new Vector3(10, 10, 1);
+        CoverScreen.Add(backdrop);
+        // Its bars stand where the play screen's do.
+        var top = Place("SolutionTop", view, Vector2.Zero);
+        var row = Place("SolutionControls", view, Vector2.Zero);
 
         var board = new SceneObject("SolutionBoard");
         board.Transform.SetParent(view.Transform, keepWorld: false);
@@ -45,24 +49,25 @@ public static partial class GameScene
         viewer.board = board.Transform;
         viewer.gate = Gate(board, Layers.Overlay, SolutionGateOrder);
 
-        Heading("SolutionHeading", view.Transform, SolutionHeadingOrder).Text = "Solution";
-        viewer.stepText = Text("SolutionStep", view, new Vector2(VirtualScreen.Centre.X, SolutionStepY), "", 32, Color.White, bold: true);
+        var heading = Heading("SolutionHeading", view.Transform, SolutionHeadingOrder);
+        heading.Text = "Solution";
+        viewer.stepText = Text("SolutionStep", top, new Vector2(0, SolutionStepY), "", 32, Color.White, bold: true);
         viewer.stepText.Size = new Vector2(300, 44);
-        viewer.detailText = Text("SolutionDetail", view, new Vector2(VirtualScreen.Centre.X, SolutionDetailY), "", 24, Quiet);
+        viewer.detailText = Text("SolutionDetail", top, new Vector2(0, SolutionDetailY), "", 24, Quiet);
         viewer.detailText.Size = new Vector2(500, 34);
 
-        viewer.back = Button("SolutionBack", view, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
+        viewer.back = Button("SolutionBack", view, Vector2.Zero, new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
         viewer.back.Shortcut = Key.Escape;
         viewer.back.OnClick.Add(Sounds.Press);
         viewer.back.OnClick.Add(viewer.Close);
 
-        viewer.stepBack = Button("StepBack", view, new Vector2(118, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.StepBack);
+        viewer.stepBack = Button("StepBack", row, Vector2.Zero, new Vector2(92, 92), Art.ButtonRound, Art.Icon.StepBack);
         viewer.stepBack.OnClick.Add(viewer.StepBack);
-        viewer.play = Button("PlaySolution", view, new Vector2(VirtualScreen.Centre.X, ButtonRowY - 2), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Play);
+        viewer.play = Button("PlaySolution", row, new Vector2(0, -2), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Play);
         viewer.play.OnClick.Add(viewer.Click_Play);
         viewer.play.FocusPriority = 1;
         viewer.playIcon = viewer.play.SceneObject.Transform.Find("PlaySolutionIcon")!.SceneObject.GetComponent<UiImage>();
-        viewer.stepOn = Button("StepOn", view, new Vector2(422, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Next);
+        viewer.stepOn = Button("StepOn", row, Vector2.Zero, new Vector2(92, 92), Art.ButtonRound, Art.Icon.Next);
         viewer.stepOn.OnClick.Add(viewer.StepOn);
         Caption(viewer.stepBack, "Step back");
         viewer.playCaption = Text("PlaySolutionCaption", viewer.play.SceneObject, new Vector2(0, 72), "Play", 20, Quiet);
@@ -70,5 +75,17 @@ public static partial class GameScene
         Caption(viewer.stepOn, "Step on");
 
         foreach (var e in view.GetComponentsInChildren<UiElement>()) e.SortingOrder += SolutionUiOrder;
+
+        var layout = viewer.SceneObject.World.FindFirst<ScreenLayout>();
+        if (layout?.arrange?.Target is PlayLayout play)
+        {
+            play.solutionTop = top.Transform;
+            play.solutionControls = row.Transform;
+            play.solutionBack = viewer.back.Transform;
+            play.solutionHeading = heading;
+            play.solutionButtons.Clear();
+            play.solutionButtons.AddRange([viewer.stepBack, viewer.play, viewer.stepOn]);
+            layout.Again();
+        }
     }
 }

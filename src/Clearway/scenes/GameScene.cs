@@ -37,13 +37,17 @@ public static partial class GameScene
 
         var cam = new SceneObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().OrthographicSize = CameraHalfHeight;
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = CameraHalfHeight;
 
         var bg = new SceneObject("Background");
         var bgr = bg.AddComponent<SpriteRenderer>();
         bgr.Sprite = Art.Background;
         bgr.SortingLayerName = Layers.Background;
         bg.Transform.LocalScale = new Vector3(10, 10, 1);
+        CoverScreen.Add(bgr);
+
+        var layout = new PlayLayout { camera = camera };
 
         var board = new SceneObject("Board");
         board.Transform.Position = BoardOrigin;
@@ -59,51 +63,68 @@ public static partial class GameScene
         game.hBaum = Gate(board);
 
         game.headingText = Heading();
+        layout.heading = game.headingText;
 
-        // Interface, top to bottom, kept clear of the board's rows (about y 300 to 720).
-        StatusRow(game);
-        game.unplayableText = Text("Unplayable", null, new Vector2(VirtualScreen.Centre.X, 500), "", 26, Color.White, bold: true);
+        // The interface in two groups the layout places: the status row over the board, the buttons under it (or
+        // both beside it, in a landscape window). Each is laid out here in its own design pixels.
+        var top = Place("TopBar", null, Vector2.Zero);
+        var row = Place("Controls", null, Vector2.Zero);
+        layout.top = top.Transform;
+        layout.controls = row.Transform;
+        StatusRow(game, top);
+        game.unplayableText = Text("Unplayable", null, Vector2.Zero, "", 26, Color.White, bold: true);
         game.unplayableText.Size = new Vector2(480, 60);
         game.unplayableText.SortingOrder = 5;
+        layout.unplayable = game.unplayableText.Transform;
 
-        var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
+        var back = Button("Back", null, Vector2.Zero, new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
         back.Shortcut = Key.Escape;
+        layout.back = back.Transform;
         var question = Question(back);
+        layout.question = question.Transform;
         game.leaveQuestion = question;
         back.OnClick.Add(Sounds.Press);
         back.OnClick.Add(question.Back);
 
-        HintButton(game);
+        // The buttons under the board, left to right; one added here finds its place in both arrangements.
         var controls = new SceneObject("PlayControls").AddComponent<PlayControls>();
-        controls.undoButton = Button("Undo", null, new Vector2(118, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Undo);
+        controls.undoButton = Button("Undo", row, Vector2.Zero, new Vector2(92, 92), Art.ButtonRound, Art.Icon.Undo);
         controls.undoButton.OnClick.Add(controls.Click_Undo);
-        controls.restartButton = Button("RestartLevel", null, new Vector2(422, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Restart);
+        var hintButton = HintButton(game, row);
+        controls.restartButton = Button("RestartLevel", row, Vector2.Zero, new Vector2(92, 92), Art.ButtonRound, Art.Icon.Restart);
         controls.restartButton.Shortcut = Key.R;
         controls.restartButton.OnClick.Add(controls.Click_Restart);
         Caption(controls.undoButton, "Undo");
         Caption(controls.restartButton, "Restart");
+        layout.buttons.AddRange([controls.undoButton, hintButton, controls.restartButton]);
 
-        EndPanel(game);
-        Pause(back, question);
-        FirstLevelHelp();
+        layout.endPanel = EndPanel(game);
+        var pause = Pause(back, question);
+        layout.topRight.Add(pause.pauseButton!.Transform);
+        layout.designScreens.Add(pause.SceneObject.Transform);
+        layout.spotlightHint = FirstLevelHelp();
         SolutionView();
+        // The middle of the grid as the tilted board shows it (the tilt turns it about its first row).
+        layout.boardCentre = BoardOrigin + new Vector3(2.5f, 2.5f * MathF.Cos(Game.Tilt * MathF.PI / 180f), 0f);
+        ScreenLayout.Add("PlayLayout", layout.Arrange);
     }
 
     /// <summary>The moves made on the left, the clock in the middle and the next star deadline on the right.</summary>
-    private static void StatusRow(Game game)
+    private static void StatusRow(Game game, SceneObject top)
     {
-        const float y = 124f;
-        game.movesText = Text("Moves", null, new Vector2(32 + 80, y), "", 24, Quiet);
+        // In the top bar's design pixels: its middle at x 0, the design screen's top at y 0.
+        const float y = 124f - PlayLayout.TopBarY, left = 32 + 80 - PlayLayout.ColumnWidth / 2;
+        game.movesText = Text("Moves", top, new Vector2(left, y), "", 24, Quiet);
         game.movesText.Size = new Vector2(160, 34);
         game.movesText.Align = TextAlign.Left;
         // The level's fewest moves right under the count, so the two are read together.
-        game.fewestText = Text("Fewest", null, new Vector2(32 + 80, y + 28), "", 20, Quiet);
+        game.fewestText = Text("Fewest", top, new Vector2(left, y + 28), "", 20, Quiet);
         game.fewestText.Size = new Vector2(160, 28);
         game.fewestText.Align = TextAlign.Left;
-        game.clockText = Text("Clock", null, new Vector2(VirtualScreen.Centre.X, y), "0:00", 32, Color.White, bold: true);
+        game.clockText = Text("Clock", top, new Vector2(0, y), "0:00", 32, Color.White, bold: true);
         game.clockText.Size = new Vector2(140, 44);
 
-        var deadline = Place("Deadline", null, new Vector2(374, y)).AddComponent<StarText>();
+        var deadline = Place("Deadline", top, new Vector2(374 - PlayLayout.ColumnWidth / 2, y)).AddComponent<StarText>();
         deadline.stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
             deadline.stars[i] = Image("DeadlineStar" + (i + 1), deadline.SceneObject, Vector2.Zero, new Vector2(22, 22), Art.StarOn, Color.White);
@@ -112,9 +133,9 @@ public static partial class GameScene
         game.deadlineText = deadline;
     }
 
-    private static void HintButton(Game game)
+    private static UiButton HintButton(Game game, SceneObject row)
     {
-        var hintButton = Button("HintButton", null, new Vector2(VirtualScreen.Centre.X, ButtonRowY - 2), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
+        var hintButton = Button("HintButton", row, new Vector2(0, -2), new Vector2(112, 112), Art.ButtonRound, Art.Icon.Hint);
         var hint = hintButton.SceneObject.AddComponent<Hint>();
         hint.button = hintButton;
         hintButton.OnClick.Add(hint.ClickHint);
@@ -128,8 +149,9 @@ public static partial class GameScene
         game.NumHints.SortingOrder = 2;
         hint.count = game.NumHints;
         // One line between the board and the buttons; the hint says there why it cannot help.
-        hint.reason = Text("HintReason", null, new Vector2(VirtualScreen.Centre.X, ButtonRowY - 86), "", 22, Color.White);
+        hint.reason = Text("HintReason", row, new Vector2(0, -86), "", 22, Color.White);
         hint.reason.Size = new Vector2(500, 32);
+        return hintButton;
     }
 
     /// <summary>A small word under a button of the bottom row.</summary>
@@ -160,7 +182,7 @@ public static partial class GameScene
     }
 
     // The first level's help, left switched off: the spotlight turns it on only when it is wanted.
-    private static void FirstLevelHelp()
+    private static Transform FirstLevelHelp()
     {
         var dim = new SceneObject("SpotlightDim");
         var r = dim.AddComponent<SpriteRenderer>();
@@ -171,7 +193,7 @@ public static partial class GameScene
         dim.AddComponent<SpriteHole>().spr = r;
         dim.SetActive(false);
 
-        var hint = Text("SpotlightHint", null, new Vector2(VirtualScreen.Centre.X, 214), Spotlight.Goal, 28, Color.White, bold: true);
+        var hint = Text("SpotlightHint", null, Vector2.Zero, Spotlight.Goal, 28, Color.White, bold: true);
         hint.Size = new Vector2(500, 40);
         var more = Text("SpotlightMore", hint.SceneObject, new Vector2(0, 38), Spotlight.MainBlockLine, 22, new Color(1, 1, 1, 0.85f));
         more.Size = new Vector2(500, 32);
@@ -191,6 +213,7 @@ public static partial class GameScene
         spotlight.overlay = r;
         spotlight.hint = hint.SceneObject;
         spotlight.arrow = ar;
+        return hint.Transform;
     }
 
     private static SpriteRenderer WorldSprite(string name, SceneObject parent, Sprite sprite, Vector3 at, string layer, int order)
@@ -238,10 +261,9 @@ public static partial class GameScene
         });
     }
 
-    private static void EndPanel(Game game)
+    private static Transform EndPanel(Game game)
     {
         var root = new SceneObject("EndLevel");
-        root.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         var dim = root.AddComponent<UiImage>();
         dim.Size = VirtualScreen.Size;
         dim.Color = new Color(0, 0, 0, 0);
@@ -325,6 +347,7 @@ public static partial class GameScene
         next.SceneObject.GetComponent<UiImage>()!.Color = new Color(0.18f, 0.80f, 0.44f, 1f);
 
         root.SetActive(false);
+        return root.Transform;
     }
 
     /// <summary>
@@ -357,7 +380,6 @@ public static partial class GameScene
     private static LeaveQuestion Question(UiButton back)
     {
         var root = new SceneObject("LeaveQuestion");
-        root.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         var question = root.AddComponent<LeaveQuestion>();
         var screen = Place("QuestionScreen", root, Vector2.Zero);
         var blocker = screen.AddComponent<UiButton>();

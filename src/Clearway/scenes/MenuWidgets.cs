@@ -27,6 +27,8 @@ public static class MenuWidgets
         cam.Transform.Position = new Vector3(0, 0, -10);
         var c = cam.AddComponent<Camera>();
         c.OrthographicSize = HalfHeight;
+        // The menus' column stays whole in a window narrower than 9:16 too; a wider one shows more of the backdrop.
+        c.MinHalfWidth = HalfWidth;
         c.Background = new Color(0.10f, 0.12f, 0.16f, 1f);
         return c;
     }
@@ -37,9 +39,7 @@ public static class MenuWidgets
         var r = bg.AddComponent<SpriteRenderer>();
         r.Sprite = Art.Background;
         r.SortingLayerName = Layers.Background;
-        var size = Art.Background.WorldSize;
-        // A little larger than the screen so no edge shows in any window shape.
-        bg.Transform.LocalScale = new Vector3(2.2f * HalfWidth / size.X, 2.2f * HalfHeight / size.Y, 1);
+        CoverScreen.Add(r);
     }
 
     /// <summary>The scene container with its installer, on an object of its own.</summary>
@@ -152,20 +152,21 @@ public static class MenuWidgets
 
     /// <summary>A round button with an icon and, when given, a caption under it.</summary>
     public static OLDBUTTON.Button IconButton(string name, Art.Icon icon, Vector3 position, float width = 1.6f,
-        string? caption = null, Color32? color = null)
+        string? caption = null, Color32? color = null, Transform? parent = null)
     {
-        var b = SpriteButton(name, Art.ButtonRound, position, width, color ?? Plain);
+        var b = SpriteButton(name, Art.ButtonRound, position, width, color ?? Plain, parent);
         var iconSprite = Art.IconSprite(icon);
         Sprite("Icon", iconSprite, Vector3.Zero, 0.62f * width / iconSprite.WorldSize.X, Color.White, Face(b));
         if (caption != null)
-            Label("Caption", caption, new Vector3(position.X, position.Y - 0.55f * width - 0.5f, 0), 0.42f, Muted);
+            Label("Caption", caption, new Vector3(position.X, position.Y - 0.55f * width - 0.5f, 0), 0.42f, Muted, parent: parent);
         return b;
     }
 
     /// <summary>A wide button with a word on it.</summary>
-    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float width, Color32 color)
+    public static OLDBUTTON.Button WideButton(string name, string text, Vector3 position, float width, Color32 color,
+        Transform? parent = null)
     {
-        var b = SpriteButton(name, Art.ButtonWide, position, width, color);
+        var b = SpriteButton(name, Art.ButtonWide, position, width, color, parent);
         float height = width * Art.ButtonWide.WorldSize.Y / Art.ButtonWide.WorldSize.X;
         Label("Text", text, new Vector3(0, 0.04f * height, 0), 0.5f * height, Ink, bold: true, parent: Face(b));
         return b;
@@ -175,6 +176,9 @@ public static class MenuWidgets
     public static OpenScene BackButton(string scene)
     {
         var b = IconButton("Back", Art.Icon.Back, new Vector3(-HalfWidth + 1.3f, HalfHeight - 1.3f, 0), 1.3f);
+        // In the top-left corner of what is seen, however wide the window.
+        var corner = b.SceneObject.AddComponent<ScreenCorner>();
+        corner.inset = new Vector2(1.3f, 1.3f);
         var open = Target<OpenScene>(b);
         open.scene = scene;
         new SceneObject("BackKey").AddComponent<BackKey>().scene = scene;

@@ -15,7 +15,7 @@ public static class PreloaderScene
         MenuWidgets.Container<PreloaderInstaller>();
         MenuWidgets.Camera();
         MenuWidgets.Background();
-        MainMenuScene.Title();
+        MainMenuScene.TitleOnly();
         // A switch without a button: on a fresh installation its creation turns sound on before the music
         // player's first frame, so a first start that goes straight into play is not silent; later starts
         // it applies the stored choice.

@@ -32,6 +32,7 @@ public static class SettingsScene
         var root = new SceneObject("SettingsScreen");
         var panel = Fill(root, 0);
         panel.Back = () => App.LoadScene(MainMenuScene.Name);
+        DesignScreen.Fit(root.Transform);
     }
 
     /// <summary>The screen over the play scene from sorting order <paramref name="order"/> up, hidden until the pause opens it; its way back closes it.</summary>
@@ -182,7 +183,8 @@ public static class SettingsScene
     {
         var q = Place("ResetQuestion", root, VirtualScreen.Centre);
         Blocker("ResetBlocker", q, Vector2.Zero, order);
-        Image("ResetDim", q, Vector2.Zero, VirtualScreen.Size * 3f, null, new Color(0, 0, 0, 0.6f), order);
+        // While it asks, nothing behind it takes the keyboard, a key or the pointer.
+        Image("ResetDim", q, Vector2.Zero, VirtualScreen.Size * 3f, null, new Color(0, 0, 0, 0.6f), order).Modal = true;
         var box = Image("ResetPanel", q, new Vector2(0, -10), new Vector2(460, 320), Art.Panel, Color.White, order + 1);
         panel.questionTitle = Text("ResetTitle", box.SceneObject, new Vector2(0, -92), "", 34, Ink, order + 1, bold: true);
         panel.questionTitle.Size = new Vector2(420, 48);

@@ -21,8 +21,12 @@ public static class ShowcaseScene
         r.Sprite = Art.Background;
         r.SortingLayerName = Layers.Background;
         bg.Transform.LocalScale = new Vector3(10, 10, 1);
+        CoverScreen.Add(r);
+        // The sheet is laid out on the design screen and stands in the middle of any other.
+        var sheet = new SceneObject("Sheet").Transform;
+        DesignScreen.Fit(sheet, scaled: false);
 
-        Text("Heading", new Vector2(VirtualScreen.Centre.X, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
+        Text(sheet, "Heading", new Vector2(VirtualScreen.Centre.X, 32), new Vector2(500, 40), "Clearway · every sprite", 26, Color.White, bold: true);
 
         var all = Art.All();
         // Rows shrink to keep every sprite on the screen.
@@ -37,19 +41,21 @@ public static class ShowcaseScene
             // Each sprite keeps its shape, fitted into the same box.
             float k = imageBox / MathF.Max(sprite.Rect.Width, sprite.Rect.Height);
             var obj = new SceneObject("Sprite " + name);
-            obj.Transform.Position = new Vector3(centre, 0);
+            obj.Transform.SetParent(sheet, keepWorld: false);
+            obj.Transform.LocalPosition = new Vector3(centre, 0);
             var img = obj.AddComponent<UiImage>();
             img.Sprite = sprite;
             img.Size = new Vector2(sprite.Rect.Width * k, sprite.Rect.Height * k);
-            Text("Name " + name, new Vector2(centre.X, centre.Y + imageBox / 2f + 14f), new Vector2(CellWidth - 4, 20), name, 14, new Color(0.85f, 0.89f, 0.95f, 1f));
+            Text(sheet, "Name " + name, new Vector2(centre.X, centre.Y + imageBox / 2f + 14f), new Vector2(CellWidth - 4, 20), name, 14, new Color(0.85f, 0.89f, 0.95f, 1f));
             i++;
         }
     }
 
-    private static void Text(string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold = false)
+    private static void Text(Transform sheet, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold = false)
     {
         var obj = new SceneObject(name);
-        obj.Transform.Position = new Vector3(at, 0);
+        obj.Transform.SetParent(sheet, keepWorld: false);
+        obj.Transform.LocalPosition = new Vector3(at, 0);
         var t = obj.AddComponent<UiText>();
         t.Text = text;
         t.FontSize = fontSize;
