@@ -45,7 +45,7 @@ public static partial class DesktopHost
         public bool FullScreen => _full.On;
 
         /// <summary>Once a frame, after the input was read.</summary>
-        public void Frame(InputSnapshot input)
+        public void Frame(InputSnapshot input, Func<InputSnapshot, bool>? fullScreenAsked)
         {
             // Not before the second frame: handing the server a picture of the icon would hold up the first one.
             if (++_frames > 1 && _icon is { IsCompleted: true } icon)
@@ -62,7 +62,7 @@ public static partial class DesktopHost
                 _full.Placed(kept);
             }
             else _full.Observe(now);
-            if (input.KeyWentDown(Key.F11))
+            if (fullScreenAsked?.Invoke(input) ?? input.KeyWentDown(Key.F11))
             {
                 Toggle();
                 Remember();

@@ -15,5 +15,6 @@ public static class GameStatics
         Notice.ResetForTests();
         FileCheck.ResetRefusals();
         SoundSign.ResetForTests();
+        OpenLayers.ResetForTests();
     }
 }

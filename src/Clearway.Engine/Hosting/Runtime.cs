@@ -24,6 +24,7 @@ public sealed class Runtime : World
     private readonly UiWorld _ui;
     private readonly AnimationWorld _animation;
     private readonly AudioWorld _audio;
+    private readonly StickRepeat _stick = new();
 
     public Runtime(RuntimeOptions options)
     {
@@ -93,7 +94,7 @@ public sealed class Runtime : World
     /// Runs one frame, in the engine's fixed order:
     /// <list type="number">
     /// <item>the clock advances; <see cref="World.Now"/> and <see cref="World.Delta"/> hold for the whole frame;</item>
-    /// <item>the input, read once, is kept for the frame;</item>
+    /// <item>the input, read once, is kept for the frame (the left stick's steps joining the d-pad's);</item>
     /// <item>pointer notifications reach the interface's buttons and the collider under the pointer, then the keyboard moves between buttons;</item>
     /// <item>components that have not started run their first frame, then every active component its every-frame step, in creation order;</item>
     /// <item>delayed and repeating calls and delayed removals that came due run; animators and sources advance;</item>
@@ -104,10 +105,11 @@ public sealed class Runtime : World
     public void RunFrame(float delta, InputSnapshot input)
     {
         AdvanceClock(delta);
-        Input = input;
-        _ui.Pointer.Dispatch(input);
-        _physics.Pointer.Dispatch(input, overInterface: _ui.Pointer.ButtonUnderPointer != null);
-        _ui.Focus.Dispatch(input);
+        // The left stick past its dead zone steps as the d-pad does, at a steady pace while it is held.
+        Input = _stick.Apply(input, NowPrecise);
+        _ui.Pointer.Dispatch(Input);
+        _physics.Pointer.Dispatch(Input, overInterface: _ui.Pointer.ButtonUnderPointer != null);
+        _ui.Focus.Dispatch(Input);
         RunStartsAndUpdates();
         RunDueCalls();
         _animation.Advance(delta);

@@ -67,7 +67,7 @@ public static partial class GameScene
         game.unplayableText.SortingOrder = 5;
 
         var back = Button("Back", null, new Vector2(52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
-        back.Shortcut = Key.Escape;
+        KeyCaption(back);
         var question = Question(back);
         game.leaveQuestion = question;
         back.OnClick.Add(Sounds.Press);
@@ -78,10 +78,9 @@ public static partial class GameScene
         controls.undoButton = Button("Undo", null, new Vector2(118, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Undo);
         controls.undoButton.OnClick.Add(controls.Click_Undo);
         controls.restartButton = Button("RestartLevel", null, new Vector2(422, ButtonRowY), new Vector2(92, 92), Art.ButtonRound, Art.Icon.Restart);
-        controls.restartButton.Shortcut = Key.R;
         controls.restartButton.OnClick.Add(controls.Click_Restart);
-        Caption(controls.undoButton, "Undo");
-        Caption(controls.restartButton, "Restart");
+        Caption(controls.undoButton, "Undo", KeyAction.Undo);
+        Caption(controls.restartButton, "Restart", KeyAction.Restart);
 
         EndPanel(game);
         FirstLevelHelp();
@@ -118,6 +117,7 @@ public static partial class GameScene
         hint.button = hintButton;
         hintButton.OnClick.Add(hint.ClickHint);
         hint.icon = hintButton.SceneObject.Transform.Find("HintButtonIcon")!.SceneObject.GetComponent<UiImage>();
+        Caption(hintButton, "Hint", KeyAction.Hint, below: 72);
         var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
         badge.SortingOrder = 1;
         hint.badge = badge;
@@ -132,10 +132,24 @@ public static partial class GameScene
     }
 
     /// <summary>A small word under a button of the bottom row.</summary>
-    private static void Caption(UiButton button, string text)
+    private static void Caption(UiButton button, string text, float below = 62)
     {
-        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, 62), text, 20, Quiet);
+        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, below), text, 20, Quiet);
         t.Size = new Vector2(120, 28);
+    }
+
+    /// <summary>A play button's word and, beside it, its key from the table of keys ("Undo  Ctrl+Z").</summary>
+    private static void Caption(UiButton button, string text, KeyAction action, float below = 62)
+    {
+        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, below), text + "  " + KeyTable.KeysOf(KeyScreen.Play, action), 20, Quiet);
+        t.Size = new Vector2(150, 28);
+    }
+
+    /// <summary>The back button's key, small under its arrow: Esc closes what is open, else leaves the screen.</summary>
+    private static void KeyCaption(UiButton back)
+    {
+        var t = Text(back.SceneObject.Name + "Caption", back.SceneObject, new Vector2(0, 48), KeyTable.KeysOf(KeyScreen.Everywhere, KeyAction.Back), 18, Quiet);
+        t.Size = new Vector2(72, 24);
     }
 
     /// <summary>

@@ -127,18 +127,29 @@ public sealed class KeyboardPlayTests : PlayTest
     }
 
     [Fact]
-    public void Tab_goes_through_the_blocks_in_reading_order_and_back_with_shift()
+    public void Tab_goes_through_the_blocks_by_their_top_left_cells_then_the_buttons_and_back_with_shift()
     {
+        // Two blocks share the top row: the one whose left end is further left comes first, wherever their middles are.
         WriteLevel(1, MainAt(1), V(3, 3), H(5, 0), V(0, 3, 3), H(4, 5, 3));
+        var ring = FocusOutline.Create().ring!;
         StartGame();
-        var order = new List<int>();
-        for (int i = 0; i < 5; i++) { Press(Key.Tab); order.Add(Keys.chosen!.num); }
-        // Rows from the top (by each block's middle), each from the left.
-        Assert.Equal(new[] { 5, 4, 2, 1, 3 }, order);
+        var order = new List<string>();
+        for (int i = 0; i < 9; i++) { Press(Key.Tab); order.Add(Focused()); }
+        // Undo is passed over while there is nothing to undo.
+        Assert.Equal("4 5 2 1 3 Back HintButton RestartLevel 4", string.Join(" ", order));
+        Host.Step();
+        Assert.False(ring.Enabled); // a block carries its own mark
         Press(Key.Tab, held: Key.Shift);
-        Assert.Equal(order[3], Keys.chosen!.num);
-        Assert.True(Keys.chosen.keyboardMark!.SceneObject.ActiveSelf);
+        Press(Key.Tab, held: Key.Shift);
+        Assert.Equal("HintButton", Focused());
+        Host.Step();
+        Assert.True(ring.Enabled);
+        Assert.True(Keys.chosen == null && !Block(4).keyboardMark!.SceneObject.ActiveSelf);
     }
+
+    /// <summary>The chosen block's number, else the name of the button the focus is on.</summary>
+    private string Focused() => Keys.chosen is { } b ? b.num.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : Runtime.Focus.Current is Component c ? c.SceneObject.Name : "none";
 
     [Fact]
     public void The_pointer_puts_the_mark_away_and_a_held_block_is_not_moved_by_keys()

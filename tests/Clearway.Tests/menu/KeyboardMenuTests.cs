@@ -50,9 +50,7 @@ public sealed class KeyboardMenuTests : MenuTest
     {
         Complete(1, 1, 5);
         Open(LevelSelectScene.Name);
-        Hit(Key.Down);
-        Assert.Equal("L6", Focused); // the first key only shows the start
-        Hit(Key.Down);
+        Hit(Key.Down); // the first key moves from the start, L6, at once
         Assert.Equal("L10", Focused);
         Hit(Key.Left);
         Assert.Equal("L9", Focused);
@@ -68,9 +66,8 @@ public sealed class KeyboardMenuTests : MenuTest
     public void Enter_presses_as_a_tap_does_and_the_next_screen_shows_its_start_at_once()
     {
         Open(MainMenuScene.Name);
-        Hit(Key.Enter); // shows the focus on Play, presses nothing yet
-        Assert.Equal(MainMenuScene.Name, Scene);
-        Hit(Key.Enter);
+        Hit(Key.Enter); // the first key presses the start, Play, at once
+        Assert.True(Focus.Shown);
         Wait(ActDelay);
         Assert.Equal(RegionSelectScene.Name, Scene);
         Host.Step();
@@ -87,7 +84,6 @@ public sealed class KeyboardMenuTests : MenuTest
     public void A_locked_tile_takes_the_focus_and_answers_a_press_or_a_tap_with_a_shake_but_opens_nothing()
     {
         Open(LevelSelectScene.Name);
-        Hit(Key.Right);
         Hit(Key.Right);
         Assert.Equal("L2", Focused);
         var tile = Runtime.FindAll<OpenLevel>().Single(t => t.num == 2);
