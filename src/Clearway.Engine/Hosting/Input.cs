@@ -14,4 +14,6 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool KeyWentDown(Key k) => S.KeyWentDown(k);
     public static bool KeyHeld(Key k) => S.KeyHeld(k);
+    public static bool PadWentDown(PadButton b) => S.PadWentDown(b);
+    public static bool PadButtonHeld(PadButton b) => S.PadButtonHeld(b);
 }

@@ -6,13 +6,16 @@ namespace Clearway.Engine.Input;
 /// Turns the left stick into d-pad steps: held past <see cref="DeadZone"/> it steps once at once, then again every
 /// <see cref="RepeatSeconds"/> for as long as it stays that way, one step at a time however far it is pushed. The
 /// stronger axis wins; a way once taken holds until the stick comes back inside <see cref="ReleaseZone"/> (a stick
-/// wavering round the dead zone's edge does not step twice) or another way is pushed harder past the dead zone.
+/// wavering round the dead zone's edge does not step twice) or another way is pushed past the dead zone clearly
+/// harder (<see cref="TurnMargin"/>: a diagonal wavering on its middle keeps its way).
 /// </summary>
 public sealed class StickRepeat
 {
     public const float DeadZone = 0.5f;
     public const float ReleaseZone = 0.35f;
     public const double RepeatSeconds = 0.2;
+    /// <summary>How much harder than the way held another way must be pushed to take over.</summary>
+    public const float TurnMargin = 0.2f;
 
     private PadButton? _way;
     private double _next;
@@ -67,7 +70,7 @@ public sealed class StickRepeat
                 PadButton.Up => -s.Y,
                 _ => s.Y,
             };
-            if (along >= ReleaseZone && (strongest == held || strength < DeadZone)) return held;
+            if (along >= ReleaseZone && (strongest == held || strength < MathF.Max(DeadZone, along + TurnMargin))) return held;
         }
         return strength >= DeadZone ? strongest : null;
     }

@@ -189,6 +189,7 @@ public sealed class KeyboardFocus
 
     private void Leave(string scene)
     {
+        if (Unremembered.Contains(scene)) _remembered.Remove(scene);
         if (Current == null || !Alive(Current) || Unremembered.Contains(scene)) return;
         if (IdOf(Current) is string id) _remembered[scene] = id;
     }
