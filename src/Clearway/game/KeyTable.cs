@@ -16,7 +16,7 @@ public static class KeyTable
 
     public static readonly IReadOnlyList<KeyRow> Rows =
     [
-        new(KeyScreen.Everywhere, KeyAction.ShowKeys, [Key.F1, Key.Question], [PadButton.Back], "show or hide this list of keys"),
+        new(KeyScreen.Everywhere, KeyAction.ShowKeys, [Key.F1, Key.Question], [PadButton.Back], "show or hide the list of keys"),
         new(KeyScreen.Everywhere, KeyAction.Back, [Key.Escape], [PadButton.East], "close what is open on top, else go back one screen"),
         new(KeyScreen.Everywhere, KeyAction.Sound, [Key.M], None, "sound on or off"),
         new(KeyScreen.Everywhere, KeyAction.FullScreen, [Key.F11], None, "full screen on or off"),
@@ -32,10 +32,10 @@ public static class KeyTable
 
         new(KeyScreen.Play, KeyAction.Next, [Key.Tab], [PadButton.RightShoulder], "next or previous block, then the buttons"),
         new(KeyScreen.Play, KeyAction.Previous, [new KeyChord(Key.Tab, Key.Shift)], [PadButton.LeftShoulder], "next or previous block, then the buttons"),
-        new(KeyScreen.Play, KeyAction.Left, [Key.Left], [PadButton.Left], "slide the chosen block a cell; across it, choose the next block that way"),
-        new(KeyScreen.Play, KeyAction.Right, [Key.Right], [PadButton.Right], "slide the chosen block a cell; across it, choose the next block that way"),
-        new(KeyScreen.Play, KeyAction.Up, [Key.Up], [PadButton.Up], "slide the chosen block a cell; across it, choose the next block that way"),
-        new(KeyScreen.Play, KeyAction.Down, [Key.Down], [PadButton.Down], "slide the chosen block a cell; across it, choose the next block that way"),
+        new(KeyScreen.Play, KeyAction.Left, [Key.Left], [PadButton.Left], "slide the chosen block a cell; across it, choose another"),
+        new(KeyScreen.Play, KeyAction.Right, [Key.Right], [PadButton.Right], "slide the chosen block a cell; across it, choose another"),
+        new(KeyScreen.Play, KeyAction.Up, [Key.Up], [PadButton.Up], "slide the chosen block a cell; across it, choose another"),
+        new(KeyScreen.Play, KeyAction.Down, [Key.Down], [PadButton.Down], "slide the chosen block a cell; across it, choose another"),
         new(KeyScreen.Play, KeyAction.Press, [Key.Enter, Key.Space], [PadButton.South], "press the button in focus"),
         new(KeyScreen.Play, KeyAction.Hint, [Key.H], [PadButton.West], "hint"),
         new(KeyScreen.Play, KeyAction.Undo, [new KeyChord(Key.Z, Key.Control)], [PadButton.North], "undo the last move"),
@@ -167,6 +167,7 @@ public static class KeyTable
         PadButton.Down => "D-pad ↓",
         PadButton.LeftShoulder => "LB",
         PadButton.RightShoulder => "RB",
+        PadButton.Back => "Back (select)",
         _ => button.ToString(),
     };
 
@@ -176,7 +177,7 @@ public static class KeyTable
         if (pads.Count == 0) return "";
         if (Ways.All(pads.Contains))
             return string.Join(" / ", new[] { "D-pad", "left stick" }.Concat(pads.Except(Ways).Select(Name)));
-        if (pads.Count == 2 && pads.All(Ways.Contains)) return "D-pad " + string.Join(" ", pads.Select(p => Name(p)[^1..]));
+        if (pads.Count == 2 && pads.All(Ways.Contains)) return "D-pad / stick " + string.Join(" ", pads.Select(p => Name(p)[^1..]));
         return string.Join(" / ", pads.Select(Name));
     }
 
