@@ -145,11 +145,12 @@ public static partial class GameScene
         t.Size = new Vector2(150, 28);
     }
 
-    /// <summary>The back button's key, small under its arrow: Esc closes what is open, else leaves the screen.</summary>
+    /// <summary>The back button's key, small beside its arrow: Esc closes what is open, else leaves the screen.</summary>
     private static void KeyCaption(UiButton back)
     {
-        var t = Text(back.SceneObject.Name + "Caption", back.SceneObject, new Vector2(0, 48), KeyTable.KeysOf(KeyScreen.Everywhere, KeyAction.Back), 18, Quiet);
-        t.Size = new Vector2(72, 24);
+        var t = Text(back.SceneObject.Name + "Caption", back.SceneObject, new Vector2(58, 0), KeyTable.KeysOf(KeyScreen.Everywhere, KeyAction.Back), 18, Quiet);
+        t.Size = new Vector2(40, 24);
+        t.Align = TextAlign.Left;
     }
 
     /// <summary>
