@@ -166,9 +166,12 @@ public sealed class KeyboardFocus
         }
         LookForReturn();
         if (!Enabled) return;
+        var command = input.AnyPress ? (Commands ?? DefaultCommand)(input) : FocusCommand.None;
+        // Any other key or pad button (Esc, a shortcut) says the player is on the keyboard too: the screen shows where
+        // the focus is. A move or a press itself starts from where it is, the start when nothing is.
+        if (input.AnyPress && command == FocusCommand.None) _keyboard = true;
         if (_keyboard && (Current == null || _placed)) PlaceAtStart();
-        if (!input.AnyPress) return;
-        Apply((Commands ?? DefaultCommand)(input));
+        if (command != FocusCommand.None) Apply(command);
     }
 
     /// <summary>The pointer went down at <paramref name="at"/>: the smallest thing there that can take the focus has it, unseen.</summary>
