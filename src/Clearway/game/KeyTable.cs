@@ -181,6 +181,22 @@ public static class KeyTable
         return string.Join(" / ", pads.Select(Name));
     }
 
+    /// <summary>The keys for the command line's help: a line each, the screen's name before its lines.</summary>
+    public static string UsageText()
+    {
+        var sb = new StringBuilder();
+        foreach (var screen in Enum.GetValues<KeyScreen>())
+        {
+            sb.Append("  ").Append(ScreenName(screen).ToLowerInvariant()).Append('\n');
+            foreach (var (keys, pad, what) in Listing(screen))
+            {
+                string pads = pad.Length > 0 ? " (pad: " + pad + ")" : "";
+                sb.Append("    ").Append(keys.PadRight(18)).Append(' ').Append(what).Append(pads).Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The help page's table of keys, made from the rows: one heading a screen, then its lines.</summary>
     public static string HelpTable()
     {
