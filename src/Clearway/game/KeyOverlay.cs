@@ -116,10 +116,7 @@ public sealed class KeyOverlay : Component
 
     private static UiText Text(string name, SceneObject parent, Vector2 at, string text, float size, Color color, bool bold, TextAlign align, float width = Width - 40f)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var t = o.AddComponent<UiText>();
+        var t = Place(name, parent, at).AddComponent<UiText>();
         t.Text = text;
         t.FontSize = size;
         t.Color = color;
@@ -132,13 +129,18 @@ public sealed class KeyOverlay : Component
 
     private static UiImage Image(string name, SceneObject parent, Vector2 at, Vector2 size, Sprite? sprite, Color color)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var img = o.AddComponent<UiImage>();
+        var img = Place(name, parent, at).AddComponent<UiImage>();
         img.Sprite = sprite;
         img.Size = size;
         img.Color = color;
         return img;
+    }
+
+    private static SceneObject Place(string name, SceneObject parent, Vector2 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        return o;
     }
 }
