@@ -65,6 +65,7 @@ public static class KeyTable
     /// </summary>
     public static bool Matches(in InputSnapshot input, KeyScreen screen, KeyAction action)
     {
+        if (!input.AnyPress) return false;
         foreach (var row in Rows)
         {
             if (row.Screen != screen || row.Action != action) continue;
