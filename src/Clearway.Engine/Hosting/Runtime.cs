@@ -109,7 +109,7 @@ public sealed class Runtime : World
         Input = _stick.Apply(input, NowPrecise);
         _ui.Pointer.Dispatch(Input);
         _physics.Pointer.Dispatch(Input, overInterface: _ui.Pointer.ButtonUnderPointer != null);
-        _ui.Focus.Dispatch(Input);
+        _ui.Focus.Dispatch(Input, _ui.Pointer.ButtonUnderPointer);
         RunStartsAndUpdates();
         RunDueCalls();
         _animation.Advance(delta);

@@ -155,14 +155,18 @@ public sealed class KeyboardFocus
         }
     }
 
-    internal void Dispatch(in InputSnapshot input)
+    /// <param name="input">The frame's input.</param>
+    /// <param name="overInterface">The interface button under the pointer this frame, the topmost, if any.</param>
+    internal void Dispatch(in InputSnapshot input, UiButton? overInterface = null)
     {
         if (Current != null && (!Alive(Current) || !Current.CanFocus)) Set(null);
         if (input.PointerWentDown)
         {
             Shown = false;
             _keyboard = false;
-            Touch(input.PointerPosition);
+            // What is on top takes the press: an interface button (a dim that stops presses is one), else the world's.
+            if (overInterface != null) { if (overInterface.CanFocus) Touch(overInterface); }
+            else Touch(input.PointerPosition);
         }
         LookForReturn();
         if (!Enabled) return;

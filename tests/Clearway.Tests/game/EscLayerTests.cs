@@ -79,6 +79,26 @@ public sealed class EscLayerTests : PlayTest
     }
 
     [Fact]
+    public void A_click_that_closes_the_key_list_puts_no_focus_on_the_button_under_it()
+    {
+        WriteLevel(1, MainAt(1), V(3, 2), H(4, 4));
+        var game = StartGame();
+        Do("Tab"); // the lying block at the top, free to its right
+        Host.PressKey(Key.Right);
+        Host.Steps(30);
+        Assert.Equal(1, game.numSteps);
+        Do("F1");
+        var restart = Runtime.FindFirst<PlayControls>()!.restartButton!;
+        Host.Tap(restart); // on the list's dim, over the restart button: the list closes, nothing under it is pressed
+        Assert.Equal("Game", State());
+        Assert.Equal(1, game.numSteps);
+        Assert.Null(Runtime.Focus.Current);
+        Host.PressKey(Key.Enter);
+        Host.Steps(30);
+        Assert.Equal(1, game.numSteps);
+    }
+
+    [Fact]
     public void Under_the_key_list_the_board_and_the_menus_take_no_key()
     {
         WriteLevel(1, MainAt(1), V(3, 2), H(4, 4));
