@@ -64,6 +64,8 @@ public sealed class Runtime : World
     public KeyboardFocus Focus => _ui.Focus;
 
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
+    /// <summary>Keys of this frame that a button's shortcut has already answered (see <see cref="UiButton.Shortcut"/>): one key, one thing done.</summary>
+    public uint KeysTaken => _ui.Pointer.KeysTaken;
     public int TargetFrameRate { get; set; } = 60;
     public float MasterVolume { get => _audio.MasterVolume; set => _audio.MasterVolume = value; }
     public float MusicVolume { get => _audio.MusicVolume; set => _audio.MusicVolume = value; }

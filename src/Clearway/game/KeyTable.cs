@@ -50,12 +50,15 @@ public static class KeyTable
         new(KeyScreen.Solution, KeyAction.Press, [Key.Enter, Key.Space], [PadButton.South], "press the button in focus"),
     ];
 
-    /// <summary>Whether this frame's input does <paramref name="action"/> on <paramref name="screen"/>.</summary>
+    /// <summary>Whether this frame's input does <paramref name="action"/> on <paramref name="screen"/> (nothing while the key list is up but its own keys, nor a key a button's shortcut took).</summary>
     public static bool WentDown(KeyScreen screen, KeyAction action)
     {
         if (!Runtime.HasCurrent) return false;
         if (KeyOverlay.IsOpen && !(screen == KeyScreen.Everywhere && action is KeyAction.ShowKeys or KeyAction.Back)) return false;
-        return Matches(Runtime.Current.Input, screen, action);
+        var input = Runtime.Current.Input;
+        // A key a button's own shortcut answered this frame (the end panel's R) has done its one thing.
+        if (Runtime.Current.KeysTaken != 0) input = input with { KeysDown = input.KeysDown & ~Runtime.Current.KeysTaken };
+        return Matches(input, screen, action);
     }
 
     /// <summary>

@@ -189,6 +189,23 @@ public sealed class KeyboardPlayTests : PlayTest
     }
 
     [Fact]
+    public void R_on_the_end_panel_plays_the_level_again_once()
+    {
+        WriteLevel(1, MainAt(5), V(0, 0));
+        var game = StartGame();
+        Choose(game.mainObject!);
+        Press(Key.Right);
+        Wait(2f);
+        Assert.True(game.EndLevelObj!.ActiveInHierarchy);
+        int loads = Count("LoadLevel");
+        Press(Key.R);
+        Host.Steps(10);
+        // The panel's own key, not also the play screen's restart, whose button can be pressed again once the level is back.
+        Assert.Equal(loads + 1, Count("LoadLevel"));
+        Assert.False(game.EndLevelObj.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void H_gives_a_hint_as_the_button_would()
     {
         WriteLevel(1, MainAt(1), H(3, 4), V(5, 0), V(4, 3), H(2, 5));
