@@ -11,8 +11,8 @@ namespace Clearway.Engine.Ui;
 /// reading order (rows top to bottom, each left to right), the arrow keys to the nearest one that way, Enter or
 /// Space presses the one in focus; a gamepad's d-pad, shoulders and south button do the same (the game may read
 /// these from its own table of keys: <see cref="Commands"/>). The first key after the pointer acts at once: an
-/// arrow moves from where the focus was (or from the screen's start), Enter presses it. A press of the pointer on
-/// something that can take the focus puts the focus there, unseen. The focus is shown (<see cref="Shown"/>) from a
+/// arrow moves from where the focus is (or from the screen's start), Enter presses it. A press of the pointer puts
+/// the focus, unseen, on what it pressed, or on nothing when that cannot take it. The focus is shown (<see cref="Shown"/>) from a
 /// key until the pointer is used; it is forgotten when its target goes. Leaving a screen remembers where the focus
 /// was, and coming back starts there (<see cref="ReturnPriority"/>). A screen that uses these keys itself (the
 /// board in play) switches the moves off with <see cref="Enabled"/>.
@@ -178,7 +178,7 @@ public sealed class KeyboardFocus
         if (command != FocusCommand.None) Apply(command);
     }
 
-    /// <summary>The pointer went down at <paramref name="at"/>: the smallest thing there that can take the focus has it, unseen.</summary>
+    /// <summary>The pointer went down at <paramref name="at"/>: the smallest thing there that can take the focus has it, unseen; none, when nothing there can.</summary>
     private void Touch(Vector2 at)
     {
         Collect(_scratch);
@@ -191,7 +191,9 @@ public sealed class KeyboardFocus
             float area = size.X * size.Y;
             if (area < bestArea) { bestArea = area; best = f; }
         }
-        if (best != null) Touch(best);
+        // A press on nothing that takes the focus (the board, the backdrop) lets it go: a later Enter must not press
+        // a button the player has long left.
+        Touch(best);
     }
 
     private void Leave(string scene)

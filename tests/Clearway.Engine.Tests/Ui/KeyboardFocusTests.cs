@@ -64,14 +64,15 @@ public sealed class KeyboardFocusTests : IDisposable
         Hit(Key.Right);
         Assert.Equal("b", Focused);
 
-        // The pointer on nothing puts the ring away; the next arrow moves from where the focus was, at once.
+        // The pointer on nothing lets the focus go; the next arrow moves from the screen's start, at once.
         _host.PressScreen(new Vector2(500, 500));
         _host.Step();
         _host.Release();
         _host.Step();
         Assert.False(_host.Runtime.Focus.Shown);
-        Hit(Key.Left);
-        Assert.Equal("a", Focused);
+        Assert.Null(_host.Runtime.Focus.Current);
+        Hit(Key.Right);
+        Assert.Equal("b", Focused);
         Assert.True(_host.Runtime.Focus.Shown);
 
         // A tap on b takes the focus there unseen; Enter then presses b again.

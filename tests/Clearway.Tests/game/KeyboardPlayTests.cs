@@ -189,6 +189,20 @@ public sealed class KeyboardPlayTests : PlayTest
     }
 
     [Fact]
+    public void After_a_drag_Enter_presses_no_button_the_keys_had_left_in_focus()
+    {
+        WriteLevel(1, MainAt(1), H(3, 4), V(5, 0));
+        var game = StartGame();
+        for (int i = 0; i < 10 && (Runtime.Focus.Current as Component)?.SceneObject.Name != "RestartLevel"; i++) Press(Key.Tab);
+        Drag(Block(2), 1f);
+        Assert.Equal(1, game.numSteps);
+        Press(Key.Enter);
+        Host.Steps(10);
+        Assert.Equal(1, game.numSteps);
+        Assert.Null(Runtime.Focus.Current);
+    }
+
+    [Fact]
     public void R_on_the_end_panel_plays_the_level_again_once()
     {
         WriteLevel(1, MainAt(5), V(0, 0));
