@@ -193,12 +193,13 @@ public sealed class KeyboardPlayTests : PlayTest
     {
         WriteLevel(1, MainAt(1), H(3, 4), V(5, 0));
         var game = StartGame();
-        for (int i = 0; i < 10 && (Runtime.Focus.Current as Component)?.SceneObject.Name != "RestartLevel"; i++) Press(Key.Tab);
+        for (int i = 0; i < 10 && (Runtime.Focus.Current as Component)?.SceneObject.Name != "Back"; i++) Press(Key.Tab);
+        Assert.Equal("Back", (Runtime.Focus.Current as Component)?.SceneObject.Name);
         Drag(Block(2), 1f);
         Assert.Equal(1, game.numSteps);
         Press(Key.Enter);
         Host.Steps(10);
-        Assert.Equal(1, game.numSteps);
+        Assert.Equal(GameScene.Name, Runtime.Scenes.ActiveName);
         Assert.Null(Runtime.Focus.Current);
     }
 
