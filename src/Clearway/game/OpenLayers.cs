@@ -1,17 +1,18 @@
 using Clearway.Engine;
 
 /// <summary>
-/// What Esc (or the pad's east button) closes, topmost first: the key list, then a question, then the pause, then
-/// the solution over the board, and under them all the screen itself, which goes back one screen. Each layer says
-/// here when it opens and when it closes; one press closes the topmost one only, so the press that closes a
-/// question is not also the one that leaves the screen. A layer whose owner is gone is forgotten.
+/// What Esc (or the pad's east button) closes, topmost first: the key list, then a question, then the solution (shown
+/// over the board, the end panel or the pause, never under a pause), then the pause, and under them all the screen
+/// itself, which goes back one screen. Each layer says here when it opens and when it closes; one press closes the
+/// topmost one only, so the press that closes a question is not also the one that leaves the screen. A layer whose
+/// owner is gone is forgotten.
 /// </summary>
 public static class OpenLayers
 {
     /// <summary>The screen's own way back (a menu's back button, the play screen's back).</summary>
     public const int Screen = 0;
-    public const int Solution = 10;
     public const int Pause = 20;
+    public const int Solution = 25;
     public const int Question = 30;
     public const int KeyList = 40;
 
