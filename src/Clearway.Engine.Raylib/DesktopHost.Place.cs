@@ -65,7 +65,7 @@ public static partial class DesktopHost
         }
 
         /// <summary>Once a frame, after the input was read.</summary>
-        public void Frame(InputSnapshot input, Runtime runtime)
+        public void Frame(InputSnapshot input, Runtime runtime, Func<InputSnapshot, bool>? fullScreenKey)
         {
             // Not before the second frame: handing the server a picture of the icon would hold up the first one.
             if (++_frames > 1 && _icon is { IsCompleted: true } icon)
@@ -82,10 +82,10 @@ public static partial class DesktopHost
                 _full.Placed(kept);
             }
             else _full.Observe(now);
-            // F11, or the game's own switch (the settings) when it asks for the other state.
+            // The table's key (F11), or the game's own switch (the settings) when it asks for the other state.
             bool asked = runtime.FullScreenAsked is bool want && want != _full.On;
             runtime.FullScreenAsked = null;
-            if (input.KeyWentDown(Key.F11) || asked)
+            if ((fullScreenKey?.Invoke(input) ?? input.KeyWentDown(Key.F11)) || asked)
             {
                 Toggle();
                 Remember();

@@ -93,6 +93,7 @@ public static partial class DesktopHost
             (runtime, var driver, text, var settling) = made.GetAwaiter().GetResult();
             runtime.Clipboard = new WindowClipboard();
             var collector = new InputCollector();
+            _pads = new Gamepads(collector);
             glfw = BundledGlfw.Attach(windowing.GetAwaiter().GetResult(), out var why);
             glfw?.Listen(collector);
             heard = glfw != null || (OperatingSystem.IsWindows() && WindowMessages.Listen(collector, out why));
@@ -135,7 +136,7 @@ public static partial class DesktopHost
                 bool resized = Rl.IsWindowResized(), focusChanged = Rl.IsWindowFocused() != focused;
                 if (focusChanged) focused = !focused;
                 var input = ReadInput(box, collector, sample: !heard);
-                keeper.Frame(input, runtime);
+                keeper.Frame(input, runtime, options.FullScreenKey);
                 if (options.ComeForward?.Invoke() == true) ComeForward();
                 // The loop's own clock: a frame that was not drawn leaves the renderer's frame time behind.
                 double now = Rl.GetTime();
@@ -210,6 +211,7 @@ public static partial class DesktopHost
         finally
         {
             keeper?.Remember();
+            _pads = null;
             if (runtime != null) runtime.Clipboard = null;
             glfw?.Stop();
             if (OperatingSystem.IsWindows()) WindowMessages.Stop();
@@ -244,10 +246,14 @@ public static partial class DesktopHost
     /// </summary>
     private static bool _closeAsked;
 
-    /// <summary>After every reading of the window's events: keeps a close request it brought.</summary>
+    /// <summary>The gamepad and the typed characters, read after every reading of the window's events.</summary>
+    private static Gamepads? _pads;
+
+    /// <summary>After every reading of the window's events: keeps a close request it brought, and the pad's presses.</summary>
     private static void Polled()
     {
         if (Rl.WindowShouldClose()) _closeAsked = true;
+        _pads?.Sample();
     }
 
     /// <summary>The window's close button (or the window manager's close), or the system's request to end.</summary>
@@ -291,7 +297,7 @@ public static partial class DesktopHost
 
     /// <summary>True when the last reading of the window's events brought something the next frame must see.</summary>
     private static bool InputWaiting(Vector2 pointer, InputCollector collector) =>
-        collector.HasPending || Rl.GetMousePosition() != pointer
+        collector.HasPending || _pads?.StickHeld == true || Rl.GetMousePosition() != pointer
         || Rl.GetTouchPointCount() > 0 || Rl.GetMouseWheelMove() != 0f || Rl.IsWindowResized() || _closeAsked || EndRequest.IsRequested;
 
     /// <summary>
@@ -345,7 +351,8 @@ public static partial class DesktopHost
         foreach (var (rk, k) in KeyMap.Keys)
             if (Rl.IsKeyDown(rk)) held |= InputSnapshot.Bit(k);
         if (sample) Sample(collector, window);
-        return collector.Next(box, window, touch || Rl.IsCursorOnScreen(), touch || Rl.IsMouseButtonDown(MouseButton.Left), held);
+        _pads?.Sample();
+        return collector.Next(box, window, touch || Rl.IsCursorOnScreen(), touch || Rl.IsMouseButtonDown(MouseButton.Left), held, _pads?.State ?? PadState.None);
     }
 
     /// <summary>

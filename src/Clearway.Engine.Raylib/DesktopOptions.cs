@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public string? Screenshot;
     /// <summary>Lets a caller replace or add to the input of each frame (synthesized pointer input goes here).</summary>
     public Func<InputSnapshot, InputSnapshot>? InputHook;
+    /// <summary>Whether the frame's input is the key for full screen on or off; unset, F11.</summary>
+    public Func<InputSnapshot, bool>? FullScreenKey;
     /// <summary>Runs after each frame has been stepped and drawn.</summary>
     public Action? AfterFrame;
     /// <summary>Checked after each frame; true ends the run.</summary>

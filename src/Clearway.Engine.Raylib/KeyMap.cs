@@ -12,7 +12,7 @@ internal static class KeyMap
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.H, Key.H), (KeyboardKey.M, Key.M), (KeyboardKey.Z, Key.Z), (KeyboardKey.R, Key.R),
-        (KeyboardKey.P, Key.P),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.P, Key.P),
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
         // Command stands in for Ctrl on a Mac.

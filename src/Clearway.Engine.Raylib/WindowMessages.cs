@@ -19,7 +19,8 @@ internal static unsafe class WindowMessages
     {
         (0x1B, Key.Escape), (0x0D, Key.Enter), (0x20, Key.Space), (0x72, Key.F3), (0x7A, Key.F11),
         (0x25, Key.Left), (0x27, Key.Right), (0x26, Key.Up), (0x28, Key.Down), (0x08, Key.Backspace),
-        (0x09, Key.Tab), (0x48, Key.H), (0x4D, Key.M), (0x5A, Key.Z), (0x52, Key.R), (0x50, Key.P), (0x10, Key.Shift), (0x11, Key.Control),
+        (0x09, Key.Tab), (0x48, Key.H), (0x4D, Key.M), (0x5A, Key.Z), (0x52, Key.R), (0x10, Key.Shift), (0x11, Key.Control),
+        (0x70, Key.F1), (0x50, Key.P),
     };
 
     private static nint _window, _library;

@@ -21,7 +21,7 @@ public sealed class CommandLine
     /// <summary>The interface scale for this run, in percent (<c>--scale</c>); null: the stored one.</summary>
     public int? Scale;
 
-    public const string Usage =
+    public static readonly string Usage =
         "Usage: Clearway [options]\n" +
         "  --data-dir DIR     keep saves and settings in DIR (default: the platform's folder for application data)\n" +
         "  --window WxH       window size in pixels, at least 360x640 (default: as it was left, else 540x960)\n" +
@@ -37,19 +37,8 @@ public sealed class CommandLine
         "  --seed N           seed of the game's random choices\n" +
         "  --help             show this text\n" +
         "\n" +
-        "Keys:\n" +
-        "  menus              arrows or Tab / Shift+Tab move between buttons and tiles, Enter or Space presses\n" +
-        "  play               Tab / Shift+Tab or an arrow across a block chooses one, an arrow along it moves it a cell\n" +
-        "  H                  hint\n" +
-        "  M                  sound on or off\n" +
-        "  Ctrl+Z             undo the last move\n" +
-        "  R                  restart the level\n" +
-        "  P                  pause or go on (Esc closes the pause too)\n" +
-        "  Esc                back one screen\n" +
-        "  F11                full screen on or off (the window's size, place and full screen are kept)\n" +
-        "  F3                 frame counter\n" +
-        "  solution           Left / Right step the solution back and on, Tab / Enter reach its buttons, Esc closes it\n" +
-        "  settings           Left / Right turn a volume down and up, Enter or Space turns a switch over\n" +
+        "Keys (F1 or ? in the game lists those of the screen it is on):\n" +
+        KeyTable.UsageText() +
         "\n" +
         "Exit status: 0 done, 1 the game cannot run here, 2 a usage error, 3 an autoplay that failed,\n" +
         "4 another copy of the game runs with this data folder.\n";

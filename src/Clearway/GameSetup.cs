@@ -24,6 +24,9 @@ public static class GameSetup
             }, TaskScheduler.Default);
         runtime.SortingLayers.Set(Layers.BackToFront);
         SceneCatalog.Register(runtime.Scenes);
+        // The menus' keys come from the game's table; play's buttons come and go with the board, so its focus is not kept.
+        runtime.Focus.Commands = KeyTable.Command;
+        runtime.Focus.Unremembered.Add(GameScene.Name);
         // Template objects instantiated once at start-up, before the first scene.
         Resources.RegisterAsset(StaticInstaller.PrefabAssetName, () => new PrefabAssetRunInstaller { Prefabs = new List<Template>() });
     }
@@ -40,6 +43,8 @@ public static class GameSetup
         FrameCounterToggle.Create(cl?.ShowFps == true);
         FocusOutline.Create();
         SoundKey.Create();
+        EscapeKey.Ensure();
+        KeyOverlay.Create();
         SoundSign.Create();
         Notice.Create();
         SaveWarnings.Create();
@@ -69,6 +74,7 @@ public static class GameSetup
         options.Remembered = cl.WindowGiven ? null : () => WindowMemory.Load(prefs);
         options.Remember = place => WindowMemory.Save(prefs, place);
         options.Icon = Art.Emblem;
+        options.FullScreenKey = input => !KeyOverlay.IsOpen && KeyTable.Matches(input, KeyScreen.Everywhere, KeyAction.FullScreen);
         // A screenshot of a fixed run (a frame count and a seed) repeats byte for byte: frames of a fixed length, the
         // first one drawn once the art is painted.
         if (cl.Screenshot != null && cl.Frames != null && cl.Seed != null)

@@ -17,5 +17,6 @@ public static class GameStatics
         SoundSign.ResetForTests();
         InterfaceScale.ResetForTests();
         PlaySettings.ResetForTests();
+        OpenLayers.ResetForTests();
     }
 }

@@ -10,9 +10,14 @@ public sealed class SceneManager
     internal SceneManager(World rt) => _rt = rt;
 
     public string ActiveName { get; private set; } = "";
+    /// <summary>The scene that was loaded before <see cref="ActiveName"/>; empty before the second load.</summary>
+    public string PreviousName { get; private set; } = "";
     public int LoadCount { get; private set; }
     public IEnumerable<string> Names => _defs.Keys;
     public bool IsLoadPending => _pending != null;
+
+    /// <summary>Raised with the scene's name just before its objects go for the next scene.</summary>
+    public event Action<string>? Leaving;
 
     /// <summary>Raised after a scene has been built and its objects woken.</summary>
     public event Action<string>? Loaded;
@@ -58,7 +63,9 @@ public sealed class SceneManager
         if (_pending == null) return false;
         var def = _defs[_pending];
         _pending = null;
+        if (ActiveName.Length > 0) Leaving?.Invoke(ActiveName);
         _rt.DestroySceneObjects();
+        PreviousName = ActiveName;
         ActiveName = def.Name;
         LoadCount++;
         using (_rt.DeferAwake())

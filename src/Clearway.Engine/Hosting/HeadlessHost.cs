@@ -21,7 +21,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly PictureLook _shown = new();
     private Vector2 _pointer = new(-1, -1);
     private bool _held, _present;
-    private uint _heldKeys;
+    private uint _heldKeys, _heldPad;
+    private Vector2 _stick;
 
     public HeadlessHost(string? dataFolder = null, int seed = 12345, string? resourcePath = null, IAdvertising? advertising = null, Func<string, MergeRule>? mergeRules = null)
     {
@@ -79,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
         // The script speaks in virtual-screen pixels: a window the picture fills exactly.
         var box = new Letterbox(Vector2.Zero, 1f, Runtime.ScreenSize);
         var last = Runtime.Input.PointerPosition;
-        Driver.Step(seconds ?? FrameTime, _input.Next(box, _pointer, _present, _held, _heldKeys), Focused, Minimised);
+        Driver.Step(seconds ?? FrameTime, _input.Next(box, _pointer, _present, _held, _heldKeys, new PadState(_heldPad, _stick, PadConnected)), Focused, Minimised);
         bool changed = !_shown.Matches(DrawList);
         if (changed) _shown.Remember(DrawList);
         var seen = Runtime.Input;
@@ -148,6 +149,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The key stays held from the next frame until <see cref="ReleaseKey"/>.</summary>
     public void HoldKey(Key k) => _heldKeys |= InputSnapshot.Bit(k);
     public void ReleaseKey(Key k) => _heldKeys &= ~InputSnapshot.Bit(k);
+
+    /// <summary>Whether a gamepad is connected, as the window would say at the next frame.</summary>
+    public bool PadConnected { get; set; }
+    /// <summary>A gamepad button goes down for the next frame; pressing one connects the pad.</summary>
+    public void PressPad(PadButton b)
+    {
+        PadConnected = true;
+        _input.PadPressed(b);
+    }
+    public void HoldPad(PadButton b) { PadConnected = true; _heldPad |= InputSnapshot.Bit(b); }
+    public void ReleasePad(PadButton b) => _heldPad &= ~InputSnapshot.Bit(b);
+    /// <summary>The left stick from the next frame on (x right, y down, each -1 to 1).</summary>
+    public void Stick(Vector2 at)
+    {
+        PadConnected = true;
+        _stick = at;
+    }
 
     /// <summary>Click the centre of an interface element: press in one frame, release in the next.</summary>
     public void Tap(UiElement e)

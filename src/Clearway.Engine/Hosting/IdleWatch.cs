@@ -25,7 +25,7 @@ public sealed class IdleWatch
 
     /// <summary>Whether a frame's input wakes the loop: a press, a release, a held button, a key, or a pointer that moved.</summary>
     public static bool CameIn(in InputSnapshot seen, bool pointerMoved) =>
-        pointerMoved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.KeysDown != 0;
+        pointerMoved || seen.PointerHeld || seen.PointerWentDown || seen.PointerWentUp || seen.AnyPress || seen.PadHeld != 0;
 
     /// <summary>Draw this frame or not; then rest until <see cref="RestUntil"/> unless input comes first (awake: the next frame's time).</summary>
     public readonly record struct Decision(bool Draw, bool Awake, double RestUntil);

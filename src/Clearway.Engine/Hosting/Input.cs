@@ -18,4 +18,6 @@ public static class Input
     public static bool PointerOverInterface => Runtime.Current.PointerOverInterface;
     /// <summary>Asks for this frame's cursor (see <see cref="Runtime.Cursor"/>).</summary>
     public static void WantCursor(CursorShape shape) => Runtime.Current.WantCursor(shape);
+    public static bool PadWentDown(PadButton b) => S.PadWentDown(b);
+    public static bool PadButtonHeld(PadButton b) => S.PadButtonHeld(b);
 }

@@ -24,6 +24,7 @@ public sealed class Runtime : World
     private readonly UiWorld _ui;
     private readonly AnimationWorld _animation;
     private readonly AudioWorld _audio;
+    private readonly StickRepeat _stick = new();
 
     public Runtime(RuntimeOptions options)
     {
@@ -74,6 +75,8 @@ public sealed class Runtime : World
     /// <summary>The pointer is on an interface button, or an open modal layer covers the screen: nothing in the world hears it.</summary>
     public bool PointerOverInterface { get; private set; }
     private CursorShape? _cursorWanted;
+    /// <summary>Keys of this frame that a button's shortcut has already answered (see <see cref="UiButton.Shortcut"/>): one key, one thing done.</summary>
+    public uint KeysTaken => _ui.Pointer.KeysTaken;
     public int TargetFrameRate { get; set; } = 60;
     public float MasterVolume { get => _audio.MasterVolume; set => _audio.MasterVolume = value; }
     public float MusicVolume { get => _audio.MusicVolume; set => _audio.MusicVolume = value; }
@@ -113,7 +116,7 @@ public sealed class Runtime : World
     /// Runs one frame, in the engine's fixed order:
     /// <list type="number">
     /// <item>the clock advances; <see cref="World.Now"/> and <see cref="World.Delta"/> hold for the whole frame;</item>
-    /// <item>the input, read once, is kept for the frame;</item>
+    /// <item>the input, read once, is kept for the frame (the left stick's steps joining the d-pad's);</item>
     /// <item>pointer notifications reach the interface's buttons and the collider under the pointer, then the keyboard moves between buttons;</item>
     /// <item>components that have not started run their first frame, then every active component its every-frame step, in creation order;</item>
     /// <item>delayed and repeating calls and delayed removals that came due run; animators and sources advance;</item>
@@ -124,12 +127,13 @@ public sealed class Runtime : World
     public void RunFrame(float delta, InputSnapshot input)
     {
         AdvanceClock(delta);
-        Input = input;
+        // The left stick past its dead zone steps as the d-pad does, at a steady pace while it is held.
+        Input = _stick.Apply(input, NowPrecise);
         _cursorWanted = null;
-        _ui.Pointer.Dispatch(input);
+        _ui.Pointer.Dispatch(Input);
         PointerOverInterface = _ui.Pointer.ButtonUnderPointer != null || _ui.TopModal() != null;
-        _physics.Pointer.Dispatch(input, overInterface: PointerOverInterface);
-        _ui.Focus.Dispatch(input);
+        _physics.Pointer.Dispatch(Input, overInterface: PointerOverInterface);
+        _ui.Focus.Dispatch(Input, _ui.Pointer.ButtonUnderPointer);
         RunStartsAndUpdates();
         Cursor = SettleCursor(input);
         RunDueCalls();

@@ -18,11 +18,12 @@ public sealed class InputCollector
 
     private readonly Queue<(bool Down, Vector2 At)> _button = new();
     private readonly Queue<(Key Key, uint With)> _keys = new();
+    private readonly Queue<PadButton> _pad = new();
     /// <summary>The button as the snapshots have told the engine.</summary>
     private bool _held;
 
     /// <summary>Whether a change is waiting for a frame to carry it.</summary>
-    public bool HasPending => _button.Count > 0 || _keys.Count > 0;
+    public bool HasPending => _button.Count > 0 || _keys.Count > 0 || _pad.Count > 0;
 
     /// <summary>The pointer's button went down or up at <paramref name="window"/> (window pixels).</summary>
     public void Button(bool down, Vector2 window)
@@ -36,12 +37,18 @@ public sealed class InputCollector
         if (_keys.Count < MaxQueued) _keys.Enqueue((key, heldWith));
     }
 
+    /// <summary>A gamepad button went down (kept, as a key is, for the next frame that has not seen it).</summary>
+    public void PadPressed(PadButton button)
+    {
+        if (_pad.Count < MaxQueued) _pad.Enqueue(button);
+    }
+
     /// <summary>
     /// This frame's input. <paramref name="window"/>, <paramref name="onWindow"/>, <paramref name="buttonDown"/>
-    /// and <paramref name="keysHeld"/> are what the window says now; a frame that carries a press or release
-    /// places the pointer where that change happened.
+    /// and <paramref name="keysHeld"/> are what the window says now, <paramref name="pad"/> the gamepad now; a frame
+    /// that carries a press or release places the pointer where that change happened.
     /// </summary>
-    public InputSnapshot Next(Letterbox box, Vector2 window, bool onWindow, bool buttonDown, uint keysHeld)
+    public InputSnapshot Next(Letterbox box, Vector2 window, bool onWindow, bool buttonDown, uint keysHeld, PadState pad = default)
     {
         bool wentDown = false, wentUp = false, change = false;
         var at = window;
@@ -74,6 +81,15 @@ public sealed class InputCollector
             with |= k.With;
         }
 
+        uint padDown = 0;
+        while (_pad.TryPeek(out var b))
+        {
+            uint bit = InputSnapshot.Bit(b);
+            if ((padDown & bit) != 0) break;
+            _pad.Dequeue();
+            padDown |= bit;
+        }
+
         return new InputSnapshot
         {
             PointerPosition = box.ToVirtual(at),
@@ -83,6 +99,10 @@ public sealed class InputCollector
             PointerWentUp = wentUp,
             KeysDown = down,
             KeysHeld = keysHeld | with,
+            PadDown = padDown,
+            PadHeld = pad.Held,
+            Stick = pad.Stick,
+            PadConnected = pad.Connected,
         };
     }
 }

@@ -15,6 +15,9 @@ internal sealed class UiPointerRouter
 
     public UiPointerRouter(UiWorld ui) => _ui = ui;
 
+    /// <summary>Keys that clicked a button by its shortcut this frame (one bit per <see cref="Key"/>): they did their one thing.</summary>
+    public uint KeysTaken { get; private set; }
+
     /// <summary>The interface button under the pointer this frame, found once by <see cref="Dispatch"/>.</summary>
     public UiButton? ButtonUnderPointer { get; private set; }
 
@@ -57,10 +60,16 @@ internal sealed class UiPointerRouter
                 if (p == under && !p.IsDestroyed) p.Click();
             }
         }
+        KeysTaken = 0;
         if (input.KeysDown != 0)
         {
             foreach (var u in elements.ToArray())
-                if (u is UiButton b && b.Shortcut is Key k && input.KeyWentDown(k) && b.Visible && b.Interactable && !_ui.IsBehindModal(b)) { b.Click(); break; }
+                if (u is UiButton b && b.Shortcut is Key k && input.KeyWentDown(k) && b.Visible && b.Interactable && !_ui.IsBehindModal(b))
+                {
+                    KeysTaken = InputSnapshot.Bit(k);
+                    b.Click();
+                    break;
+                }
         }
     }
 }

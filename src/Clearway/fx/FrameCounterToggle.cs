@@ -2,7 +2,7 @@ using System.Numerics;
 using Clearway.Engine;
 
 /// <summary>
-/// Shows and hides the frame counter with F3. The counter is made once at start-up and lives for the whole run,
+/// Shows and hides the frame counter with its key (F3). The counter is made once at start-up and lives for the whole run,
 /// in the top-right corner of the screen, above the rest of the interface. It is plain text, not a button, so it
 /// never takes the pointer. While hidden it is switched off and measures nothing.
 /// </summary>
@@ -12,7 +12,6 @@ public sealed class FrameCounterToggle : Component
     /// <summary>Shown until the first second's average is ready.</summary>
     public const string Waiting = "FPS\n…";
 
-    public Key key = Key.F3;
     /// <summary>The object with the counter and its label; the toggle itself stays active to hear the key.</summary>
     public SceneObject? counter;
 
@@ -45,7 +44,7 @@ public sealed class FrameCounterToggle : Component
 
     protected override void Update()
     {
-        if (Input.KeyWentDown(key)) Show(!Shown);
+        if (KeyTable.WentDown(KeyScreen.Everywhere, KeyAction.FrameCounter)) Show(!Shown);
     }
 
     public void Show(bool on)

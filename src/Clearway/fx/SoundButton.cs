@@ -62,7 +62,7 @@ public sealed class SoundKey : Component
 
     protected override void Update()
     {
-        if (!Input.KeyWentDown(Key.M)) return;
+        if (!KeyTable.WentDown(KeyScreen.Everywhere, KeyAction.Sound)) return;
         var button = Runtime.Current.FindFirst<SoundButton>();
         if (button != null) button.MouseDown();
         else SoundButton.Apply(Prefs.GetInt(PreferenceKeys.Sound) != 1);

@@ -19,8 +19,6 @@ public sealed class LeaveQuestion : Component
     /// <summary>The play scene's back button: it stands aside while the question is up (Esc then means Stay).</summary>
     public UiButton? back;
 
-    private long openedInFrame = -1;
-
     public bool IsOpen => Alive.Is(panel) && panel!.ActiveSelf;
 
     /// <summary>The text under the title for a streak of <paramref name="streak"/>.</summary>
@@ -30,7 +28,19 @@ public sealed class LeaveQuestion : Component
     /// <summary>Where the way back leads: the choice of difficulty from endless play, the main menu from the daily puzzle, the level selection otherwise.</summary>
     public static string BackScene => Config.IsDaily ? MainMenuScene.Name : Config.IsEndless ? EndlessScene.Name : LevelSelectScene.Name;
 
-    protected override void Awake() => panel?.SetActive(false);
+    // The play screen's way back is the bottom of what Esc closes; the question, while up, is above it. (The
+    // question's object is this one, switched off while no question is up: only its waking runs.)
+    protected override void Awake()
+    {
+        panel?.SetActive(false);
+        OpenLayers.Open(this, OpenLayers.Screen, Back);
+    }
+
+    protected override void OnDestroy()
+    {
+        OpenLayers.Closed(this);
+        if (panel != null) OpenLayers.Closed(panel);
+    }
 
     /// <summary>The back button or Esc: leaves the play scene, after the question where a streak would end.</summary>
     public void Back()
@@ -53,7 +63,7 @@ public sealed class LeaveQuestion : Component
     {
         if (body != null) body.Text = StreakEnds(streak);
         panel!.SetActive(true);
-        openedInFrame = Runtime.Current.FrameCount;
+        OpenLayers.Open(panel, OpenLayers.Question, Stay);
         if (back != null) back.Interactable = false;
         // Staying is what a slip of the key should do.
         if (stay != null) Runtime.Current.Focus.Set(stay);
@@ -63,6 +73,7 @@ public sealed class LeaveQuestion : Component
     public void Stay()
     {
         panel?.SetActive(false);
+        if (panel != null) OpenLayers.Closed(panel);
         if (back != null) back.Interactable = true;
         var focus = Runtime.Current.Focus;
         if (focus.Current == stay || focus.Current == leave) focus.Set(null);
@@ -74,11 +85,5 @@ public sealed class LeaveQuestion : Component
         var game = Game.instance;
         if (Alive.Is(game) && game!.IsEndlessUnsolved) Endless.Abandon(Config.endlessBand);
         App.LoadScene(BackScene);
-    }
-
-    protected override void Update()
-    {
-        // The Esc that asked is not also the answer.
-        if (IsOpen && Runtime.Current.FrameCount != openedInFrame && Input.KeyWentDown(Key.Escape)) Stay();
     }
 }

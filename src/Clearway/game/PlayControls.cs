@@ -1,7 +1,7 @@
 using Clearway.Engine;
 
 /// <summary>
-/// The play screen's undo and restart buttons, and Ctrl+Z for undo (R is the restart buttons' own shortcut).
+/// The play screen's undo and restart buttons, and their keys from <see cref="KeyTable"/> (Ctrl+Z, R; the pad's north button undoes).
 /// Each button is clickable only while what it does is open to the player: undo while a counted move can be
 /// taken back, restart until the main block runs off.
 /// </summary>
@@ -15,7 +15,8 @@ public sealed class PlayControls : Component
     protected override void Update()
     {
         Refresh();
-        if (Input.KeyWentDown(Key.Z) && Input.KeyHeld(Key.Control)) undoButton?.Click();
+        if (KeyTable.WentDown(KeyScreen.Play, KeyAction.Undo)) undoButton?.Click();
+        else if (KeyTable.WentDown(KeyScreen.Play, KeyAction.Restart)) restartButton?.Click();
     }
 
     private void Refresh()

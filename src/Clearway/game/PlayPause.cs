@@ -43,6 +43,7 @@ public sealed class PlayPause : Component
 
     protected override void OnDestroy()
     {
+        OpenLayers.Closed(this);
         if (Instance == this) Instance = null;
     }
 
@@ -62,6 +63,7 @@ public sealed class PlayPause : Component
         ScreenUnder.Hide(SceneObject, hidden);
         open = true;
         panel?.SetActive(true);
+        OpenLayers.Open(this, OpenLayers.Pause, Resume);
         changedInFrame = Runtime.Current.FrameCount;
         // Esc is the pause's from the next frame on, not the back button's.
         if (back != null) back.Interactable = false;
@@ -80,6 +82,7 @@ public sealed class PlayPause : Component
         settingsPanel?.Close();
         open = false;
         panel?.SetActive(false);
+        OpenLayers.Closed(this);
         ScreenUnder.Restore(hidden);
         changedInFrame = Runtime.Current.FrameCount;
         if (back != null && !(Alive.Is(question) && question!.IsOpen)) back.Interactable = true;
@@ -133,12 +136,12 @@ public sealed class PlayPause : Component
         bool covered = settingsUp || questionUp || SolutionViewer.IsOpen || SolutionViewer.ClosedThisFrame
             || (Alive.Is(settingsPanel) && settingsPanel!.ClosedThisFrame);
         if (changedNow || covered) return;
-        if (Input.KeyWentDown(Key.P))
+        // Esc closes the pause through the layers it joined (OpenLayers); P, or the pad's Start, goes on.
+        if (KeyTable.WentDown(KeyScreen.Play, KeyAction.Pause))
         {
             if (open) Resume();
             else Open();
         }
-        else if (open && Input.KeyWentDown(Key.Escape)) Resume();
     }
 
     private void ShowDetail(Game? game)

@@ -44,7 +44,7 @@ public sealed class PlayTexts
         if (game.nextCaption != null) game.nextCaption.Text = Config.IsDaily ? "Menu" : "Next";
         // The daily puzzle has no level list: its next is the way back, Esc included.
         game.levelsButton?.SceneObject.SetActive(!Config.IsDaily);
-        if (game.nextButton != null) game.nextButton.Shortcut = Config.IsDaily ? Key.Escape : null;
+        if (game.nextButton != null) game.nextButton.Shortcut = Config.IsDaily ? KeyTable.KeyOf(KeyScreen.Everywhere, KeyAction.Back) : null;
         shownSteps = -1;
         shownSecond = -1;
         Refresh();

@@ -85,6 +85,7 @@ public sealed class SolutionViewer : Component
 
     protected override void OnDestroy()
     {
+        OpenLayers.Closed(this);
         if (Instance == this) Instance = null;
     }
 
@@ -126,6 +127,7 @@ public sealed class SolutionViewer : Component
         if (detailText != null) detailText.Text = Describe();
         GoTo(0, glide: false);
         SetPlaying(false);
+        OpenLayers.Open(this, OpenLayers.Solution, Close);
         var focus = Runtime.Current.Focus;
         returnTo = focus.Current;
         focus.Enabled = false;
@@ -140,6 +142,7 @@ public sealed class SolutionViewer : Component
         if (!Showing) return;
         SetPlaying(false);
         view!.SetActive(false);
+        OpenLayers.Closed(this);
         closedInFrame = Runtime.Current.FrameCount;
         ScreenUnder.Restore(hidden);
         var focus = Runtime.Current.Focus;
@@ -187,20 +190,17 @@ public sealed class SolutionViewer : Component
         // The board's keys belong to the viewer while it is up: the arrows step, Tab and Enter reach its buttons.
         var focus = Runtime.Current.Focus;
         focus.Enabled = false;
-        if (Runtime.Current.FrameCount != openedInFrame && Runtime.Current.Input.KeysDown != 0) Keys(focus);
+        if (Runtime.Current.FrameCount != openedInFrame && Runtime.Current.Input.AnyPress) Keys(focus);
         Advance();
     }
 
     private void Keys(KeyboardFocus focus)
     {
-        if (Input.KeyWentDown(Key.Left)) StepBack();
-        else if (Input.KeyWentDown(Key.Right)) StepOn();
-        else if (Input.KeyWentDown(Key.Tab)) focus.Move(Input.KeyHeld(Key.Shift) ? FocusMove.Previous : FocusMove.Next);
-        else if (Input.KeyWentDown(Key.Enter) || Input.KeyWentDown(Key.Space))
-        {
-            if (focus.Current != null && focus.Shown) focus.Current.Press();
-            else focus.Move(FocusMove.Next);
-        }
+        if (KeyTable.WentDown(KeyScreen.Solution, KeyAction.Left)) StepBack();
+        else if (KeyTable.WentDown(KeyScreen.Solution, KeyAction.Right)) StepOn();
+        else if (KeyTable.WentDown(KeyScreen.Solution, KeyAction.Previous)) focus.Move(FocusMove.Previous);
+        else if (KeyTable.WentDown(KeyScreen.Solution, KeyAction.Next)) focus.Move(FocusMove.Next);
+        else if (KeyTable.WentDown(KeyScreen.Solution, KeyAction.Press)) focus.PressCurrent();
     }
 
     private void Advance()

@@ -1,12 +1,17 @@
 using Clearway.Engine;
 
-/// <summary>Esc goes one screen up, to <see cref="scene"/>; with no scene set it does nothing.</summary>
+/// <summary>
+/// Esc goes one screen up, to <see cref="scene"/>: the screen's own layer under everything that Esc closes first
+/// (<see cref="OpenLayers"/>); with no scene set it does nothing.
+/// </summary>
 public class BackKey : Component
 {
     public string scene = "";
 
-    protected override void Update()
+    protected override void Start()
     {
-        if (Input.KeyWentDown(Key.Escape) && scene.Length > 0) App.LoadScene(scene);
+        if (scene.Length > 0) OpenLayers.Open(this, OpenLayers.Screen, () => App.LoadScene(scene));
     }
+
+    protected override void OnDestroy() => OpenLayers.Closed(this);
 }

@@ -52,6 +52,8 @@ public class OpenLevel : Component
 
         // The keyboard starts on the level to play next, else on the page's first.
         if (button != null && !locked) button.focusPriority = earned == 0 ? 2 : (num - 1) % 16 == 0 ? 1 : 0;
+        // Back from play, the level just played, above what the list remembers of the way in (a Next may have moved on).
+        if (button != null && !locked && num == Config.numLevel && SelectLevelSystem.BackFromPlay) button.focusPriority = KeyboardFocus.ReturnPriority + 1;
 
         if (earned >= 1 && button != null)
         {

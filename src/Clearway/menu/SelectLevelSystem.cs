@@ -24,9 +24,13 @@ public class SelectLevelSystem : Component
 
     protected override void Start()
     {
-        page = FirstPage(Config.numRegion);
+        page = BackFromPlay ? (Config.numLevel - 1) / TilesPerPage + 1 : FirstPage(Config.numRegion);
         ReCreatePage();
     }
+
+    /// <summary>The level list comes back from the play of one of its levels: it opens at that level's page, and the keyboard on its tile.</summary>
+    public static bool BackFromPlay =>
+        Runtime.Current.Scenes.PreviousName == GameScene.Name && !Config.IsDaily && !Config.IsEndless && Config.numLevel >= 1;
 
     /// <summary>The page of the first level of the region with no stars; page 1 when every level has some.</summary>
     public static int FirstPage(int region) =>

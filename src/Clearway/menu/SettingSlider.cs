@@ -55,8 +55,8 @@ public sealed class SettingSlider : Component, IFocusable
             var focus = Runtime.Current.Focus;
             if (ReferenceEquals(focus.Current, this) && focus.Shown && focus.Enabled)
             {
-                if (Input.KeyWentDown(Key.Left)) Set(Read() - KeyStep);
-                else if (Input.KeyWentDown(Key.Right)) Set(Read() + KeyStep);
+                if (KeyTable.WentDown(KeyScreen.Settings, KeyAction.Left)) Set(Read() - KeyStep);
+                else if (KeyTable.WentDown(KeyScreen.Settings, KeyAction.Right)) Set(Read() + KeyStep);
             }
         }
         Show();

@@ -3,7 +3,7 @@ using Clearway.Engine;
 /// <summary>
 /// The settings screen's own behaviour, in the settings scene or over the pause in play: its way back (the back
 /// button and Esc) and the question, asked twice, before the progress is reset. Esc closes the question first,
-/// then the screen. Shown as an overlay it opens and closes in place, so the level under it stays as it was.
+/// then the screen (both are layers of <see cref="OpenLayers"/>). Shown as an overlay it opens and closes in place, so the level under it stays as it was.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -20,6 +20,8 @@ public sealed class SettingsPanel : Component
     public UiButton? keep, goOn, back;
     /// <summary>What the way back does: the main menu from the scene, the pause from play.</summary>
     public Action Back = static () => { };
+    /// <summary>Where the screen stands among what Esc closes: the screen itself in its scene, a layer over the pause in play.</summary>
+    public int layer = OpenLayers.Screen;
 
     private int asked;
     private long changedInFrame = -1;
@@ -36,11 +38,23 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake() => question?.SetActive(false);
 
+    protected override void Start()
+    {
+        if (layer == OpenLayers.Screen) OpenLayers.Open(this, layer, () => Back());
+    }
+
+    protected override void OnDestroy()
+    {
+        OpenLayers.Closed(this);
+        if (question != null) OpenLayers.Closed(question);
+    }
+
     /// <summary>Opens the overlay (the pause's Settings button).</summary>
     public void Open()
     {
         if (view == null || IsOpen) return;
         view.SetActive(true);
+        OpenLayers.Open(this, layer, () => Back());
         changedInFrame = Runtime.Current.FrameCount;
         var focus = Runtime.Current.Focus;
         returnTo = focus.Current;
@@ -53,6 +67,7 @@ public sealed class SettingsPanel : Component
         if (!IsOpen) return;
         CloseQuestion();
         view!.SetActive(false);
+        OpenLayers.Closed(this);
         changedInFrame = Runtime.Current.FrameCount;
         var focus = Runtime.Current.Focus;
         if (focus.Shown && returnTo != null) focus.Set(returnTo);
@@ -81,6 +96,7 @@ public sealed class SettingsPanel : Component
         if (asked == 0) return;
         asked = 0;
         question?.SetActive(false);
+        if (question != null) OpenLayers.Closed(question);
         changedInFrame = Runtime.Current.FrameCount;
         if (back != null) back.Interactable = true;
         var focus = Runtime.Current.Focus;
@@ -97,21 +113,9 @@ public sealed class SettingsPanel : Component
         if (goOn != null && goOn.SceneObject.Transform.Find(goOn.SceneObject.Name + "Text")?.SceneObject.GetComponent<UiText>() is { } word)
             word.Text = stage == 1 ? "Go on" : "Reset";
         question?.SetActive(true);
+        if (question != null) OpenLayers.Open(question, OpenLayers.Question, CloseQuestion);
         if (back != null) back.Interactable = false;
         // Keeping is what a slip of the key should do.
         if (keep != null) Runtime.Current.Focus.Set(keep);
-    }
-
-    protected override void Update()
-    {
-        if (!IsOpen || Runtime.Current.FrameCount == changedInFrame || !Input.KeyWentDown(Key.Escape)) return;
-        if (SolutionViewer.ClosedThisFrame) return;
-        if (asked != 0)
-        {
-            CloseQuestion();
-            return;
-        }
-        changedInFrame = Runtime.Current.FrameCount;
-        Back();
     }
 }

@@ -37,8 +37,8 @@ public static class EndlessScene
         var band = Endless.Bands[index];
         var b = MenuWidgets.SpriteButton(band.Name, Art.RegionTile, position, width, BandColors[index % BandColors.Length]);
         var open = MenuWidgets.Target<OpenEndlessBand>(b);
-        // The keyboard starts on the easiest difficulty.
-        if (index == 0) b.focusPriority = 1;
+        // The keyboard starts on the difficulty played last (the easiest at first), and comes back to it from play.
+        if (index == Math.Clamp(Config.endlessBand, 0, Endless.Bands.Count - 1)) b.focusPriority = 1;
         open.band = index;
         var face = MenuWidgets.Face(b);
         float left = -width / 2 + 0.75f, right = width / 2 - 1.55f;

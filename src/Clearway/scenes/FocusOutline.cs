@@ -32,8 +32,9 @@ public sealed class FocusOutline : Component
         if (ring == null) return;
         var focus = Runtime.Current.Focus;
         var target = focus.Current;
-        // The solution viewer moves the focus itself (its arrows step the solution), and shows it all the same.
-        ring.Enabled = (focus.Enabled || SolutionViewer.IsOpen) && focus.Shown && target != null;
+        // Shown wherever the keys put it, the play screen's and the solution viewer's own moves among their buttons
+        // included; the key list over everything hides it.
+        ring.Enabled = focus.Shown && target != null && !KeyOverlay.IsOpen;
         if (!ring.Enabled) return;
         var (topLeft, size) = target!.FocusRect;
         ring.Sprite = Art.FocusRing(Face(target));

@@ -14,6 +14,9 @@ public static partial class GameScene
     private static PlayPause Pause(UiButton back, LeaveQuestion question)
     {
         var button = Button("PauseButton", null, new Vector2(VirtualScreen.Width - 52, 64), new Vector2(72, 72), Art.ButtonRound, Art.Icon.Pause);
+        var key = Text("PauseButtonCaption", button.SceneObject, new Vector2(-58, 0), KeyTable.KeysOf(KeyScreen.Play, KeyAction.Pause), 18, Quiet);
+        key.Size = new Vector2(40, 24);
+        key.Align = TextAlign.Right;
 
         var root = new SceneObject("PauseScreen");
         var pause = root.AddComponent<PlayPause>();

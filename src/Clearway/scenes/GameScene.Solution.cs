@@ -57,7 +57,6 @@ public static partial class GameScene
         viewer.detailText.Size = new Vector2(500, 34);
 
         viewer.back = Button("SolutionBack", view, Vector2.Zero, new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
-        viewer.back.Shortcut = Key.Escape;
         viewer.back.OnClick.Add(Sounds.Press);
         viewer.back.OnClick.Add(viewer.Close);
 

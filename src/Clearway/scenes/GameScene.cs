@@ -78,7 +78,7 @@ public static partial class GameScene
         layout.unplayable = game.unplayableText.Transform;
 
         var back = Button("Back", null, Vector2.Zero, new Vector2(72, 72), Art.ButtonRound, Art.Icon.Back);
-        back.Shortcut = Key.Escape;
+        KeyCaption(back);
         layout.back = back.Transform;
         var question = Question(back);
         layout.question = question.Transform;
@@ -92,10 +92,9 @@ public static partial class GameScene
         controls.undoButton.OnClick.Add(controls.Click_Undo);
         var hintButton = HintButton(game, row);
         controls.restartButton = Button("RestartLevel", row, Vector2.Zero, new Vector2(92, 92), Art.ButtonRound, Art.Icon.Restart);
-        controls.restartButton.Shortcut = Key.R;
         controls.restartButton.OnClick.Add(controls.Click_Restart);
-        Caption(controls.undoButton, "Undo");
-        Caption(controls.restartButton, "Restart");
+        Caption(controls.undoButton, "Undo", KeyAction.Undo);
+        Caption(controls.restartButton, "Restart", KeyAction.Restart);
         layout.buttons.AddRange([controls.undoButton, hintButton, controls.restartButton]);
 
         layout.endPanel = EndPanel(game);
@@ -140,6 +139,7 @@ public static partial class GameScene
         hint.button = hintButton;
         hintButton.OnClick.Add(hint.ClickHint);
         hint.icon = hintButton.SceneObject.Transform.Find("HintButtonIcon")!.SceneObject.GetComponent<UiImage>();
+        Caption(hintButton, "Hint", KeyAction.Hint, below: 72);
         var badge = Image("HintBadge", hintButton.SceneObject, new Vector2(40, -40), new Vector2(44, 44), Art.ButtonRound, Accent);
         badge.SortingOrder = 1;
         hint.badge = badge;
@@ -155,10 +155,25 @@ public static partial class GameScene
     }
 
     /// <summary>A small word under a button of the bottom row.</summary>
-    private static void Caption(UiButton button, string text)
+    private static void Caption(UiButton button, string text, float below = 62)
     {
-        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, 62), text, 20, Quiet);
+        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, below), text, 20, Quiet);
         t.Size = new Vector2(120, 28);
+    }
+
+    /// <summary>A play button's word and, beside it, its key from the table of keys ("Undo  Ctrl+Z").</summary>
+    private static void Caption(UiButton button, string text, KeyAction action, float below = 62)
+    {
+        var t = Text(button.SceneObject.Name + "Caption", button.SceneObject, new Vector2(0, below), text + "  " + KeyTable.KeysOf(KeyScreen.Play, action), 20, Quiet);
+        t.Size = new Vector2(150, 28);
+    }
+
+    /// <summary>The back button's key, small beside its arrow: Esc closes what is open, else leaves the screen.</summary>
+    private static void KeyCaption(UiButton back)
+    {
+        var t = Text(back.SceneObject.Name + "Caption", back.SceneObject, new Vector2(58, 0), KeyTable.KeysOf(KeyScreen.Everywhere, KeyAction.Back), 18, Quiet);
+        t.Size = new Vector2(40, 24);
+        t.Align = TextAlign.Left;
     }
 
     /// <summary>
@@ -321,10 +336,10 @@ public static partial class GameScene
         // R plays again, and the keyboard starts on next.
         var round = new Vector2(PanelButton, PanelButton);
         var levels = Button("Levels", panel, new Vector2(-1.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Levels);
-        levels.Shortcut = Key.Escape;
+        levels.Shortcut = KeyTable.KeyOf(KeyScreen.Everywhere, KeyAction.Back);
         levels.OnClick.Add(Sounds.Press);
         var replay = Button("Replay", panel, new Vector2(-0.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Replay);
-        replay.Shortcut = Key.R;
+        replay.Shortcut = KeyTable.KeyOf(KeyScreen.Menus, KeyAction.Restart);
         var solution = Button("Solution", panel, new Vector2(0.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Solution);
         solution.OnClick.Add(() => SolutionViewer.Open());
         var next = Button("Next", panel, new Vector2(1.5f * PanelButtonGap, PanelButtonsY), round, Art.ButtonRound, Art.Icon.Next);

@@ -49,6 +49,12 @@ public sealed class PlayLayout
     /// <summary>The part of the screen the board was fitted into, in virtual pixels: left, top, width, height.</summary>
     public Vector4 BoardRoom { get; private set; }
 
+    private void CornerKeys(Transform button)
+    {
+        foreach (var text in button.SceneObject.GetComponentsInChildren<UiText>(includeInactive: true))
+            if (text.SceneObject.Name.EndsWith("Caption", StringComparison.Ordinal)) text.SceneObject.SetActive(Landscape);
+    }
+
     public void Arrange(Vector2 screen, float scale)
     {
         Landscape = VirtualScreen.IsLandscape(screen);
@@ -91,6 +97,10 @@ public sealed class PlayLayout
         var corner = new Vector2(52f, 64f) * k;
         Place(back, corner, k);
         for (int i = 0; i < topRight.Count; i++) Place(topRight[i], new Vector2(screen.X - (52f + 88f * i) * k, 64f * k), k);
+        // The corner buttons' keys stand beside them where the corners are clear of the heading (landscape); in a
+        // portrait window the heading needs that room, and the keys are in the key list (F1).
+        CornerKeys(back);
+        foreach (var t in topRight) CornerKeys(t);
         foreach (var s in designScreens) DesignScreen.Place(s, screen, scale);
         PlaceHeading(heading, topAt, k);
 

@@ -43,6 +43,7 @@ public static class SettingsScene
         Blocker("SettingsBlocker", root, VirtualScreen.Centre, order);
         var panel = Fill(root, order + 1);
         panel.Back = panel.Close;
+        panel.layer = OpenLayers.Settings;
         root.SetActive(false);
         return panel;
     }

@@ -70,7 +70,7 @@ public sealed class FrameOrderTests : IDisposable
         a.SceneObject.AddComponent<BoxCollider2D>();
         var b = Make("B");
         var button = new SceneObject("Button").AddComponent<UiButton>();
-        button.Shortcut = Key.Space;
+        button.Shortcut = Key.R;
         button.OnClick.Add(() => Probe.Journal.Add("Ui.Click"));
         _host.Step();
         Probe.Journal.Clear();
@@ -83,7 +83,7 @@ public sealed class FrameOrderTests : IDisposable
         animator.Clips["go"] = new AnimClip(0.01f).WithEvent(1f, nameof(Probe.Animated));
         animator.SetTrigger("go");
         _host.Press(Vector3.Zero);
-        _host.PressKey(Key.Space);
+        _host.PressKey(Key.R);
         _host.Step(0.02f);
 
         Assert.Equal(new[]

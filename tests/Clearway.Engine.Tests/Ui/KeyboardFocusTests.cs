@@ -54,24 +54,91 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void Enter_and_space_press_the_focus_only_once_it_is_shown_and_the_pointer_puts_it_away()
+    public void The_first_key_acts_at_once_even_after_the_pointer_and_a_press_of_the_pointer_moves_the_focus_unseen()
     {
         var a = Button("a", 100, 100);
-        Button("b", 300, 100);
+        var b = Button("b", 300, 100);
         Hit(Key.Space);
-        Assert.Equal(0, _clicks["a"]); // shown, not pressed
-        Hit(Key.Space);
-        Hit(Key.Enter);
-        Assert.Equal(2, _clicks["a"]);
+        Assert.Equal(1, _clicks["a"]); // the screen's start, pressed and shown with the same key
+        Assert.True(_host.Runtime.Focus.Shown);
+        Hit(Key.Right);
+        Assert.Equal("b", Focused);
 
+        // The pointer on nothing lets the focus go; the next arrow moves from the screen's start, at once.
         _host.PressScreen(new Vector2(500, 500));
         _host.Step();
         _host.Release();
         _host.Step();
         Assert.False(_host.Runtime.Focus.Shown);
-        Hit(Key.Tab); // shows where it was before it moves on
-        Assert.Equal("a", Focused);
-        Assert.Same(a, _host.Runtime.Focus.Current);
+        Assert.Null(_host.Runtime.Focus.Current);
+        Hit(Key.Right);
+        Assert.Equal("b", Focused);
+        Assert.True(_host.Runtime.Focus.Shown);
+
+        // A tap on b takes the focus there unseen; Enter then presses b again.
+        _host.Tap(b);
+        Assert.Equal(1, _clicks["b"]);
+        Assert.Same(b, _host.Runtime.Focus.Current);
+        Assert.False(_host.Runtime.Focus.Shown);
+        Hit(Key.Enter);
+        Assert.Equal(2, _clicks["b"]);
+        Assert.True(_host.Runtime.Focus.Shown);
+        Assert.Equal(1, _clicks["a"]);
+        Assert.NotNull(a);
+    }
+
+    [Theory]
+    [InlineData(PadButton.South, "a", 1)]
+    [InlineData(PadButton.Right, "b", 0)]
+    [InlineData(PadButton.RightShoulder, "b", 0)]
+    [InlineData(PadButton.LeftShoulder, "b", 0)]
+    [InlineData(PadButton.East, "a", 0)]
+    public void The_pads_buttons_move_and_press_as_the_keys_do(PadButton button, string focused, int pressed)
+    {
+        Button("a", 100, 100);
+        Button("b", 300, 100);
+        Hit(Key.Tab);
+        _host.PressPad(button);
+        _host.Step();
+        Assert.Equal(focused, Focused);
+        Assert.Equal(pressed, _clicks["a"]);
+    }
+
+    [Fact]
+    public void Coming_back_to_a_screen_starts_where_the_focus_was_when_it_was_left_unless_the_screen_is_unremembered()
+    {
+        var rt = _host.Runtime;
+        rt.Scenes.Register("Menu", () => { Button("first", 100, 100); Button("second", 300, 100); Button("third", 100, 300); });
+        rt.Scenes.Register("Next", () => Button("only", 100, 100));
+        _host.LoadScene("Menu");
+        _host.Step();
+        Hit(Key.Tab);
+        Hit(Key.Tab);
+        Assert.Equal("second", Focused);
+        _host.LoadScene("Next");
+        _host.Step();
+        Assert.Equal("only", Focused);
+        _host.LoadScene("Menu");
+        _host.Steps(2);
+        Assert.Equal("second", Focused);
+        Assert.True(rt.Focus.Shown);
+
+        // By the pointer too: the tapped button is what the screen remembers.
+        _host.Tap((UiButton)rt.Focus.Targets().Single(t => ((UiButton)t).SceneObject.Name == "third"));
+        _host.LoadScene("Next");
+        _host.Step();
+        _host.LoadScene("Menu");
+        _host.Step();
+        Hit(Key.Enter);
+        Assert.Equal("third", Focused);
+
+        rt.Focus.Unremembered.Add("Menu");
+        _host.LoadScene("Next");
+        _host.Step();
+        _host.LoadScene("Menu");
+        _host.Step();
+        Assert.Equal("first", Focused); // by keyboard: the screen's own start, shown at once
+        Assert.True(rt.Focus.Shown);
     }
 
     [Fact]

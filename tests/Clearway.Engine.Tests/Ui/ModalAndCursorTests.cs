@@ -142,7 +142,7 @@ public sealed class ModalAndCursorTests : IDisposable
             _host.Step();
             seen.Add(((UiButton)_host.Runtime.Focus.Current!).SceneObject.Name);
         }
-        Assert.Equal(new[] { "first", "second", "first", "second", "first" }, seen);
+        Assert.Equal(new[] { "second", "first", "second", "first", "second" }, seen);
         Tap(new Vector2(270, 900));
         Assert.Equal(1, _clicks["above"]);
 

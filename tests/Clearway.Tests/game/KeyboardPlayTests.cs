@@ -16,7 +16,7 @@ public sealed class KeyboardPlayTests : PlayTest
     /// <summary>Tab until <paramref name="block"/> is chosen (it is among the board's blocks).</summary>
     private void Choose(SlideObject block)
     {
-        for (int i = 0; i <= Game.slideObjects.Count && Keys.chosen != block; i++) Press(Key.Tab);
+        for (int i = 0; i <= Game.slideObjects.Count + 8 && Keys.chosen != block; i++) Press(Key.Tab);
         Assert.Same(block, Keys.chosen);
     }
 
@@ -127,18 +127,29 @@ public sealed class KeyboardPlayTests : PlayTest
     }
 
     [Fact]
-    public void Tab_goes_through_the_blocks_in_reading_order_and_back_with_shift()
+    public void Tab_goes_through_the_blocks_by_their_top_left_cells_then_the_buttons_and_back_with_shift()
     {
+        // Two blocks share the top row: the one whose left end is further left comes first, wherever their middles are.
         WriteLevel(1, MainAt(1), V(3, 3), H(5, 0), V(0, 3, 3), H(4, 5, 3));
+        var ring = FocusOutline.Create().ring!;
         StartGame();
-        var order = new List<int>();
-        for (int i = 0; i < 5; i++) { Press(Key.Tab); order.Add(Keys.chosen!.num); }
-        // Rows from the top (by each block's middle), each from the left.
-        Assert.Equal(new[] { 5, 4, 2, 1, 3 }, order);
+        var order = new List<string>();
+        for (int i = 0; i < 10; i++) { Press(Key.Tab); order.Add(Focused()); }
+        // Undo is passed over while there is nothing to undo.
+        Assert.Equal("4 5 2 1 3 Back PauseButton HintButton RestartLevel 4", string.Join(" ", order));
+        Host.Step();
+        Assert.False(ring.Enabled); // a block carries its own mark
         Press(Key.Tab, held: Key.Shift);
-        Assert.Equal(order[3], Keys.chosen!.num);
-        Assert.True(Keys.chosen.keyboardMark!.SceneObject.ActiveSelf);
+        Press(Key.Tab, held: Key.Shift);
+        Assert.Equal("HintButton", Focused());
+        Host.Step();
+        Assert.True(ring.Enabled);
+        Assert.True(Keys.chosen == null && !Block(4).keyboardMark!.SceneObject.ActiveSelf);
     }
+
+    /// <summary>The chosen block's number, else the name of the button the focus is on.</summary>
+    private string Focused() => Keys.chosen is { } b ? b.num.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : Runtime.Focus.Current is Component c ? c.SceneObject.Name : "none";
 
     [Fact]
     public void The_pointer_puts_the_mark_away_and_a_held_block_is_not_moved_by_keys()
@@ -175,6 +186,38 @@ public sealed class KeyboardPlayTests : PlayTest
         Assert.Equal(LevelSelectScene.Name, Runtime.Scenes.ActiveName);
         Assert.True(Runtime.Focus.Enabled && Runtime.Focus.Shown);
         Assert.Equal(1, Assert.IsType<OpenLevel>(((Component)Runtime.Focus.Current!).GetComponent<OpenLevel>()).num);
+    }
+
+    [Fact]
+    public void After_a_drag_Enter_presses_no_button_the_keys_had_left_in_focus()
+    {
+        WriteLevel(1, MainAt(1), H(3, 4), V(5, 0));
+        var game = StartGame();
+        for (int i = 0; i < 10 && (Runtime.Focus.Current as Component)?.SceneObject.Name != "Back"; i++) Press(Key.Tab);
+        Assert.Equal("Back", (Runtime.Focus.Current as Component)?.SceneObject.Name);
+        Drag(Block(2), 1f);
+        Assert.Equal(1, game.numSteps);
+        Press(Key.Enter);
+        Host.Steps(10);
+        Assert.Equal(GameScene.Name, Runtime.Scenes.ActiveName);
+        Assert.Null(Runtime.Focus.Current);
+    }
+
+    [Fact]
+    public void R_on_the_end_panel_plays_the_level_again_once()
+    {
+        WriteLevel(1, MainAt(5), V(0, 0));
+        var game = StartGame();
+        Choose(game.mainObject!);
+        Press(Key.Right);
+        Wait(2f);
+        Assert.True(game.EndLevelObj!.ActiveInHierarchy);
+        int loads = Count("LoadLevel");
+        Press(Key.R);
+        Host.Steps(10);
+        // The panel's own key, not also the play screen's restart, whose button can be pressed again once the level is back.
+        Assert.Equal(loads + 1, Count("LoadLevel"));
+        Assert.False(game.EndLevelObj.ActiveInHierarchy);
     }
 
     [Fact]

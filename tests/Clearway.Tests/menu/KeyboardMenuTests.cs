@@ -50,9 +50,7 @@ public sealed class KeyboardMenuTests : MenuTest
     {
         Complete(1, 1, 5);
         Open(LevelSelectScene.Name);
-        Hit(Key.Down);
-        Assert.Equal("L6", Focused); // the first key only shows the start
-        Hit(Key.Down);
+        Hit(Key.Down); // the first key moves from the start, L6, at once
         Assert.Equal("L10", Focused);
         Hit(Key.Left);
         Assert.Equal("L9", Focused);
@@ -68,9 +66,8 @@ public sealed class KeyboardMenuTests : MenuTest
     public void Enter_presses_as_a_tap_does_and_the_next_screen_shows_its_start_at_once()
     {
         Open(MainMenuScene.Name);
-        Hit(Key.Enter); // shows the focus on Play, presses nothing yet
-        Assert.Equal(MainMenuScene.Name, Scene);
-        Hit(Key.Enter);
+        Hit(Key.Enter); // the first key presses the start, Play, at once
+        Assert.True(Focus.Shown);
         Wait(ActDelay);
         Assert.Equal(RegionSelectScene.Name, Scene);
         Host.Step();
@@ -87,7 +84,6 @@ public sealed class KeyboardMenuTests : MenuTest
     public void A_locked_tile_takes_the_focus_and_answers_a_press_or_a_tap_with_a_shake_but_opens_nothing()
     {
         Open(LevelSelectScene.Name);
-        Hit(Key.Right);
         Hit(Key.Right);
         Assert.Equal("L2", Focused);
         var tile = Runtime.FindAll<OpenLevel>().Single(t => t.num == 2);
@@ -109,5 +105,65 @@ public sealed class KeyboardMenuTests : MenuTest
         Assert.Equal(rest, tile.Transform.LocalPosition);
         Assert.Equal(LevelSelectScene.Name, Scene);
         Assert.False(Focus.Shown); // the pointer put the focus away
+    }
+
+    /// <summary>Tab until <paramref name="name"/> has the focus.</summary>
+    private void TabTo(string name)
+    {
+        for (int i = 0; i < 40 && Focused != name; i++) Hit(Key.Tab);
+        Assert.Equal(name, Focused);
+    }
+
+    /// <summary>
+    /// Steps: "to:NAME" tabs there, "tap:NAME" taps it with the pointer, "Enter", "Esc". The screen the steps end
+    /// on shows its focus on what the player left it by.
+    /// </summary>
+    [Theory]
+    [InlineData("MainMenu", "to:Statistics Enter Esc", "MainMenu", "Statistics")]
+    [InlineData("MainMenu", "to:Daily to:Play Enter Esc", "MainMenu", "Play")]
+    [InlineData("MainMenu", "tap:Statistics Esc", "MainMenu", "Statistics")]
+    [InlineData("RegionSelect", "to:Region3 Enter Esc", "RegionSelect", "Region3")]
+    [InlineData("RegionSelect", "to:Endless Enter Esc", "RegionSelect", "Endless")]
+    [InlineData("RegionSelect", "to:Region2 Enter Esc Esc to:Play Enter", "RegionSelect", "Region2")]
+    [InlineData("Endless", "to:Hard Enter Esc", "Endless", "Hard")]
+    [InlineData("Endless", "to:Medium Enter Esc Esc to:Endless Enter", "Endless", "Medium")]
+    [InlineData("LevelSelect", "to:L20 Enter Esc", "LevelSelect", "L20")]
+    // The list opens at the page of the first level without stars, but comes back to the page of the level played.
+    [InlineData("LevelSelect", "to:PrevPage Enter to:L5 Enter Esc", "LevelSelect", "L5")]
+    public void Coming_back_to_a_screen_puts_the_focus_where_the_player_was(string scene, string steps, string back, string focused)
+    {
+        Complete(1, 1, 30);
+        Open(scene);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith("to:", StringComparison.Ordinal)) TabTo(step[3..]);
+            else if (step.StartsWith("tap:", StringComparison.Ordinal)) Tap(step[4..]);
+            else
+            {
+                Hit(step == "Enter" ? Key.Enter : Key.Escape);
+                Wait(ActDelay);
+            }
+        }
+        Assert.Equal(back, Scene);
+        Assert.Equal(focused, Focused);
+        Assert.True(Focus.Shown);
+    }
+
+    /// <summary>After the pointer, the first Enter presses what the focus is on (the start, or what was tapped) and an arrow moves from it.</summary>
+    [Theory]
+    [InlineData("Enter", "RegionSelect", "Region1")]
+    [InlineData("Down", "MainMenu", "Daily")]
+    [InlineData("Tab", "MainMenu", "Play")] // with nothing in focus, Tab lands on the start
+    public void After_the_pointer_the_first_key_acts_at_once(string key, string scene, string focused)
+    {
+        Open(MainMenuScene.Name);
+        Tap(Object("Title"));
+        Assert.False(Focus.Shown);
+        Hit(Enum.Parse<Key>(key));
+        Wait(ActDelay);
+        Host.Step();
+        Assert.Equal(scene, Scene);
+        Assert.Equal(focused, Focused);
+        Assert.True(Focus.Shown);
     }
 }
