@@ -46,6 +46,7 @@ public sealed class KeyOverlay : Component
 
     protected override void Update()
     {
+        if (IsOpen && Runtime.Current.ScreenSize != placedFor) Place(shown!.Transform, shownHeight);
         if (KeyTable.WentDown(KeyScreen.Everywhere, KeyAction.ShowKeys))
         {
             if (IsOpen) Close();
@@ -76,10 +77,10 @@ public sealed class KeyOverlay : Component
         var lines = KeyTable.Listing(on);
         var everywhere = KeyTable.Listing(KeyScreen.Everywhere);
         float height = 150f + LineHeight * (lines.Count + everywhere.Count) + 2 * 40f;
+        shownHeight = height;
 
         var root = new SceneObject("KeyList");
         root.Transform.SetParent(Transform, keepWorld: false);
-        root.Transform.Position = new Vector3(VirtualScreen.Centre, 0);
         // Over the whole screen: nothing under it takes a press while it is up.
         var blocker = root.AddComponent<UiButton>();
         blocker.Size = VirtualScreen.Size * 2f;
@@ -99,7 +100,27 @@ public sealed class KeyOverlay : Component
         y += 44f;
         Section(panel.SceneObject, KeyTable.ScreenName(on), lines, ref y);
         Section(panel.SceneObject, KeyTable.ScreenName(KeyScreen.Everywhere), everywhere, ref y);
+        covers = [blocker, dim];
+        Place(root.Transform, height);
         return root;
+    }
+
+    private UiElement[] covers = [];
+    private float shownHeight;
+    private Vector2 placedFor;
+
+    /// <summary>
+    /// In the middle of the screen whatever its shape, as large as the interface scale asks where the list fits
+    /// (smaller where it would not), its dimming and its blocker past every edge.
+    /// </summary>
+    private void Place(Transform root, float height)
+    {
+        var screen = Runtime.Current.ScreenSize;
+        placedFor = screen;
+        float k = MathF.Min(InterfaceScale.Factor, MathF.Min(screen.X / VirtualScreen.Width, screen.Y / MathF.Max(VirtualScreen.Height, height + 40f)));
+        root.Position = new Vector3(screen / 2f, 0);
+        root.LocalScale = new Vector3(k, k, 1f);
+        foreach (var c in covers) c.Size = 3f * screen / k;
     }
 
     private static void Section(SceneObject panel, string name, List<(string Keys, string Pad, string What)> lines, ref float y)

@@ -25,7 +25,7 @@ public abstract class SceneViews : PlayTest
         "first level with its help", "play", "hint reason", "end panel", "end panel with the perfect mark", "solution",
         "unplayable level", "statistics", "frame counter", "showcase", "daily",
         "end panel after the window changed shape",
-        "settings", "reset question", "pause", "settings over the pause",
+        "settings", "reset question", "pause", "settings over the pause", "key list",
     ];
 
     /// <summary>A portrait and a landscape window, the two arrangements.</summary>
@@ -70,6 +70,14 @@ public abstract class SceneViews : PlayTest
                 return;
             case "main menu": Open(MainMenuScene.Name); break;
             case "settings": Open(SettingsScene.Name); break;
+            case "key list":
+                Progress();
+                KeyOverlay.Create();
+                Open(GameScene.Name);
+                Host.PressKey(Key.F1);
+                Host.Steps(2);
+                Assert.True(KeyOverlay.IsOpen);
+                break;
             case "reset question":
                 Open(SettingsScene.Name);
                 Host.Tap(Runtime.FindObject("ResetProgress")!.GetComponent<UiButton>()!);
