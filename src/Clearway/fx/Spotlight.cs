@@ -83,7 +83,8 @@ public sealed class Spotlight : Component
         }
         shown = true;
         if (!Alive.Is(overlay)) return;
-        var tex = new Texture2D(OverlayWidth, OverlayHeight) { Name = "spotlight" };
+        // Only its size is read (the hole's texture is made apart): its pixels are made only if something asks.
+        var tex = new Texture2D(OverlayWidth, OverlayHeight, Blank) { Name = "spotlight" };
         blank = Sprite.Whole(tex);
         overlay!.Sprite = blank;
         overlay.Color = Shade;
@@ -99,6 +100,14 @@ public sealed class Spotlight : Component
             arrow.Transform.LocalScale = new Vector3(ArrowScale, ArrowScale, 1f);
             arrow.SceneObject.SetActive(true);
         }
+    }
+
+    /// <summary>The pixels of a new texture of the dim's size: opaque white.</summary>
+    private static Color32[] Blank()
+    {
+        var pixels = new Color32[OverlayWidth * OverlayHeight];
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+        return pixels;
     }
 
     // The first picture of the level already shows the help: the hole is cut and the blocks stand by now.
