@@ -403,6 +403,8 @@ public static partial class GameScene
         blocker.SortingOrder = 40;
         var dim = Image("QuestionDim", root, Vector2.Zero, VirtualScreen.Size * 2f, null, new Color(0, 0, 0, 0.6f));
         dim.SortingOrder = 40;
+        // While it asks, the keyboard, keys and the pointer reach only Stay and Leave.
+        dim.Modal = true;
 
         var panel = Image("QuestionPanel", root, new Vector2(0, -10), new Vector2(460, 320), Art.Panel, Color.White);
         panel.SortingOrder = 41;
