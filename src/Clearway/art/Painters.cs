@@ -17,6 +17,8 @@ public static partial class Art
     /// <summary>Frame of the board sprite around the 6 × 6 cells, in pixels.</summary>
     public const int BoardFrame = 40;
     public const int BoardSize = 2 * BoardFrame + BoardGeometry.Size * Cell;
+    /// <summary>The light line along the panel's top edge, in the panel picture's rows from its top: a text laid on a panel stays clear of it.</summary>
+    public const int PanelSheenTop = 26, PanelSheenBottom = 29;
 
     private static readonly Rgba Ink = Rgba.Hex(0x0E1320);
     private static readonly Rgba Teal = Rgba.Hex(0x3DB5A8);
@@ -327,7 +329,7 @@ public static partial class Art
         var body = RoundRect(m, m, w - m, h - m, r);
         c.Fill(body, Shapes.Vertical(m, Rgba.Hex(0x2F3A4F), h - m, Rgba.Hex(0x232C3D)));
         c.Fill(Subtract(body, Offset(body, -2f)), new Rgba(1, 1, 1, 0.12f));
-        c.Fill(RoundRect(m + 40, m + 10, w - m - 40, m + 13, 1.5f), new Rgba(1, 1, 1, 0.10f));
+        c.Fill(RoundRect(m + 40, PanelSheenTop, w - m - 40, PanelSheenBottom, 1.5f), new Rgba(1, 1, 1, 0.10f));
         return c.ToTexture();
     }
 

@@ -72,11 +72,17 @@ public sealed class KeyOverlay : Component
         shown = null;
     }
 
+    /// <summary>
+    /// The title stands this much lower than on a panel of the picture's own height: the list stretches the panel
+    /// taller, and the sheen painted near its top edge moves down with it, into a title at the usual place.
+    /// </summary>
+    private const float TitleDrop = 20f;
+
     private SceneObject Build(KeyScreen on)
     {
         var lines = KeyTable.Listing(on);
         var everywhere = KeyTable.Listing(KeyScreen.Everywhere);
-        float height = 150f + LineHeight * (lines.Count + everywhere.Count) + 2 * 40f;
+        float height = 150f + TitleDrop + LineHeight * (lines.Count + everywhere.Count) + 2 * 40f;
         shownHeight = height;
 
         var root = new SceneObject("KeyList");
@@ -93,7 +99,7 @@ public sealed class KeyOverlay : Component
         var panel = Image("KeyListPanel", root, Vector2.Zero, new Vector2(Width, height), Art.Panel, Color.White);
         panel.SortingOrder = Order + 1;
 
-        float y = -height / 2 + 44f;
+        float y = -height / 2 + 44f + TitleDrop;
         Text("KeyListTitle", panel.SceneObject, new Vector2(0, y), Title, 32, Ink, true, TextAlign.Center);
         y += 44f;
         Text("KeyListClose", panel.SceneObject, new Vector2(0, y), "F1, ? or Esc closes this list", 18, Quiet, false, TextAlign.Center);

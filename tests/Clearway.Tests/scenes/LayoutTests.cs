@@ -3,9 +3,9 @@ using Clearway.Engine;
 
 /// <summary>
 /// Every scene laid out in windows of every shape a player uses, read from the draw list: nothing drawn past the
-/// window's edges, no two texts and no two buttons on top of each other, the backdrop under every pixel, and in a
-/// landscape window the board at the full height it can take. The board answers the pointer where it is drawn, in
-/// either arrangement.
+/// window's edges, no two texts and no two buttons on top of each other, no text across a panel's top light, the
+/// backdrop under every pixel, and in a landscape window the board at the full height it can take. The board
+/// answers the pointer where it is drawn, in either arrangement.
 /// </summary>
 public sealed class LayoutTests : SceneViews
 {
@@ -61,6 +61,20 @@ public sealed class LayoutTests : SceneViews
             for (int b = a + 1; b < texts.Count; b++)
                 if (Overlap((texts[a].TopLeft, texts[a].Size), (texts[b].TopLeft, texts[b].Size)))
                     faults.Add($"'{texts[a].Text}' and '{texts[b].Text}' overlap");
+
+        // No text laid on a panel crosses the light line along its top (it moves with the panel's height).
+        for (int n = 0; n < items.Count; n++)
+        {
+            if (items[n].Sprite != Art.Panel) continue;
+            var (ptl, psize) = Bounds(items[n]);
+            float inset = psize.X * 56f / Art.Panel.Texture.Width;
+            var sheen = (new Vector2(ptl.X + inset, ptl.Y + psize.Y * Art.PanelSheenTop / Art.Panel.Texture.Height),
+                new Vector2(psize.X - 2 * inset, psize.Y * (Art.PanelSheenBottom - Art.PanelSheenTop) / Art.Panel.Texture.Height));
+            for (int t = n + 1; t < items.Count; t++)
+                if (items[t].Kind is DrawKind.Text or DrawKind.UiText && !string.IsNullOrWhiteSpace(items[t].Text) && items[t].Color.a > 0.02f
+                    && Overlap(Bounds(items[t]), sheen))
+                    faults.Add($"'{items[t].Text}' crosses the light line along the top of its panel");
+        }
 
         // No two buttons on one another (those the keyboard can reach now: the ones a player can press).
         var ui = Runtime.Part<UiWorld>();
