@@ -174,7 +174,7 @@ public static partial class DesktopHost
                     painter.Draw(driver.DrawList, box);
                     if (frames == 1) StartupTrace.Mark("host: first frame painted");
                     if (last && options.Screenshot != null) { SaveScreenshot(options.Screenshot, box); shot = true; }
-                    Rl.EndDrawing();
+                    painter.EndFrame();
                     Polled();
                     if (frames == 1) StartupTrace.Mark("host: first frame drawn");
                     if (drawn == 1) firstDrawnAt = now;
@@ -205,7 +205,7 @@ public static partial class DesktopHost
                 Rl.BeginDrawing();
                 painter.Draw(driver.DrawList, box);
                 SaveScreenshot(options.Screenshot, box);
-                Rl.EndDrawing();
+                painter.EndFrame();
             }
         }
         finally

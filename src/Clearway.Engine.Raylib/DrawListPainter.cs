@@ -25,6 +25,16 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>Frames copied from the kept picture after which the backdrop's buffer is given back.</summary>
     private const int BackdropRestFrames = 120;
 
+    /// <summary>Frames shown by copying the back buffer, which then keeps its picture (null: swapped, the back buffer lost).</summary>
+    private BackBufferCopy? _copy;
+    private bool _copyLooked;
+    /// <summary>What the back buffer shows when it is kept (its items are the kept picture's look): the window, letterbox and GPU state they were drawn with.</summary>
+    private readonly Damage _damage = new();
+    private bool _backValid;
+    private int _backWidth, _backHeight;
+    private Letterbox _backBox;
+    private long _backStamp;
+
     public DrawListPainter(TextureCache textures, TextRenderer text)
     {
         _textures = textures;
@@ -69,6 +79,11 @@ internal sealed class DrawListPainter : IDisposable
             _fading = false;
             _fade.Release();
         }
+        if (KeepsBackBuffer)
+        {
+            DrawOverKept(list, box, ww, wh);
+            return;
+        }
         bool same = !_fading && Retain && _framesDrawn > 0 && _picture.Matches(list, box, ww, wh, Stamp);
         if (same && _picture.Captured)
         {
@@ -103,6 +118,81 @@ internal sealed class DrawListPainter : IDisposable
         else if (Retain) _picture.Remember(list, box, ww, wh, Stamp);
         // Over the window only: the kept picture stays the new scene's own.
         if (_fading) _fade.DrawOver(list.SceneFade);
+    }
+
+    /// <summary>True when frames are shown by copying the back buffer, which keeps the picture between them.</summary>
+    private bool KeepsBackBuffer
+    {
+        get
+        {
+            if (!Retain) return false;
+            if (!_copyLooked)
+            {
+                _copyLooked = true;
+                _copy = BackBufferCopy.Open();
+                if (_copy != null) Log.Info("Frames are shown by copying the back buffer: each draws again only where the picture changed.");
+            }
+            return _copy != null;
+        }
+    }
+
+    /// <summary>
+    /// A frame over the picture the back buffer still holds: drawn again only where the list differs from the one
+    /// drawn last (everything in those places, clipped to them), whole after anything that leaves the buffer's
+    /// picture unknown or every pixel changed: the first frame, a new window size, new uploads or a new font atlas,
+    /// a scene's fade.
+    /// </summary>
+    private void DrawOverKept(DrawList list, Letterbox box, int ww, int wh)
+    {
+        _restingFrames = 0;
+        _textures.BeginFrame();
+        _framesDrawn++;
+        var clip = Clip(box);
+        var items = list.Items;
+        int start = Math.Max(Cover(items, box, clip), 0);
+        bool whole = !_backValid || _fading || ww != _backWidth || wh != _backHeight || box != _backBox || Stamp != _backStamp
+            || list.Background != _picture.Look.Background || !_damage.Find(_picture.Look, items, i => Bounds(i, box), ww, wh);
+        if (whole) DrawAll(list.Background, items[start..], box, ww, wh);
+        else
+            foreach (var r in _damage.Rects) DrawAll(list.Background, items[start..], box, ww, wh, r);
+        _picture.Remember(list, box, ww, wh, Stamp);
+        (_backWidth, _backHeight, _backBox, _backStamp) = (ww, wh, box, Stamp);
+        // A fade drawn over it leaves the buffer showing more than the list.
+        _backValid = !_fading;
+        if (_fading) _fade.DrawOver(list.SceneFade);
+    }
+
+    /// <summary>Ends the frame and shows it: copied where the back buffer is kept, else swapped as the window library does.</summary>
+    public void EndFrame()
+    {
+        if (_copy == null)
+        {
+            Rl.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _copy.Present(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rl.PollInputEvents();
+    }
+
+    /// <summary>The smallest and largest window pixel an item's drawing may touch (corners for quads, measured lines for text).</summary>
+    private (Vector2 Lo, Vector2 Hi) Bounds(in DrawItem item, Letterbox box)
+    {
+        switch (item.Kind)
+        {
+            case DrawKind.Text:
+                if (string.IsNullOrEmpty(item.Text)) return default;
+                var p = box.ToWindow(item.P0);
+                return _text.Bounds(item.Text, p.X, p.Y, item.FontSize * box.Scale, item.Align, item.Bold);
+            case DrawKind.UiText:
+                if (string.IsNullOrEmpty(item.Text)) return default;
+                float x = item.Align switch { TextAlign.Left => item.P0.X, TextAlign.Right => item.P2.X, _ => (item.P0.X + item.P2.X) / 2f };
+                var anchor = box.ToWindow(new Vector2(x, (item.P0.Y + item.P2.Y) / 2f));
+                return _text.Bounds(item.Text, anchor.X, anchor.Y, item.FontSize * box.Scale, item.Align, item.Bold);
+            default:
+                var q = Corners(item, box);
+                return (Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3)), Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3)));
+        }
     }
 
     /// <summary>
@@ -195,10 +285,13 @@ internal sealed class DrawListPainter : IDisposable
         return new Vector4(px, py, px + pw, py + ph);
     }
 
-    private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
+    /// <summary>Clears and draws the window, or only <paramref name="region"/> of it (the rest left as it is).</summary>
+    private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh, PixelRect? region = null)
     {
         var clip = Clip(box);
         int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
+        // Clearing and filling obey the cut as drawing does.
+        if (region is PixelRect cut) Rl.BeginScissorMode(cut.X0, cut.Y0, cut.Width, cut.Height);
         // The picture's background is the clear colour; only the bars around it are filled, in a darker shade,
         // so the picture reads as one calm card. Filling the picture would cost a whole screen of pixels.
         Rl.ClearBackground(Opaque(bg.r, bg.g, bg.b));
@@ -207,22 +300,25 @@ internal sealed class DrawListPainter : IDisposable
         if (px + pw < ww) Rl.DrawRectangle(px + pw, 0, ww - px - pw, wh, bar);
         if (py > 0) Rl.DrawRectangle(px, 0, pw, py, bar);
         if (py + ph < wh) Rl.DrawRectangle(px, py + ph, pw, wh - py - ph, bar);
-        DrawItems(items, box, ww, wh);
+        DrawItems(items, box, ww, wh, region);
     }
 
-    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh)
+    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh, PixelRect? region = null)
     {
         var clip = Clip(box);
         int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Sprites reaching past the picture are cut at its edge; a window of the picture's own shape has no bars and needs no cut.
         bool bars = px > 0 || py > 0 || px + pw < ww || py + ph < wh;
-        if (bars) Rl.BeginScissorMode(px, py, pw, ph);
+        var cut = region is PixelRect r && bars ? r.Intersect(new PixelRect(px, py, px + pw, py + ph)) : region ?? new PixelRect(px, py, px + pw, py + ph);
+        if (region != null || bars) Rl.BeginScissorMode(cut.X0, cut.Y0, Math.Max(cut.Width, 0), Math.Max(cut.Height, 0));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads round
 
         foreach (ref readonly var item in items)
         {
             if (item.Color.a <= 0f) continue; // premultiplied, a transparent item adds nothing
+            // Drawing again a part of the window: what lies wholly outside it leaves no pixel there.
+            if (region != null && Bounds(item, box) is var (lo, hi) && !cut.Intersects(lo - new Vector2(Damage.Margin), hi + new Vector2(Damage.Margin))) continue;
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
@@ -243,7 +339,7 @@ internal sealed class DrawListPainter : IDisposable
                     break;
             }
         }
-        if (bars) Rl.EndScissorMode();
+        if (region != null || bars) Rl.EndScissorMode();
         Rl.EndBlendMode();
     }
 

@@ -84,6 +84,9 @@ internal sealed class RetainedPicture : IDisposable
         return _valid && width == _width && height == _height;
     }
 
+    /// <summary>The last frame's items as remembered.</summary>
+    public PictureLook Look => _look;
+
     /// <summary>The off-screen buffer drawing goes to while a picture is captured.</summary>
     public uint Framebuffer => _buffer.Framebuffer;
 

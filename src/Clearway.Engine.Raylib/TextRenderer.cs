@@ -387,6 +387,32 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public float Measure(string line, float size, bool bold) => Rl.MeasureTextEx(Pick(bold), line, size, Spacing(size, !_haveRegular)).X;
 
+    /// <summary>
+    /// The window pixels <see cref="Draw"/> may touch with the same arguments: each line's measured width and its
+    /// line height, with room round them for glyphs that reach past their advance and for the bold face's second pass.
+    /// </summary>
+    public (Vector2 Lo, Vector2 Hi) Bounds(string text, float x, float middleY, float size, TextAlign align, bool bold)
+    {
+        if (size < 1f || text.Length == 0) return (Vector2.Zero, Vector2.Zero);
+        var f = Pick(bold);
+        float spacing = Spacing(size, !_haveRegular), lineHeight = size * 1.15f;
+        int lines = 1;
+        float widest = 0f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            widest = MathF.Max(widest, Rl.MeasureTextEx(f, lines == 1 && end == text.Length ? text : text.Substring(start, end - start), size, spacing).X);
+            if (end < text.Length) lines++;
+            start = end + 1;
+        }
+        float top = middleY - (lines * lineHeight - (lineHeight - size)) / 2f;
+        float left = align switch { TextAlign.Left => x, TextAlign.Right => x - widest, _ => x - widest / 2f };
+        float room = size * 0.3f + 2f;
+        return (new Vector2(left - room, top - room), new Vector2(left + widest + room, top + lines * lineHeight + room));
+    }
+
     /// <summary>Draws lines of text, in window pixels, centred vertically on <paramref name="middleY"/> and placed horizontally by the alignment at <paramref name="x"/>.</summary>
     public void Draw(string text, float x, float middleY, float size, TextAlign align, bool bold, Raylib_cs.Color color)
     {

@@ -80,7 +80,8 @@ public sealed class PictureLook
         _count = 0;
     }
 
-    private bool LooksAsRemembered(in DrawItem a, int i)
+    /// <summary>True when <paramref name="a"/> looks as the remembered item at <paramref name="i"/> did.</summary>
+    public bool LooksAsRemembered(in DrawItem a, int i)
     {
         ref readonly var b = ref _items[i];
         if (a.Kind != b.Kind || a.P0 != b.P0 || a.P1 != b.P1 || a.P2 != b.P2 || a.P3 != b.P3) return false;
