@@ -18,9 +18,17 @@ internal sealed unsafe class BackBufferCopy
     [DllImport(Gl)] private static extern nint glXQueryExtensionsString(nint display, int screen);
     [DllImport(Gl)] private static extern nint glXGetProcAddressARB(byte* name);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
+    [DllImport("libX11.so.6")] private static extern nint XSetErrorHandler(nint handler);
+    [DllImport("libX11.so.6")] private static extern int XQueryExtension(nint display, byte* name, out int major, out int firstEvent, out int firstError);
 
     /// <summary>Set to 0, frames are swapped even where they could be copied (for comparing the two).</summary>
     public const string Variable = "CLEARWAY_COPY_PRESENT";
+
+    // The requests that put a picture into a window: the core one, and the shared-memory extension's (its opcode is the server's choice).
+    private const byte PutImageRequest = 72, ShmPutImageMinor = 3;
+    private static int _shmMajor = -1;
+    private static nint _previousHandler;
+    private static volatile bool _failed;
 
     private readonly nint _display;
     private readonly nuint _drawable;
@@ -47,9 +55,37 @@ internal sealed unsafe class BackBufferCopy
             var name = "glXCopySubBufferMESA\0"u8;
             nint copy;
             fixed (byte* p = name) copy = glXGetProcAddressARB(p);
-            return copy == 0 ? null : new BackBufferCopy(display, drawable, (delegate* unmanaged<nint, nuint, int, int, int, int, void>)copy);
+            if (copy == 0) return null;
+            var shm = "MIT-SHM\0"u8;
+            fixed (byte* p = shm) _shmMajor = XQueryExtension(display, p, out int major, out _, out _) != 0 ? major : -1;
+            _previousHandler = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnError);
+            return new BackBufferCopy(display, drawable, (delegate* unmanaged<nint, nuint, int, int, int, int, void>)copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>
+    /// True once the display refused a copy (a window resized between the driver sizing its buffer and the copy can
+    /// make a copy larger than the buffer): frames are then swapped for the rest of the run.
+    /// </summary>
+    public bool Failed => _failed;
+
+    /// <summary>
+    /// The display's error handler while copies are made: a refused picture put into the window ends the copying,
+    /// said once in the log; every other error goes to the handler that was there before, as without this class.
+    /// </summary>
+    [UnmanagedCallersOnly]
+    private static int OnError(nint display, nint error)
+    {
+        // XErrorEvent: int type; Display* display; XID resourceid; unsigned long serial; then error, request and minor codes.
+        byte request = *((byte*)error + 33), minor = *((byte*)error + 34);
+        if (request == PutImageRequest || (request == _shmMajor && minor == ShmPutImageMinor))
+        {
+            if (!_failed) Log.Info($"The display refused a copy of the back buffer (error {*((byte*)error + 32)}); frames are swapped from now on.");
+            _failed = true;
+            return 0;
+        }
+        return _previousHandler == 0 ? 0 : ((delegate* unmanaged<nint, nint, int>)_previousHandler)(display, error);
     }
 
     /// <summary>Shows the whole back buffer, <paramref name="width"/> × <paramref name="height"/> pixels; the back buffer keeps its picture.</summary>

@@ -30,7 +30,9 @@ internal sealed class DrawListPainter : IDisposable
     private bool _copyLooked;
     /// <summary>What the back buffer shows when it is kept (its items are the kept picture's look): the window, letterbox and GPU state they were drawn with.</summary>
     private readonly Damage _damage = new();
-    private bool _backValid;
+    private bool _backValid, _copyThisFrame;
+    /// <summary>The window's size (and its buffer's) when a frame was last swapped: copies are made only at that size.</summary>
+    private (int, int, int, int) _swappedAt = (-1, -1, -1, -1);
     private int _backWidth, _backHeight;
     private Letterbox _backBox;
     private long _backStamp;
@@ -132,6 +134,11 @@ internal sealed class DrawListPainter : IDisposable
                 _copy = BackBufferCopy.Open();
                 if (_copy != null) Log.Info("Frames are shown by copying the back buffer: each draws again only where the picture changed.");
             }
+            if (_copy is { Failed: true })
+            {
+                _copy = null;
+                _backValid = false;
+            }
             return _copy != null;
         }
     }
@@ -147,6 +154,11 @@ internal sealed class DrawListPainter : IDisposable
         _restingFrames = 0;
         _textures.BeginFrame();
         _framesDrawn++;
+        // The driver sizes its buffer to the window when a frame is swapped; a copy larger than that buffer is refused.
+        // So the first frame at a new size is swapped (and drawn whole: a swapped buffer's picture is not known after).
+        var size = (ww, wh, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        _copyThisFrame = size == _swappedAt;
+        if (!_copyThisFrame) _swappedAt = size;
         var clip = Clip(box);
         var items = list.Items;
         int start = Math.Max(Cover(items, box, clip), 0);
@@ -157,15 +169,15 @@ internal sealed class DrawListPainter : IDisposable
             foreach (var r in _damage.Rects) DrawAll(list.Background, items[start..], box, ww, wh, r);
         _picture.Remember(list, box, ww, wh, Stamp);
         (_backWidth, _backHeight, _backBox, _backStamp) = (ww, wh, box, Stamp);
-        // A fade drawn over it leaves the buffer showing more than the list.
-        _backValid = !_fading;
+        // A fade drawn over it leaves the buffer showing more than the list; a swap leaves it unknown.
+        _backValid = !_fading && _copyThisFrame;
         if (_fading) _fade.DrawOver(list.SceneFade);
     }
 
     /// <summary>Ends the frame and shows it: copied where the back buffer is kept, else swapped as the window library does.</summary>
     public void EndFrame()
     {
-        if (_copy == null)
+        if (_copy == null || !_copyThisFrame)
         {
             Rl.EndDrawing();
             return;
