@@ -72,7 +72,6 @@ public static class SaveBench
         finally
         {
             GameStatics.Reset();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

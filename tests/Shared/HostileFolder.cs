@@ -131,10 +131,10 @@ public sealed class HostileFolder : IDisposable
 
         public SqlitePreferenceStore.IFiles Inner { get; }
 
-        public SqliteConnection OpenReadWrite(string path) => throw (_kind == Kind.ReadOnly
-            ? new SqliteException("SQLite Error 8: 'attempt to write a readonly database'.", 8)
-            : new SqliteException("SQLite Error 13: 'database or disk is full'.", 13));
+        public SqliteFile OpenReadWrite(string path) => throw (_kind == Kind.ReadOnly
+            ? new SqliteError("SQLite Error 8: 'attempt to write a readonly database'.", 8)
+            : new SqliteError("SQLite Error 13: 'database or disk is full'.", 13));
 
-        public SqliteConnection OpenReadOnly(string path) => Inner.OpenReadOnly(path);
+        public SqliteFile OpenReadOnly(string path) => Inner.OpenReadOnly(path);
     }
 }

@@ -78,7 +78,6 @@ public static class Fuzz
                 s.SetInt("sound", 1);
                 s.SetString("Save", "{\"$id\":\"1\"}");
             }
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             // Fold the write-ahead log into the file so the seed is one self-contained database.
             using (var s = SqlitePreferenceStore.Open(d)) { }
             var bytes = File.ReadAllBytes(Path.Combine(d, SqlitePreferenceStore.FileName));

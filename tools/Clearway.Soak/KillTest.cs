@@ -67,7 +67,6 @@ public static class KillTest
             using var rt = new Runtime(new RuntimeOptions { Preferences = store, DataPath = dir });
             save = SaveProbe.ReadCounter(Key);
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var errors = log.Errors.ToList();
         return (prefs, save, errors.Count == 0 ? null : string.Join(" | ", errors));
     }

@@ -127,7 +127,6 @@ public static class Reliability
             saveSnapshot = SaveSystem.GetItems()?.ToDictionary(k => k.Key, k => k.Value);
             SaveSystem.Save();
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 
         // Read both stores back as the next start would.
         using (var again = SqlitePreferenceStore.Open(dir))

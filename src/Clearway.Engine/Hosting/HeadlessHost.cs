@@ -206,7 +206,6 @@ public sealed class HeadlessHost : IDisposable
         Resources.ClearAssets();
         if (_ownsDataFolder)
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

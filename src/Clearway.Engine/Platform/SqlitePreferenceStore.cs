@@ -1,6 +1,5 @@
 using Clearway.Engine.Core;
 using Clearway.Files;
-using Microsoft.Data.Sqlite;
 
 namespace Clearway.Engine.Platform;
 
@@ -70,7 +69,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Replaced whole on each new line, so the frame that reads it allocates nothing.
     private volatile string[] _warnings = Array.Empty<string>();
     // Owned by the writer thread once it runs; before that only the opening thread touches it.
-    private SqliteConnection? _db;
+    private SqliteFile? _db;
 
     private SqlitePreferenceStore(string folder, string path, Func<string, MergeRule>? rules)
     {
@@ -85,9 +84,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public interface IFiles
     {
         /// <summary>A connection that can write, with the store's table; throws as SQLite does when it cannot.</summary>
-        SqliteConnection OpenReadWrite(string path);
+        SqliteFile OpenReadWrite(string path);
         /// <summary>A connection that only reads an existing file, whatever the folder allows.</summary>
-        SqliteConnection OpenReadOnly(string path);
+        SqliteFile OpenReadOnly(string path);
     }
 
     /// <summary>Starts the writer's thread; tests put a system out of threads in its place.</summary>
@@ -210,7 +209,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Opens the file for writing and reads it; a damaged file is moved aside first and a fresh one made.</summary>
-    private SqliteConnection OpenOrReplace(out Dictionary<string, object> rows)
+    private SqliteFile OpenOrReplace(out Dictionary<string, object> rows)
     {
         try
         {
@@ -219,7 +218,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (Exception e) when (File.Exists(Path) && IsDamage(e))
         {
             string aside = Path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff");
-            SqliteConnection.ClearAllPools();
             File.Move(Path, aside);
             foreach (var extra in new[] { Path + "-wal", Path + "-shm", Path + "-journal" })
                 if (File.Exists(extra)) File.Move(extra, aside + extra[Path.Length..]);
@@ -229,7 +227,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private SqliteConnection OpenAndRead(out Dictionary<string, object> rows)
+    private SqliteFile OpenAndRead(out Dictionary<string, object> rows)
     {
         CheckFiles(Path);
         var db = Files.OpenReadWrite(Path);
@@ -246,10 +244,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     private static bool IsDamage(Exception e) =>
-        e is SqliteException se && (se.SqliteErrorCode == 26 /* NOTADB */ || se.SqliteErrorCode == 11 /* CORRUPT */)
+        e is SqliteError { Code: 26 /* NOTADB */ or 11 /* CORRUPT */ }
         || e is InvalidDataException;
 
-    private static bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 /* BUSY */ or 6 /* LOCKED */ };
+    private static bool IsBusy(Exception e) => e is SqliteError { Code: 5 /* BUSY */ or 6 /* LOCKED */ };
 
     /// <summary>What keeps values from the disk, in words for the player.</summary>
     private string Reason(Exception e)
@@ -257,14 +255,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (e is RefusedException) return e.Message;
         if (IsBusy(e)) return FileName + " is in use by another program";
         if (Directory.Exists(Path)) return FileName + " is a folder, not a file";
-        if (e is SqliteException { SqliteErrorCode: 13 /* FULL */ }) return "the disk is full";
+        if (e is SqliteError { Code: 13 /* FULL */ }) return "the disk is full";
         try
         {
             if (new DriveInfo(Directory.Exists(_folder) ? _folder : System.IO.Path.GetDirectoryName(_folder) ?? _folder).AvailableFreeSpace < 256 * 1024)
                 return "the disk is full";
         }
         catch (Exception) { /* no figure for this folder: judge by the error alone */ }
-        if (e is SqliteException { SqliteErrorCode: 8 /* READONLY */ or 14 /* CANTOPEN */ } or UnauthorizedAccessException
+        if (e is SqliteError { Code: 8 /* READONLY */ or 14 /* CANTOPEN */ } or UnauthorizedAccessException
             || e is IOException && !Directory.Exists(_folder))
             return Directory.Exists(_folder) ? "the data folder is read-only" : "the data folder cannot be made";
         return "the data folder cannot be written";
@@ -275,46 +273,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// int: a value no copy of the game writes is damage, read as missing, so it neither wraps into a different
     /// number nor beats a real value under a keep-the-best rule (the next write of the key replaces it).
     /// </summary>
-    private static int? StoredInt(SqliteDataReader r, int column)
+    private static int? StoredInt(SqliteStatement r, int column)
     {
-        if (r.IsDBNull(column)) return null;
-        long v = r.GetInt64(column);
+        if (r.IsNull(column)) return null;
+        long v = r.Int64(column);
         return v is >= int.MinValue and <= int.MaxValue ? (int)v : null;
     }
 
-    internal static Dictionary<string, object> ReadRows(SqliteConnection db)
+    internal static Dictionary<string, object> ReadRows(SqliteFile db)
     {
         var rows = new Dictionary<string, object>(StringComparer.Ordinal);
-        using (var check = db.CreateCommand())
-        {
-            check.CommandText = "PRAGMA quick_check";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
-        }
-        using (var columns = db.CreateCommand())
+        var result = db.Scalar("PRAGMA quick_check");
+        if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
         {
             // A table of another program under the same name is not the store's, and is not written into.
-            columns.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
-            using var r = columns.ExecuteReader();
+            using var r = db.Query("SELECT name, pk FROM pragma_table_info('prefs')");
             var found = new Dictionary<string, long>(StringComparer.Ordinal);
-            while (r.Read()) found[r.GetString(0)] = r.GetInt64(1);
+            while (r.Step()) found[r.Text(0)] = r.Int64(1);
             if (found.Count > 0 && (found.Count != 3 || found.GetValueOrDefault("key", -1) != 1 || !found.ContainsKey("ival") || !found.ContainsKey("sval")))
                 throw new RefusedException($"{FileName} holds a table 'prefs' of another program (columns {string.Join(", ", found.Keys)})");
         }
-        using var read = db.CreateCommand();
-        read.CommandText = "SELECT key, ival, sval FROM prefs";
         try
         {
-            using var r = read.ExecuteReader();
-            while (r.Read())
+            using var r = db.Query("SELECT key, ival, sval FROM prefs");
+            while (r.Step())
             {
-                string key = r.GetString(0);
-                if (!r.IsDBNull(2)) rows[key] = r.GetString(2);
+                string key = r.Text(0);
+                if (!r.IsNull(2)) rows[key] = r.Text(2);
                 else if (StoredInt(r, 1) is int value) rows[key] = value;
             }
         }
         // A file made by SQLite but never given the table (a start that could not write) holds nothing yet.
-        catch (SqliteException e) when (e.SqliteErrorCode == 1 && e.Message.Contains("no such table", StringComparison.Ordinal)) { }
+        catch (SqliteError e) when (e.Code == 1 && e.Message.Contains("no such table", StringComparison.Ordinal)) { }
         return rows;
     }
 
@@ -556,24 +546,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// Writes the batch in one transaction, each key's last write meeting the disk's value by its rule. The
     /// keys whose written value came out of a rule (not of a plain replace), with that value.
     /// </summary>
-    private Dictionary<string, int> Commit(SqliteConnection db, Write[] batch)
+    private Dictionary<string, int> Commit(SqliteFile db, Write[] batch)
     {
         var merged = new Dictionary<string, int>(StringComparer.Ordinal);
-        using var tx = db.BeginTransaction(deferred: false);
-        using var look = db.CreateCommand();
-        look.Transaction = tx;
-        look.CommandText = "SELECT ival, sval FROM prefs WHERE key = $k";
-        var lk = look.Parameters.Add("$k", SqliteType.Text);
-        using var upsert = db.CreateCommand();
-        upsert.Transaction = tx;
-        upsert.CommandText = "INSERT INTO prefs(key, ival, sval) VALUES ($k, $i, $s) ON CONFLICT(key) DO UPDATE SET ival = excluded.ival, sval = excluded.sval";
-        var k = upsert.Parameters.Add("$k", SqliteType.Text);
-        var iv = upsert.Parameters.Add("$i", SqliteType.Integer);
-        var sv = upsert.Parameters.Add("$s", SqliteType.Text);
-        using var delete = db.CreateCommand();
-        delete.Transaction = tx;
-        delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        var dk = delete.Parameters.Add("$k", SqliteType.Text);
+        db.Execute("BEGIN IMMEDIATE");
+        try
+        {
+            WriteBatch(db, batch, merged);
+            db.Execute("COMMIT");
+        }
+        finally
+        {
+            // A write that failed part-way leaves nothing of the batch behind.
+            if (db.InTransaction)
+                try { db.Execute("ROLLBACK"); }
+                catch (SqliteError) { /* the file is gone or broken; the next try opens it again */ }
+        }
+        return merged;
+    }
+
+    private void WriteBatch(SqliteFile db, Write[] batch, Dictionary<string, int> merged)
+    {
+        using var look = db.Query("SELECT ival, sval FROM prefs WHERE key = $k");
+        using var upsert = db.Query("INSERT INTO prefs(key, ival, sval) VALUES ($k, $i, $s) ON CONFLICT(key) DO UPDATE SET ival = excluded.ival, sval = excluded.sval");
+        using var delete = db.Query("DELETE FROM prefs WHERE key = $k");
         // Only each key's last write matters within one transaction.
         var last = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < batch.Length; i++) last[batch[i].Key] = i;
@@ -583,23 +579,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (last[w.Key] != i) continue;
             if (w.IsDelete)
             {
-                dk.Value = w.Key;
-                delete.ExecuteNonQuery();
+                delete.Bind("$k", w.Key).Run();
                 continue;
             }
             int? value = w.Int;
             var rule = w.Int.HasValue ? _rules(w.Key) : MergeRule.Replace;
             if (rule != MergeRule.Replace)
             {
-                lk.Value = w.Key;
                 int? disk = null;
                 bool text = false;
-                using (var r = look.ExecuteReader())
-                    if (r.Read())
-                    {
-                        text = !r.IsDBNull(1);
-                        if (!text) disk = StoredInt(r, 0);
-                    }
+                if (look.Bind("$k", w.Key).Step())
+                {
+                    text = !look.IsNull(1);
+                    if (!text) disk = StoredInt(look, 0);
+                }
+                look.Reset();
                 if (!text)
                 {
                     int countBase;
@@ -608,13 +602,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     merged[w.Key] = value.Value;
                 }
             }
-            k.Value = w.Key;
-            iv.Value = value.HasValue ? value.Value : DBNull.Value;
-            sv.Value = (object?)w.Text ?? DBNull.Value;
-            upsert.ExecuteNonQuery();
+            upsert.Bind("$k", w.Key).Bind("$i", value).Bind("$s", w.Text).Run();
         }
-        tx.Commit();
-        return merged;
     }
 
     public bool Flush(TimeSpan timeout)
@@ -668,17 +657,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (File.Exists(target)) throw new IOException($"'{target}' exists already");
             File.Delete(temp);
             using (var source = Files.OpenReadOnly(Path))
-            using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
-            {
-                copy.Open();
-                source.BackupDatabase(copy);
-            }
+            using (var copy = SqliteFile.Open(temp, readOnly: false, TimeSpan.FromSeconds(BusySeconds)))
+                source.CopyTo(copy);
             using (var file = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) file.Flush(flushToDisk: true);
             File.Move(temp, target);
             DurableFile.FlushFolder(_folder);
             return target;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteError)
         {
             Log.Error($"Preference store '{Path}': no copy could be kept as '{target}' ({e.Message}).");
             try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
@@ -710,41 +696,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private sealed class SqliteFiles : IFiles
     {
         // Full synchronous commits: a committed write survives a crash or a power cut.
-        public SqliteConnection OpenReadWrite(string path) => Connect(path, SqliteOpenMode.ReadWriteCreate,
+        public SqliteFile OpenReadWrite(string path) => Connect(path, readOnly: false,
             "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, ival INTEGER, sval TEXT)");
 
-        public SqliteConnection OpenReadOnly(string path)
+        public SqliteFile OpenReadOnly(string path)
         {
             const string probe = "SELECT count(*) FROM sqlite_master";
             try
             {
                 // Reads the write-ahead log too, where its index file exists or can be made.
-                return Connect(path, SqliteOpenMode.ReadOnly, probe);
+                return Connect(path, readOnly: true, probe);
             }
-            catch (SqliteException) when (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0)
+            catch (SqliteError) when (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0)
             {
                 // A folder that cannot take the log's index: read the main file alone, taking no locks. Not while
                 // the log holds commits, which the main file alone would hide: the read then fails instead.
-                return Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, probe);
+                return Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", readOnly: true, probe);
             }
         }
 
         /// <summary>An open connection on which <paramref name="first"/> has run; nothing is left open when either fails.</summary>
-        private static SqliteConnection Connect(string source, SqliteOpenMode mode, string first)
+        private static SqliteFile Connect(string source, bool readOnly, string first)
         {
-            var db = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = source,
-                Mode = mode,
-                Pooling = false,
-                DefaultTimeout = BusySeconds,
-            }.ToString());
+            var db = SqliteFile.Open(source, readOnly, TimeSpan.FromSeconds(BusySeconds));
             try
             {
-                db.Open();
-                using var command = db.CreateCommand();
-                command.CommandText = first;
-                command.ExecuteNonQuery();
+                db.Execute(first);
                 return db;
             }
             catch
