@@ -11,12 +11,9 @@ namespace Clearway.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class BackBufferCopy
 {
-    private const string Gl = "libGL.so.1";
+    /// <summary>The libraries that may hold GLX, in the window library's order: the one it has loaded already comes first.</summary>
+    private static readonly string[] GlxLibraries = ["libGLX.so.0", "libGL.so.1"];
 
-    [DllImport(Gl)] private static extern nint glXGetCurrentDisplay();
-    [DllImport(Gl)] private static extern nuint glXGetCurrentDrawable();
-    [DllImport(Gl)] private static extern nint glXQueryExtensionsString(nint display, int screen);
-    [DllImport(Gl)] private static extern nint glXGetProcAddressARB(byte* name);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
     [DllImport("libX11.so.6")] private static extern nint XSetErrorHandler(nint handler);
     [DllImport("libX11.so.6")] private static extern int XQueryExtension(nint display, byte* name, out int major, out int firstEvent, out int firstError);
@@ -47,14 +44,22 @@ internal sealed unsafe class BackBufferCopy
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) == "0") return null;
         try
         {
-            nint display = glXGetCurrentDisplay();
-            nuint drawable = glXGetCurrentDrawable();
+            nint glx = 0;
+            foreach (var name in GlxLibraries)
+                if (NativeLibrary.TryLoad(name, out glx)) break;
+            if (glx == 0 || !NativeLibrary.TryGetExport(glx, "glXGetCurrentDisplay", out var currentDisplay)
+                || !NativeLibrary.TryGetExport(glx, "glXGetCurrentDrawable", out var currentDrawable)
+                || !NativeLibrary.TryGetExport(glx, "glXQueryExtensionsString", out var queryExtensions)
+                || !NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var procAddress))
+                return null;
+            nint display = ((delegate* unmanaged<nint>)currentDisplay)();
+            nuint drawable = ((delegate* unmanaged<nuint>)currentDrawable)();
             if (display == 0 || drawable == 0) return null; // not a GLX context (Wayland, EGL)
-            string extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
+            string extensions = Marshal.PtrToStringAnsi(((delegate* unmanaged<nint, int, nint>)queryExtensions)(display, XDefaultScreen(display))) ?? "";
             if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
-            var name = "glXCopySubBufferMESA\0"u8;
+            var function = "glXCopySubBufferMESA\0"u8;
             nint copy;
-            fixed (byte* p = name) copy = glXGetProcAddressARB(p);
+            fixed (byte* p = function) copy = ((delegate* unmanaged<byte*, nint>)procAddress)(p);
             if (copy == 0) return null;
             var shm = "MIT-SHM\0"u8;
             fixed (byte* p = shm) _shmMajor = XQueryExtension(display, p, out int major, out _, out _) != 0 ? major : -1;

@@ -4,7 +4,7 @@ using System.Globalization;
 /// Every key the game keeps in the preference store, with what it holds; a missing integer reads 0. The names are
 /// what players' stores already hold, so they never change.
 /// </summary>
-public static partial class PreferenceKeys
+public static class PreferenceKeys
 {
     /// <summary>The best rating of a level's completions, 1 to 3; absent or 0 while not completed. For example "Region2Level17".</summary>
     public static string Stars(int region, int level) =>
@@ -23,19 +23,41 @@ public static partial class PreferenceKeys
     public const string LastRegion = "LastRegion";
 
     /// <summary>Whether <paramref name="key"/> is the key of some level's stars.</summary>
-    public static bool IsStars(string key) => StarsKey().IsMatch(key);
+    public static bool IsStars(string key) => IsLevelKey(key, "");
 
-    [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex StarsKey();
+    /// <summary>Whether <paramref name="key"/> is "Region", digits, "Level", digits, then <paramref name="suffix"/> and nothing more.</summary>
+    private static bool IsLevelKey(string key, string suffix)
+    {
+        var rest = key.AsSpan();
+        return Skip(ref rest, "Region") && SkipDigits(ref rest) && Skip(ref rest, "Level") && SkipDigits(ref rest) && rest.SequenceEqual(suffix);
+    }
 
-    [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+BestMoves$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex BestMovesKey();
+    /// <summary>Whether <paramref name="key"/> is "Endless", one or more letters, then "Solved".</summary>
+    private static bool IsEndlessSolved(string key)
+    {
+        var rest = key.AsSpan();
+        if (!Skip(ref rest, "Endless") || !rest.EndsWith("Solved", StringComparison.Ordinal)) return false;
+        var name = rest[..^"Solved".Length];
+        return name.Length > 0 && !name.ContainsAnyExcept(AsciiLetters);
+    }
 
-    [System.Text.RegularExpressions.GeneratedRegex("^Region[0-9]+Level[0-9]+Perfect$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex PerfectKey();
+    private static readonly System.Buffers.SearchValues<char> AsciiLetters =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz");
 
-    [System.Text.RegularExpressions.GeneratedRegex("^Endless[A-Za-z]+Solved$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex EndlessSolvedKey();
+    private static bool Skip(ref ReadOnlySpan<char> rest, string start)
+    {
+        if (!rest.StartsWith(start, StringComparison.Ordinal)) return false;
+        rest = rest[start.Length..];
+        return true;
+    }
+
+    private static bool SkipDigits(ref ReadOnlySpan<char> rest)
+    {
+        int n = 0;
+        while (n < rest.Length && char.IsAsciiDigit(rest[n])) n++;
+        rest = rest[n..];
+        return n > 0;
+    }
 
     /// <summary>
     /// How a key's value meets the one on disk when another copy of the game (another machine on a shared
@@ -48,9 +70,9 @@ public static partial class PreferenceKeys
     {
         EndlessBestStreak or DailyBestStreak or FreeHintsAdded or FirstRun => MergeRule.Higher,
         FreeHints or DailySolved or PlaySeconds or MovesMade or HintsUsed => MergeRule.Add,
-        _ when IsStars(key) || PerfectKey().IsMatch(key) => MergeRule.Higher,
-        _ when BestMovesKey().IsMatch(key) => MergeRule.Lower,
-        _ when EndlessSolvedKey().IsMatch(key) => MergeRule.Add,
+        _ when IsStars(key) || IsLevelKey(key, "Perfect") => MergeRule.Higher,
+        _ when IsLevelKey(key, "BestMoves") => MergeRule.Lower,
+        _ when IsEndlessSolved(key) => MergeRule.Add,
         _ => MergeRule.Replace,
     };
 

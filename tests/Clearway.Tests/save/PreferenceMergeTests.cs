@@ -89,3 +89,28 @@ public sealed class PreferenceMergeTests : IDisposable
         c.ExecuteNonQuery();
     }
 }
+
+/// <summary>Which rule a key meets the disk with, by its shape: the level keys, their marks, the endless counts, and near misses.</summary>
+public class PreferenceKeyRuleTests
+{
+    [Theory]
+    [InlineData("Region1Level1", MergeRule.Higher)]
+    [InlineData("Region12Level128", MergeRule.Higher)]
+    [InlineData("Region1Level1Perfect", MergeRule.Higher)]
+    [InlineData("Region3Level40BestMoves", MergeRule.Lower)]
+    [InlineData("EndlessHardSolved", MergeRule.Add)]
+    [InlineData("EndlessBestStreak", MergeRule.Higher)]
+    [InlineData("Region1Level1SolutionShown", MergeRule.Replace)]
+    [InlineData("RegionLevel1", MergeRule.Replace)]
+    [InlineData("Region1Level", MergeRule.Replace)]
+    [InlineData("Region1Level1 ", MergeRule.Replace)]
+    [InlineData("xRegion1Level1", MergeRule.Replace)]
+    [InlineData("Region1Level1BestMovesX", MergeRule.Replace)]
+    [InlineData("EndlessSolved", MergeRule.Replace)]
+    [InlineData("Endless2Solved", MergeRule.Replace)]
+    [InlineData("Region١Level1", MergeRule.Replace)] // digits of another script are not a level's number
+    public void A_key_meets_the_disk_by_the_rule_of_its_shape(string key, MergeRule rule)
+    {
+        Assert.Equal(rule, PreferenceKeys.RuleOf(key));
+    }
+}
