@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Clearway.Engine.Desktop;
 using Raylib_cs;
 using EngineTexture = Clearway.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
@@ -59,6 +60,14 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>Textures not drawn for this many frames leave the GPU (run-time textures come and go).</summary>
     private const int IdleFrames = 600;
+    /// <summary>
+    /// A large texture of its own (the end panel, the first lesson's shade) leaves after this many: it is a window's
+    /// worth of memory that a scene seldom needs for long, and going up again costs a frame a few milliseconds.
+    /// </summary>
+    private const int LargeIdleFrames = 120;
+    private const int LargeBytes = 512 * 1024;
+    /// <summary>How often textures are looked at for leaving.</summary>
+    private const int StaleCheckFrames = 60;
     /// <summary>Resized copies made per frame; each costs a millisecond or two.</summary>
     private const int ResizesPerFrame = 2;
     /// <summary>A texture shrinks only after it has been drawn this small for so many frames (a press animation must not make it flicker between levels).</summary>
@@ -117,10 +126,17 @@ internal sealed class TextureCache : IDisposable
         }
         // The upload buffers are only needed while textures arrive; most of the game's time none do.
         if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) ReleaseScratch();
-        if (_frame % IdleFrames != 0) return;
+        if (_frame % StaleCheckFrames != 0) return;
         _stale.Clear();
+        bool large = false;
         foreach (var (id, e) in _entries)
-            if (e.Page < 0 && _frame - e.LastUsed > IdleFrames) _stale.Add(id);
+        {
+            if (e.Page >= 0) continue;
+            bool big = (long)e.Gpu.Width * e.Gpu.Height * 4 >= LargeBytes;
+            if (_frame - e.LastUsed <= (big ? LargeIdleFrames : IdleFrames)) continue;
+            _stale.Add(id);
+            large |= big;
+        }
         foreach (var id in _stale)
         {
             Rl.UnloadTexture(_entries[id].Gpu);
@@ -128,6 +144,8 @@ internal sealed class TextureCache : IDisposable
             _entries.Remove(id);
             Generation++;
         }
+        // The renderer gives a texture's storage back to the C library, which keeps large freed blocks until asked.
+        if (large) CHeap.Trim();
     }
 
     /// <summary>Lets the upload buffers go now (they come back with the next upload).</summary>
