@@ -27,7 +27,16 @@ public sealed class DrawList
     public ReadOnlySpan<DrawItem> World => _items.AsSpan(0, UiStart);
     public ReadOnlySpan<DrawItem> Interface => _items.AsSpan(UiStart, Count - UiStart);
 
-    internal void Clear() { Count = 0; UiStart = 0; }
+    /// <summary>
+    /// Empties the list for the next frame. The slots the last frame filled are cleared as well: a sprite or text no
+    /// longer drawn must not stay reachable from a slot past the end (a finished level's textures would live on).
+    /// </summary>
+    internal void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+        UiStart = 0;
+    }
 
     internal ref DrawItem Add()
     {
@@ -41,7 +50,7 @@ public sealed class DrawList
         return ref _items[Count++];
     }
 
-    internal void RemoveLast() => Count--;
+    internal void RemoveLast() => _items[--Count] = default;
 
     internal void SortWorld() => SortRange(0, Count, world: true);
     internal void SortUi() => SortRange(UiStart, Count - UiStart, world: false);
@@ -64,6 +73,8 @@ public sealed class DrawList
         _keys.AsSpan(0, length).Sort(WorldComparison);
         for (int i = 0; i < length; i++) _sorted[i] = _items[_keys[i].Index];
         Array.Copy(_sorted, 0, _items, start, length);
+        // The copies have done their work; left there they would keep what they point at alive.
+        Array.Clear(_sorted, 0, length);
     }
 
     private static int CompareWorld(SortKey a, SortKey b)

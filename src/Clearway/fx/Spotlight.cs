@@ -58,8 +58,10 @@ public sealed class Spotlight : Component
 
     private Sprite? blank;
     private bool shown;
-    /// <summary>The cut and softened dim, before any block is lit on it; each aim starts again from it.</summary>
-    private Color32[]? unlit;
+    /// <summary>Whether the cut window has been softened (once, on the first frame it shows).</summary>
+    private bool softened;
+    /// <summary>The pixels the last block's light replaced, put back before the next aim: each aim starts from the unlit dim.</summary>
+    private (int X0, int Y0, int Width, int Height, Color32[] Pixels)? lit;
     /// <summary>The board the lights were last aimed at (<see cref="Signature"/>); null before the first aim.</summary>
     private long? aimedAt;
     private int mainStartX = int.MinValue;
@@ -212,10 +214,10 @@ public sealed class Spotlight : Component
         overlay.Transform.Position = new Vector3(centre.X, centre.Y, overlay.Transform.Position.Z);
         Frame(true);
         var tex = overlay.Sprite!.Texture;
-        if (unlit == null)
+        if (!softened)
         {
             Soften(tex);
-            unlit = (Color32[])tex.Pixels.Clone();
+            softened = true;
         }
         // Aimed again once the board has settled after a change: a drop, an undo, a hint.
         if (Settled(game) && Signature(game) is var now && now != aimedAt)
@@ -245,7 +247,7 @@ public sealed class Spotlight : Component
 
     private void Aim(Game game, Texture2D tex, Vector2 centre)
     {
-        Array.Copy(unlit!, tex.Pixels, unlit!.Length);
+        Unlight(tex);
         var (block, move) = NextMove(game);
         ArrowBlock = block;
         BlockToMove = block != null && !block.isMain ? block : null;
@@ -261,8 +263,15 @@ public sealed class Spotlight : Component
             ArrowWay = Vector2.UnitX;
             ArrowCells = 1;
         }
-        if (BlockToMove != null)
-            LightBlock(tex, BlockToMove, centre, overlay!.Transform.LocalScale.X / Sprite.DefaultPixelsPerUnit);
+        float unitsPerPixel = overlay!.Transform.LocalScale.X / Sprite.DefaultPixelsPerUnit;
+        if (BlockToMove != null && LitPixels(tex, BlockToMove, centre, unitsPerPixel) is var (x0, y0, x1, y1) && x1 > x0 && y1 > y0)
+        {
+            // Kept before it is lit: only this patch of the dim changes, and it goes back as it was.
+            var keep = new Color32[(x1 - x0) * (y1 - y0)];
+            for (int y = y0; y < y1; y++) Array.Copy(tex.Pixels, y * tex.Width + x0, keep, (y - y0) * (x1 - x0), x1 - x0);
+            lit = (x0, y0, x1 - x0, y1 - y0, keep);
+            LightBlock(tex, BlockToMove, centre, unitsPerPixel);
+        }
         else tex.Apply();
         arrowSince = Time.Now;
     }
@@ -309,29 +318,29 @@ public sealed class Spotlight : Component
         return (block, block == null ? null : move);
     }
 
+    /// <summary>Puts back the pixels the last block's light replaced.</summary>
+    private void Unlight(Texture2D tex)
+    {
+        if (lit is not var (x0, y0, w, h, keep)) return;
+        for (int y = 0; y < h; y++) Array.Copy(keep, y * w, tex.Pixels, (y0 + y) * tex.Width + x0, w);
+        lit = null;
+    }
+
+    /// <summary>The columns [x0, x1) and rows [y0, y1) of <paramref name="tex"/> that <see cref="LightBlock"/> may change; null when it changes none.</summary>
+    public static (int X0, int Y0, int X1, int Y1)? LitPixels(Texture2D tex, SlideObject block, Vector2 centre, float unitsPerPixel)
+    {
+        if (BlockArea(tex, block, centre, unitsPerPixel) is not var (lo, hi)) return null;
+        return (Math.Max(0, (int)MathF.Floor(lo.X - SoftEdgePixels)), Math.Max(0, (int)MathF.Floor(lo.Y - SoftEdgePixels)),
+            Math.Min(tex.Width, (int)MathF.Ceiling(hi.X + SoftEdgePixels) + 1), Math.Min(tex.Height, (int)MathF.Ceiling(hi.Y + SoftEdgePixels) + 1));
+    }
+
     /// <summary>
     /// Lightens the dim over a block's cells to <see cref="SoftShade"/>, in a rounded rectangle with a fading rim.
     /// The texture's centre is at <paramref name="centre"/> in the world, <paramref name="unitsPerPixel"/> apart.
     /// </summary>
     public static void LightBlock(Texture2D tex, SlideObject block, Vector2 centre, float unitsPerPixel)
     {
-        var board = block.Transform.Parent;
-        if (board == null || unitsPerPixel <= 0f) return;
-        bool lying = block.type == SlideObject.eType.Horizontal;
-        float x0 = (lying ? block.x - block.size + 1 : block.x) - 0.5f - SoftMargin;
-        float x1 = block.x + 0.5f + SoftMargin;
-        float y0 = block.y - 0.5f - SoftMargin;
-        float y1 = (lying ? block.y : block.y + block.size - 1) + 0.5f + SoftMargin;
-        // The board is tilted about its x axis: its cells stay upright rectangles on the screen.
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
-        foreach (var corner in new[] { new Vector3(x0, y0, 0f), new Vector3(x1, y0, 0f), new Vector3(x1, y1, 0f), new Vector3(x0, y1, 0f) })
-        {
-            var w = board.TransformPoint(corner);
-            var p = new Vector2(tex.Width / 2f, tex.Height / 2f) + (new Vector2(w.X, w.Y) - centre) / unitsPerPixel;
-            lo = Vector2.Min(lo, p);
-            hi = Vector2.Max(hi, p);
-        }
+        if (BlockArea(tex, block, centre, unitsPerPixel) is not var (lo, hi)) return;
         var mid = (lo + hi) / 2f;
         var half = (hi - lo) / 2f;
         float radius = Math.Min(SoftCorner / unitsPerPixel, Math.Min(half.X, half.Y));
@@ -348,6 +357,29 @@ public sealed class Spotlight : Component
                 if (a < p.a) tex.SetPixel(x, y, new Color32(p.r, p.g, p.b, a));
             }
         tex.Apply();
+    }
+
+    /// <summary>Where a block's light lies in the texture's pixels, its margin included; null when it cannot be placed.</summary>
+    private static (Vector2 Lo, Vector2 Hi)? BlockArea(Texture2D tex, SlideObject block, Vector2 centre, float unitsPerPixel)
+    {
+        var board = block.Transform.Parent;
+        if (board == null || unitsPerPixel <= 0f) return null;
+        bool lying = block.type == SlideObject.eType.Horizontal;
+        float x0 = (lying ? block.x - block.size + 1 : block.x) - 0.5f - SoftMargin;
+        float x1 = block.x + 0.5f + SoftMargin;
+        float y0 = block.y - 0.5f - SoftMargin;
+        float y1 = (lying ? block.y : block.y + block.size - 1) + 0.5f + SoftMargin;
+        // The board is tilted about its x axis: its cells stay upright rectangles on the screen.
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(x0, y0, 0f), new Vector3(x1, y0, 0f), new Vector3(x1, y1, 0f), new Vector3(x0, y1, 0f) })
+        {
+            var w = board.TransformPoint(corner);
+            var p = new Vector2(tex.Width / 2f, tex.Height / 2f) + (new Vector2(w.X, w.Y) - centre) / unitsPerPixel;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        return (lo, hi);
     }
 
     /// <summary>
@@ -402,6 +434,6 @@ public sealed class Spotlight : Component
         hint = null;
         arrow = null;
         blank = null;
-        unlit = null;
+        lit = null;
     }
 }

@@ -68,3 +68,37 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(60, MathF.Abs(item.P2.Y - item.P0.Y), 2);
     }
 }
+
+/// <summary>What a list keeps of frames gone by: nothing a later, shorter frame does not draw.</summary>
+public sealed class DrawListSlotTests
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LongFrame(DrawList list)
+    {
+        var texture = new Texture2D(64, 64);
+        var sprite = Sprite.Whole(texture);
+        for (int i = 0; i < 300; i++)
+        {
+            ref var item = ref list.Add();
+            item.Kind = DrawKind.Sprite;
+            item.Sprite = sprite;
+            item.Text = "gone";
+        }
+        list.SortWorld();
+        list.RemoveLast();
+        return new WeakReference(texture);
+    }
+
+    [Fact]
+    public void A_texture_a_shorter_frame_no_longer_draws_is_not_kept_alive_by_the_list()
+    {
+        var list = new DrawList();
+        var texture = LongFrame(list);
+        list.Clear();
+        list.Add().Kind = DrawKind.Sprite; // the next frame draws one item
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(texture.IsAlive, "a slot past the end of the list still holds the last frame's texture");
+    }
+}

@@ -197,6 +197,47 @@ public sealed class SpotlightTests : InstallationTest
     }
 
     [Fact]
+    public void Aimed_again_after_a_move_the_dim_keeps_no_light_where_the_block_stood()
+    {
+        using var t = Play(1, 1);
+        var game = Game.instance!;
+        var spot = Spot(t)!;
+        var dim = t.Runtime.FindObject("SpotlightDim")!.GetComponent<SpriteRenderer>()!;
+        var tex = dim.Sprite!.Texture;
+        var blocker = game.slideObjects.Single(b => !b.isMain);
+        Assert.Same(blocker, spot.BlockToMove);
+        var before = (Color32[])tex.Pixels.Clone();
+
+        // One cell up: the way stays shut, the same block is lit again, one cell higher.
+        var at = blocker.Transform.Position;
+        t.Host.Press(at);
+        t.Host.Step();
+        t.Host.Move(at + new Vector3(0, 1, 0));
+        t.Host.Step();
+        t.Host.Release();
+        t.Host.Steps(20);
+        Assert.True(spot.Showing);
+        Assert.Same(blocker, spot.BlockToMove);
+
+        // Outside the window's rim the dim is exactly the new light laid on a whole dim: nothing is left of the old one.
+        var fresh = new Texture2D(tex.Width, tex.Height);
+        Array.Fill(fresh.Pixels, new Color32(255, 255, 255, 255));
+        Spotlight.LightBlock(fresh, blocker, new Vector2(dim.Transform.Position.X, dim.Transform.Position.Y), dim.Transform.LocalScale.X / Sprite.DefaultPixelsPerUnit);
+        var now = tex.Pixels;
+        float rim = Spotlight.HolePixels + Spotlight.SoftEdgePixels + 1;
+        int lowered = 0, raised = 0;
+        for (int i = 0; i < now.Length; i++)
+        {
+            if (now[i].a < before[i].a) lowered++;
+            if (now[i].a > before[i].a) raised++;
+            var p = new Vector2(i % tex.Width, i / tex.Width);
+            if (Vector2.Distance(p, new Vector2(tex.Width / 2, tex.Height / 2)) > rim && now[i].a != fresh.Pixels[i].a)
+                Assert.Fail($"({p.X}, {p.Y}) is {now[i].a}, the new light alone gives {fresh.Pixels[i].a}");
+        }
+        Assert.True(lowered > 0 && raised > 0, $"the light did not move ({lowered} pixels lit, {raised} given back)");
+    }
+
+    [Fact]
     public void On_the_shipped_first_level_the_lesson_names_the_arrowed_block_and_an_arrow_slides_over_the_block_to_move_its_way()
     {
         using var t = new GameTest(Data);
