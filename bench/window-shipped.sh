@@ -17,5 +17,5 @@ dotnet publish bench/Clearway.Bench -c Release -r "$rid" --self-contained -p:Pub
   || { cat "$out.log"; rm -f "$out.log"; exit 1; }
 rm -f "$out.log"
 if [ -n "${DISPLAY:-}" ]; then "$out/Clearway.Bench" window
-else xvfb-run -a -s "-screen 0 1280x1400x24" "$out/Clearway.Bench" window
+else xvfb-run -a -s "-screen 0 1920x1400x24" "$out/Clearway.Bench" window
 fi
