@@ -99,7 +99,7 @@ public static partial class DesktopHost
             heard = glfw != null || (OperatingSystem.IsWindows() && WindowMessages.Listen(collector, out why));
             if (!heard) Log.Info($"The window reads the pointer's button once a frame ({why}); a click quicker than a frame can be missed.");
             StartupTrace.Mark("host: input callbacks in place");
-            textures = new TextureCache(ahead);
+            textures = new TextureCache(ahead) { UploadsSettled = HandBackUploadMemory };
             sound = options.NoSound ? SoundOutput.Silent() : SoundOutput.Open();
             painter = new DrawListPainter(textures, text) { Retain = !options.RedrawEveryFrame };
             StartupTrace.Mark("host: devices ready");
@@ -234,6 +234,18 @@ public static partial class DesktopHost
     private static void HandBackStartupMemory(TextureCache textures)
     {
         textures.ReleaseScratch();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        CHeap.Trim();
+    }
+
+    /// <summary>
+    /// After a burst of uploads (a level's end panel, textures back after an idle spell): the pixel arrays they read
+    /// are garbage on the large-object heap, which keeps their space resident until a compacting collection; one
+    /// such collection (a few milliseconds on a heap this small, a couple of seconds after the burst) and a trim.
+    /// </summary>
+    private static void HandBackUploadMemory()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         CHeap.Trim();

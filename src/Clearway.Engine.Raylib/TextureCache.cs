@@ -124,8 +124,13 @@ internal sealed class TextureCache : IDisposable
             if (e.Gpu.Id == 0 || e.Version != t.Version) continue;
             Replace(t, e, level, e.Version);
         }
-        // The upload buffers are only needed while textures arrive; most of the game's time none do.
-        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames) ReleaseScratch();
+        // The upload buffers are only needed while textures arrive; most of the game's time none do. When they go,
+        // so do the pixel arrays the uploads read (they can be had again): the moment to hand that memory back.
+        if (_scratch.Length > 0 && _frame - _lastUpload > ScratchKeepFrames)
+        {
+            ReleaseScratch();
+            UploadsSettled?.Invoke();
+        }
         if (_frame % StaleCheckFrames != 0) return;
         _stale.Clear();
         bool large = false;
@@ -147,6 +152,9 @@ internal sealed class TextureCache : IDisposable
         // The renderer gives a texture's storage back to the C library, which keeps large freed blocks until asked.
         if (large) CHeap.Trim();
     }
+
+    /// <summary>Called when textures have stopped arriving for a while and the upload buffers have just been let go.</summary>
+    public Action? UploadsSettled { get; set; }
 
     /// <summary>Lets the upload buffers go now (they come back with the next upload).</summary>
     public void ReleaseScratch() => _scratch = _small = _padded = Array.Empty<byte>();
