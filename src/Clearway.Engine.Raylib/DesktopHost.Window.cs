@@ -234,9 +234,7 @@ public static partial class DesktopHost
     private static void HandBackStartupMemory(TextureCache textures)
     {
         textures.ReleaseScratch();
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        CHeap.Trim();
+        HandBackUploadMemory();
     }
 
     /// <summary>

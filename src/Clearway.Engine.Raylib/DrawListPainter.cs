@@ -36,11 +36,17 @@ internal sealed class DrawListPainter : IDisposable
     private int _backWidth, _backHeight;
     private Letterbox _backBox;
     private long _backStamp;
+    /// <summary>The letterbox of the frame being drawn over the kept picture, for <see cref="_boundsOf"/>.</summary>
+    private Letterbox _drawBox;
+    private readonly Func<DrawItem, (Vector2 Lo, Vector2 Hi)> _boundsOf;
+    /// <summary>Each drawn item's reach in a frame drawn in parts, found once for all the parts.</summary>
+    private (Vector2 Lo, Vector2 Hi)[] _itemBounds = [];
 
     public DrawListPainter(TextureCache textures, TextRenderer text)
     {
         _textures = textures;
         _text = text;
+        _boundsOf = item => Bounds(item, _drawBox);
         // Plain rectangles sample Raylib's 1 × 1 white texture; sampled like the sprites it still gives white, and
         // the software renderer needs one pipeline less (compiling one is a large part of the first frame).
         var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -162,11 +168,17 @@ internal sealed class DrawListPainter : IDisposable
         var clip = Clip(box);
         var items = list.Items;
         int start = Math.Max(Cover(items, box, clip), 0);
+        _drawBox = box;
         bool whole = !_backValid || _fading || ww != _backWidth || wh != _backHeight || box != _backBox || Stamp != _backStamp
-            || list.Background != _picture.Look.Background || !_damage.Find(_picture.Look, items, i => Bounds(i, box), ww, wh);
+            || list.Background != _picture.Look.Background || !_damage.Find(_picture.Look, items, _boundsOf, ww, wh);
         if (whole) DrawAll(list.Background, items[start..], box, ww, wh);
-        else
-            foreach (var r in _damage.Rects) DrawAll(list.Background, items[start..], box, ww, wh, r);
+        else if (_damage.Rects.Count > 0)
+        {
+            var drawn = items[start..];
+            if (_itemBounds.Length < drawn.Length) _itemBounds = new (Vector2, Vector2)[Math.Max(drawn.Length, _itemBounds.Length * 2)];
+            for (int i = 0; i < drawn.Length; i++) _itemBounds[i] = Bounds(drawn[i], box);
+            foreach (var r in _damage.Rects) DrawAll(list.Background, drawn, box, ww, wh, r, _itemBounds);
+        }
         _picture.Remember(list, box, ww, wh, Stamp);
         (_backWidth, _backHeight, _backBox, _backStamp) = (ww, wh, box, Stamp);
         // A fade drawn over it leaves the buffer showing more than the list; a swap leaves it unknown.
@@ -298,7 +310,8 @@ internal sealed class DrawListPainter : IDisposable
     }
 
     /// <summary>Clears and draws the window, or only <paramref name="region"/> of it (the rest left as it is).</summary>
-    private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh, PixelRect? region = null)
+    private void DrawAll(EngineColor bg, ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh, PixelRect? region = null,
+        (Vector2 Lo, Vector2 Hi)[]? bounds = null)
     {
         var clip = Clip(box);
         int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
@@ -312,10 +325,12 @@ internal sealed class DrawListPainter : IDisposable
         if (px + pw < ww) Rl.DrawRectangle(px + pw, 0, ww - px - pw, wh, bar);
         if (py > 0) Rl.DrawRectangle(px, 0, pw, py, bar);
         if (py + ph < wh) Rl.DrawRectangle(px, py + ph, pw, wh - py - ph, bar);
-        DrawItems(items, box, ww, wh, region);
+        DrawItems(items, box, ww, wh, region, bounds);
     }
 
-    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh, PixelRect? region = null)
+    /// <summary>Draws <paramref name="items"/>; in <paramref name="region"/> only those reaching into it (<paramref name="bounds"/>: their reach, by index).</summary>
+    private void DrawItems(ReadOnlySpan<DrawItem> items, Letterbox box, int ww, int wh, PixelRect? region = null,
+        (Vector2 Lo, Vector2 Hi)[]? bounds = null)
     {
         var clip = Clip(box);
         int px = (int)clip.X, py = (int)clip.Y, pw = (int)(clip.Z - clip.X), ph = (int)(clip.W - clip.Y);
@@ -326,11 +341,13 @@ internal sealed class DrawListPainter : IDisposable
         if (region != null || bars) Rl.BeginScissorMode(cut.X0, cut.Y0, Math.Max(cut.Width, 0), Math.Max(cut.Height, 0));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their quads round
 
-        foreach (ref readonly var item in items)
+        for (int n = 0; n < items.Length; n++)
         {
+            ref readonly var item = ref items[n];
             if (item.Color.a <= 0f) continue; // premultiplied, a transparent item adds nothing
             // Drawing again a part of the window: what lies wholly outside it leaves no pixel there.
-            if (region != null && Bounds(item, box) is var (lo, hi) && !cut.Intersects(lo - new Vector2(Damage.Margin), hi + new Vector2(Damage.Margin))) continue;
+            if (region != null && (bounds != null ? bounds[n] : Bounds(item, box)) is var (lo, hi)
+                && !cut.Intersects(lo - new Vector2(Damage.Margin), hi + new Vector2(Damage.Margin))) continue;
             switch (item.Kind)
             {
                 case DrawKind.Sprite:

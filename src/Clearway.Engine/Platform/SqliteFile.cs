@@ -83,21 +83,21 @@ public sealed class SqliteFile : IDisposable
     {
         using var backup = raw.sqlite3_backup_init(target._db, "main", _db, "main");
         if (backup == null || backup.IsInvalid) throw Error(target._db, raw.sqlite3_errcode(target._db));
-        var clock = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         int rc;
-        while ((rc = raw.sqlite3_backup_step(backup, -1)) is Busy or Locked && clock.Elapsed < BusyTimeout) Thread.Sleep(RetryPause);
+        while ((rc = raw.sqlite3_backup_step(backup, -1)) is Busy or Locked && Stopwatch.GetElapsedTime(started) < BusyTimeout) Thread.Sleep(RetryPause);
         if (rc != Done) throw Error(target._db, rc);
     }
 
     private SqliteStatement? Prepare(string sql, out string rest)
     {
-        var clock = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         while (true)
         {
             int rc = raw.sqlite3_prepare_v2(_db, sql, out var stmt, out rest);
             if (rc == Ok) return stmt == null || stmt.IsInvalid ? null : new SqliteStatement(this, stmt);
             stmt?.Dispose();
-            if (rc is Busy or Locked && clock.Elapsed < BusyTimeout)
+            if (rc is Busy or Locked && Stopwatch.GetElapsedTime(started) < BusyTimeout)
             {
                 Thread.Sleep(RetryPause);
                 continue;
@@ -156,13 +156,13 @@ public sealed class SqliteStatement : IDisposable
     /// <summary>Runs on to the next row: true when there is one, false at the end. A lock held elsewhere is waited for (see <see cref="SqliteFile"/>).</summary>
     public bool Step()
     {
-        long started = Environment.TickCount64;
+        long started = Stopwatch.GetTimestamp();
         while (true)
         {
             int rc = raw.sqlite3_step(_stmt);
             if (SqliteFile.IsRow(rc)) return true;
             if (SqliteFile.IsDone(rc)) return false;
-            if (SqliteFile.IsBusy(rc) && Environment.TickCount64 - started < (long)_file.BusyTimeout.TotalMilliseconds)
+            if (SqliteFile.IsBusy(rc) && Stopwatch.GetElapsedTime(started) < _file.BusyTimeout)
             {
                 raw.sqlite3_reset(_stmt);
                 Thread.Sleep(SqliteFile.Pause);
